@@ -1,0 +1,70 @@
+namespace Roomrise.Engine;
+
+/// <summary>
+/// The behaviours that get one per-frame callback, in the order they became live. Removal leaves a hole
+/// that is closed after the pass, so a behaviour may hide or destroy anything while the list is walked.
+/// </summary>
+internal sealed class BehaviourList
+{
+    private Behaviour?[] items = new Behaviour?[64];
+    private int count;
+    private int holes;
+    private int walking;
+    private readonly int slotIndex;
+
+    public BehaviourList(int slotIndex) => this.slotIndex = slotIndex;
+
+    public int Count => count - holes;
+
+    public void Add(Behaviour b)
+    {
+        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        b.listSlots[slotIndex] = count;
+        items[count++] = b;
+    }
+
+    public void Remove(Behaviour b)
+    {
+        int slot = b.listSlots[slotIndex];
+        if (slot < 0) return;
+        items[slot] = null;
+        b.listSlots[slotIndex] = -1;
+        holes++;
+        if (walking == 0) Compact();
+    }
+
+    public void ForEach(Action<Behaviour> call, string phase)
+    {
+        walking++;
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var b = items[i];
+                if (b is null || !b.started) continue;
+                try { call(b); }
+                catch (Exception e) { GameEngine.Current.ReportException(b, phase, e); }
+            }
+        }
+        finally
+        {
+            walking--;
+        }
+        if (walking == 0 && holes > 0) Compact();
+    }
+
+    private void Compact()
+    {
+        int w = 0;
+        for (int r = 0; r < count; r++)
+        {
+            var b = items[r];
+            if (b is null) continue;
+            b.listSlots[slotIndex] = w;
+            items[w++] = b;
+        }
+        Array.Clear(items, w, count - w);
+        count = w;
+        holes = 0;
+    }
+}

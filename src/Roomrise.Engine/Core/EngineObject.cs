@@ -1,0 +1,45 @@
+using System.Numerics;
+
+namespace Roomrise.Engine;
+
+/// <summary>
+/// Base of everything that lives in a scene (objects and their components). A destroyed object,
+/// or one of an unloaded scene, tests as absent through <see cref="IsAlive"/>, never through ==.
+/// </summary>
+public abstract class EngineObject
+{
+    internal bool destroyed;
+
+    /// <summary>False once the object has been destroyed (directly, with its owner, or with its scene).</summary>
+    public bool IsAlive => !destroyed;
+
+    /// <summary>Removes the object (or component) at the end of this frame.</summary>
+    public static void Destroy(EngineObject? obj) => GameEngine.Current.DestroyAtEndOfFrame(obj);
+
+    /// <summary>Removes the object after that many seconds of scaled time.</summary>
+    public static void Destroy(EngineObject? obj, float seconds) => GameEngine.Current.DestroyLater(obj, seconds);
+
+    /// <summary>Keeps a root object (and its children) across scene loads.</summary>
+    public static void DontDestroyOnLoad(GameObject obj) => GameEngine.Current.MarkPersistent(obj);
+
+    public static GameObject Instantiate(Template template) =>
+        GameEngine.Current.Instantiate(template, Vector3.Zero, 0f, null);
+
+    public static GameObject Instantiate(Template template, Vector3 position, float rotation) =>
+        GameEngine.Current.Instantiate(template, position, rotation, null);
+
+    public static GameObject Instantiate(Template template, Vector3 position, float rotation, Transform? parent) =>
+        GameEngine.Current.Instantiate(template, position, rotation, parent);
+
+    public static GameObject Instantiate(Template template, Transform parent) =>
+        GameEngine.Current.Instantiate(template, parent.position, parent.rotation, parent);
+
+    /// <summary>The first active object of the loaded scenes carrying a T, or null.</summary>
+    public static T? FindObjectOfType<T>() where T : Component => GameEngine.Current.FindObjectOfType<T>();
+}
+
+public static class EngineObjectExtensions
+{
+    /// <summary>True when the reference is set and the object still lives.</summary>
+    public static bool IsAlive(this EngineObject? obj) => obj is not null && !obj.destroyed;
+}

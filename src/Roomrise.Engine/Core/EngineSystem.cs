@@ -1,0 +1,24 @@
+namespace Roomrise.Engine;
+
+/// <summary>
+/// An engine service that takes part in the frame (physics, tweens, animations, widgets, audio).
+/// Systems are made on first use, one per engine, and called in the order of <see cref="Order"/>.
+/// </summary>
+public abstract class EngineSystem
+{
+    /// <summary>Lower runs first within each phase.</summary>
+    public virtual int Order => 0;
+
+    /// <summary>After input is sampled and the main-thread queue has run (widgets take taps here, in unscaled time).</summary>
+    protected internal virtual void OnInput() { }
+    /// <summary>Once per physics step, after every FixedUpdate.</summary>
+    protected internal virtual void OnPhysicsStep(float step) { }
+    /// <summary>After Update, timers and routines: tweens and animations advance here.</summary>
+    protected internal virtual void OnAnimate(float deltaTime, float unscaledDeltaTime) { }
+    /// <summary>After LateUpdate, destroys and scene loads: the scene is as it will be drawn.</summary>
+    protected internal virtual void OnFrameEnd() { }
+    /// <summary>When a scene is about to be replaced.</summary>
+    protected internal virtual void OnSceneUnloading() { }
+    /// <summary>When the engine shuts down.</summary>
+    protected internal virtual void OnShutdown() { }
+}

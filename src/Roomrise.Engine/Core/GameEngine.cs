@@ -1,0 +1,559 @@
+using System.Numerics;
+
+namespace Roomrise.Engine;
+
+/// <summary>How an engine is set up by the program or a test.</summary>
+public sealed class EngineOptions
+{
+    public int? Seed;
+    public ISettingsStore? Settings;
+    public DeveloperLog? Log;
+    public int ViewWidth = 540;
+    public int ViewHeight = 960;
+    public bool Headless = true;
+    /// <summary>Tests want a failing callback to fail the test; the game logs it and plays on.</summary>
+    public bool ThrowOnException;
+    public string? DataDirectory;
+}
+
+/// <summary>
+/// The scene runtime: objects, components, scenes, time, timers, routines, input and the engine's systems.
+/// One frame, in order: input sampled, main-thread queue, zero or more physics steps (every FixedUpdate,
+/// then the physics systems), Start of new behaviours, Update, timers, routines, tweens and animations,
+/// LateUpdate, destroys and a pending scene load. The backend (window or headless host) then draws.
+/// </summary>
+public sealed class GameEngine : IDisposable
+{
+    private static GameEngine? current;
+
+    /// <summary>The engine running the code that asks.</summary>
+    public static GameEngine Current => current ?? throw new InvalidOperationException("no engine is running");
+    public static GameEngine? CurrentOrNull => current;
+
+    internal readonly FrameClock Clock = new();
+    internal readonly TimerScheduler Timers;
+    internal readonly RoutineRunner Routines = new();
+    internal readonly TagIndex Tags = new();
+    public readonly MainThreadQueue MainQueue = new();
+    public Random Random { get; private set; }
+    public ISettingsStore Settings { get; set; }
+    public DeveloperLog DevLog { get; }
+    public EngineOptions Options { get; }
+    public InputFrame CurrentInput { get; } = new();
+    public IInputSource? InputSource { get; set; }
+    public int ViewWidth { get; set; }
+    public int ViewHeight { get; set; }
+    public bool Headless => Options.Headless;
+    public bool QuitRequested { get; set; }
+    /// <summary>While set (the window lost focus, a full-screen ad shows), frames advance nothing but input and the queue.</summary>
+    public bool Paused { get; set; }
+
+    internal readonly List<SceneDefinition> SceneList = new();
+    public Scene ActiveScene { get; private set; } = new("(none)", -1);
+    private Scene? loadingScene;
+    private int pendingLoad = -1;
+
+    private readonly List<GameObject?> roots = new();
+    private int rootHoles;
+    private readonly BehaviourList fixedList = new(0), updateList = new(1), lateList = new(2);
+    private readonly List<Behaviour> pendingStarts = new();
+    private readonly List<EngineObject> pendingDestroys = new();
+    private readonly PriorityQueue<EngineObject, (double, long)> delayedDestroys = new();
+    private long delayedOrder;
+    private int batchDepth;
+    private readonly List<Component> batch = new();
+
+    private readonly Dictionary<Type, EngineSystem> systemsByType = new();
+    private EngineSystem[] systems = Array.Empty<EngineSystem>();
+
+    public GameEngine(EngineOptions? options = null)
+    {
+        Options = options ?? new EngineOptions();
+        Random = Options.Seed is int seed ? new Random(seed) : new Random();
+        Settings = Options.Settings ?? new MemorySettingsStore();
+        DevLog = Options.Log ?? new DeveloperLog(null, false);
+        ViewWidth = Options.ViewWidth;
+        ViewHeight = Options.ViewHeight;
+        Timers = new TimerScheduler(Clock);
+        current = this;
+    }
+
+    /// <summary>Makes this engine the one the static facades (Time, Input, ...) speak to.</summary>
+    public void MakeCurrent() => current = this;
+
+    public int FrameCount => Clock.FrameCount;
+    public double Now => Clock.Now;
+
+    // ---------------------------------------------------------------- systems
+
+    /// <summary>The engine's system of that type, made on first use.</summary>
+    public T GetSystem<T>() where T : EngineSystem, new()
+    {
+        if (systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = new T();
+        systemsByType[typeof(T)] = made;
+        systems = systemsByType.Values.OrderBy(x => x.Order).ThenBy(x => x.GetType().FullName, StringComparer.Ordinal).ToArray();
+        return made;
+    }
+
+    public T? FindSystem<T>() where T : EngineSystem =>
+        systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    // ---------------------------------------------------------------- scenes
+
+    public void AddScene(string name, Action build) => SceneList.Add(new SceneDefinition(name, build));
+
+    internal int SceneIndex(string name)
+    {
+        int i = SceneList.FindIndex(s => s.Name == name);
+        if (i < 0) throw new ArgumentException($"no scene named '{name}' is registered");
+        return i;
+    }
+
+    internal void RequestLoad(int index)
+    {
+        if (index < 0 || index >= SceneList.Count) throw new ArgumentOutOfRangeException(nameof(index), $"no scene with index {index}");
+        pendingLoad = index;
+    }
+
+    /// <summary>Loads a scene now (at start-up; during play, loads wait for the end of the frame).</summary>
+    public void LoadSceneNow(int index)
+    {
+        current = this;
+        pendingLoad = -1;
+        foreach (var s in systems) s.OnSceneUnloading();
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var go = roots[i];
+            if (go is not null && !go.destroyed && !IsPersistent(go)) DestroyNow(go);
+        }
+        ProcessDestroys();
+        ActiveScene.isLoaded = false;
+        var def = SceneList[index];
+        var scene = new Scene(def.Name, index) { isLoaded = true };
+        ActiveScene = scene;
+        loadingScene = scene;
+        BeginBatch();
+        try { def.Build(); }
+        finally
+        {
+            loadingScene = null;
+            EndBatch();
+        }
+        Log.Info($"scene \"{def.Name}\" loaded");
+    }
+
+    public void LoadSceneNow(string name) => LoadSceneNow(SceneIndex(name));
+
+    internal Scene SceneForNewObjects => loadingScene ?? ActiveScene;
+
+    private readonly HashSet<GameObject> persistent = new();
+    private bool IsPersistent(GameObject go) => persistent.Contains(go);
+
+    internal void MarkPersistent(GameObject go)
+    {
+        var root = go.transform.root.gameObject;
+        persistent.Add(root);
+    }
+
+    // ---------------------------------------------------------------- the frame
+
+    /// <summary>Runs one frame of that many real seconds.</summary>
+    public void RunFrame(double realSeconds)
+    {
+        current = this;
+        if (Paused) realSeconds = 0;
+        int steps = Clock.BeginFrame(realSeconds);
+        CurrentInput.Clear();
+        InputSource?.Poll(Clock.FrameCount, CurrentInput);
+        if (CurrentInput.Quit) QuitRequested = true;
+        MainQueue.RunAll();
+        foreach (var s in systems) s.OnInput();
+        if (Paused) return;
+
+        for (int i = 0; i < steps; i++)
+        {
+            Clock.InFixedStep = true;
+            try
+            {
+                fixedList.ForEach(static b => b.CallFixedUpdate(), "FixedUpdate");
+                foreach (var s in systems) s.OnPhysicsStep((float)FrameClock.FixedStep);
+            }
+            finally { Clock.InFixedStep = false; }
+        }
+
+        RunStarts();
+        updateList.ForEach(static b => b.CallUpdate(), "Update");
+        Timers.Run();
+        RunDelayedDestroys();
+        Routines.Run();
+        float dt = (float)Clock.DeltaTime, udt = (float)Clock.UnscaledDeltaTime;
+        foreach (var s in systems) s.OnAnimate(dt, udt);
+        lateList.ForEach(static b => b.CallLateUpdate(), "LateUpdate");
+
+        ProcessDestroys();
+        if (pendingLoad >= 0) LoadSceneNow(pendingLoad);
+        foreach (var s in systems) s.OnFrameEnd();
+    }
+
+    private void RunStarts()
+    {
+        if (pendingStarts.Count == 0) return;
+        var now = pendingStarts.ToArray();
+        pendingStarts.Clear();
+        foreach (var b in now)
+        {
+            b.startQueued = false;
+            if (b.destroyed || b.started) continue;
+            if (!b.isLive) continue; // queued again when it becomes live
+            b.started = true;
+            if (!b.callbacks.Start) continue;
+            try { b.CallStart(); }
+            catch (Exception e) { ReportException(b, "Start", e); }
+        }
+    }
+
+    internal void ReportException(Behaviour? b, string where, Exception e)
+    {
+        var who = b is null ? "" : $"{b.GetType().Name} on \"{(b.destroyed ? "(destroyed)" : b.gameObject.name)}\"";
+        Log.Error($"{where} of {who} failed: {e.GetType().Name}: {e.Message}");
+        if (Options.ThrowOnException) throw new InvalidOperationException($"{where} of {who} failed", e);
+    }
+
+    // ---------------------------------------------------------------- objects and components
+
+    internal void RegisterObject(GameObject go)
+    {
+        go.rootSlot = roots.Count;
+        roots.Add(go);
+    }
+
+    internal void OnParentChanged(GameObject go, bool wasRoot)
+    {
+        bool isRoot = go.transform.parent is null;
+        if (wasRoot && !isRoot) RemoveRoot(go);
+        else if (!wasRoot && isRoot) RegisterObject(go);
+        RefreshActive(go);
+    }
+
+    private void RemoveRoot(GameObject go)
+    {
+        if (go.rootSlot < 0) return;
+        roots[go.rootSlot] = null;
+        go.rootSlot = -1;
+        rootHoles++;
+        if (rootHoles > 64 && rootHoles > roots.Count / 4)
+        {
+            int w = 0;
+            for (int r = 0; r < roots.Count; r++)
+            {
+                var x = roots[r];
+                if (x is null) continue;
+                x.rootSlot = w;
+                roots[w++] = x;
+            }
+            roots.RemoveRange(w, roots.Count - w);
+            rootHoles = 0;
+        }
+    }
+
+    /// <summary>The loaded root objects, in the order they were made.</summary>
+    public IEnumerable<GameObject> RootObjects()
+    {
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var go = roots[i];
+            if (go is not null && !go.destroyed) yield return go;
+        }
+    }
+
+    internal void BeginBatch() => batchDepth++;
+
+    internal void EndBatch()
+    {
+        if (--batchDepth > 0) return;
+        // all of the batch wakes first, then all of it is enabled
+        var list = batch.ToArray();
+        batch.Clear();
+        foreach (var c in list) Wake(c);
+        foreach (var c in list) EnableIfReady(c);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (batchDepth > 0) { batch.Add(c); return; }
+        Wake(c);
+        EnableIfReady(c);
+    }
+
+    private void Wake(Component c)
+    {
+        if (c.destroyed || !c.gameObject.activeInHierarchy) return;
+        if (c is Behaviour b)
+        {
+            if (b.awoken) return;
+            b.awoken = true;
+            c.EngineAwake();
+            if (b.callbacks.Awake)
+            {
+                try { b.CallAwake(); }
+                catch (Exception e) { ReportException(b, "Awake", e); }
+            }
+        }
+        else c.EngineAwake();
+    }
+
+    private void EnableIfReady(Component c)
+    {
+        if (c is Behaviour b && b.awoken && b.enabled && !b.destroyed && b.gameObject.activeInHierarchy)
+            SetLive(b, true);
+    }
+
+    internal void SetLive(Behaviour b, bool live)
+    {
+        if (b.isLive == live) return;
+        b.isLive = live;
+        var cb = b.callbacks;
+        if (live)
+        {
+            if (cb.FixedUpdate) fixedList.Add(b);
+            if (cb.Update) updateList.Add(b);
+            if (cb.LateUpdate) lateList.Add(b);
+            if (!b.started && !b.startQueued)
+            {
+                b.startQueued = true;
+                pendingStarts.Add(b);
+            }
+            if (cb.OnEnable)
+            {
+                try { b.CallOnEnable(); }
+                catch (Exception e) { ReportException(b, "OnEnable", e); }
+            }
+        }
+        else
+        {
+            if (cb.FixedUpdate) fixedList.Remove(b);
+            if (cb.Update) updateList.Remove(b);
+            if (cb.LateUpdate) lateList.Remove(b);
+            if (cb.OnDisable)
+            {
+                try { b.CallOnDisable(); }
+                catch (Exception e) { ReportException(b, "OnDisable", e); }
+            }
+        }
+    }
+
+    /// <summary>Recomputes being shown for an object and its subtree after its own flag or its parent changed.</summary>
+    internal void RefreshActive(GameObject go)
+    {
+        if (go.destroyed) return;
+        bool parentShown = go.transform.parent is null || go.transform.parent.gameObject.activeInHierarchyFlag;
+        bool shown = go.activeSelf && parentShown;
+        if (shown == go.activeInHierarchyFlag) return;
+        var changed = new List<GameObject>();
+        Propagate(go, parentShown, changed);
+        if (shown)
+        {
+            if (batchDepth > 0)
+            {
+                foreach (var o in changed)
+                    foreach (var c in o.components)
+                        if (c is Behaviour { awoken: false } && !batch.Contains(c)) batch.Add(c);
+                // what is already awake is enabled now; the rest wakes with the batch
+                foreach (var o in changed)
+                    foreach (var c in o.components.ToArray()) { c.EngineActiveChanged(true); EnableIfReady(c); }
+                return;
+            }
+            foreach (var o in changed)
+                foreach (var c in o.components.ToArray()) Wake(c);
+            foreach (var o in changed)
+                foreach (var c in o.components.ToArray()) { c.EngineActiveChanged(true); EnableIfReady(c); }
+        }
+        else
+        {
+            foreach (var o in changed)
+                foreach (var c in o.components.ToArray())
+                {
+                    if (c is Behaviour b)
+                    {
+                        SetLive(b, false);
+                        Routines.StopAll(b);
+                    }
+                    c.EngineActiveChanged(false);
+                }
+        }
+    }
+
+    private static void Propagate(GameObject go, bool parentShown, List<GameObject> changed)
+    {
+        bool shown = go.activeSelf && parentShown;
+        if (shown == go.activeInHierarchyFlag) return;
+        go.activeInHierarchyFlag = shown;
+        changed.Add(go);
+        foreach (var child in go.transform.Children) Propagate(child.gameObject, shown, changed);
+    }
+
+    // ---------------------------------------------------------------- templates
+
+    internal GameObject Instantiate(Template template, Vector3 position, float rotation, Transform? parent)
+    {
+        BeginBatch();
+        GameObject go;
+        try
+        {
+            go = new GameObject(template.Name);
+            template.Build(go);
+            if (parent is not null) go.transform.SetParent(parent, false);
+            go.transform.position = position;
+            go.transform.rotation = rotation;
+        }
+        finally { EndBatch(); }
+        return go;
+    }
+
+    // ---------------------------------------------------------------- destroying
+
+    internal void DestroyAtEndOfFrame(EngineObject? obj)
+    {
+        if (obj is null || obj.destroyed) return;
+        if (obj is Transform) throw new InvalidOperationException("a transform cannot be destroyed; destroy its object");
+        if (obj is GameObject go)
+        {
+            if (go.pendingDestroy) return;
+            go.pendingDestroy = true;
+        }
+        pendingDestroys.Add(obj);
+    }
+
+    internal void DestroyLater(EngineObject? obj, float seconds)
+    {
+        if (obj is null || obj.destroyed) return;
+        if (seconds <= 0) { DestroyAtEndOfFrame(obj); return; }
+        delayedDestroys.Enqueue(obj, (Clock.Now + seconds, delayedOrder++));
+    }
+
+    private void RunDelayedDestroys()
+    {
+        while (delayedDestroys.TryPeek(out var obj, out var key) && key.Item1 <= Clock.Now + 1e-9)
+        {
+            delayedDestroys.Dequeue();
+            DestroyAtEndOfFrame(obj);
+        }
+    }
+
+    private void ProcessDestroys()
+    {
+        for (int i = 0; i < pendingDestroys.Count; i++)
+        {
+            var obj = pendingDestroys[i];
+            if (obj is GameObject go) DestroyNow(go);
+            else if (obj is Component c) DestroyComponentNow(c);
+        }
+        pendingDestroys.Clear();
+    }
+
+    private void DestroyNow(GameObject go)
+    {
+        if (go.destroyed) return;
+        var subtree = new List<GameObject>();
+        Collect(go, subtree);
+        foreach (var o in subtree)
+            foreach (var c in o.components.ToArray())
+                if (c is Behaviour b) { SetLive(b, false); Routines.StopAll(b); }
+        foreach (var o in subtree)
+        {
+            foreach (var c in o.components.ToArray()) FinishComponent(c);
+            o.destroyed = true;
+            o.activeInHierarchyFlag = false;
+            Tags.Remove(o);
+        }
+        bool wasRoot = go.transform.parent is null;
+        if (wasRoot) RemoveRoot(go);
+        else go.transform.parent!.Children.Remove(go.transform);
+        persistent.Remove(go);
+
+        static void Collect(GameObject o, List<GameObject> list)
+        {
+            list.Add(o);
+            foreach (var child in o.transform.Children) Collect(child.gameObject, list);
+        }
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.destroyed) return;
+        if (c is Behaviour b) { SetLive(b, false); Routines.StopAll(b); }
+        FinishComponent(c);
+        c.gameObject.components.Remove(c);
+    }
+
+    private void FinishComponent(Component c)
+    {
+        if (c.destroyed) return;
+        if (c is Behaviour b)
+        {
+            Timers.Cancel(b, null);
+            if (b.awoken && b.callbacks.OnDestroy)
+            {
+                try { b.CallOnDestroy(); }
+                catch (Exception e) { ReportException(b, "OnDestroy", e); }
+            }
+        }
+        c.EngineDestroy();
+        c.destroyed = true;
+    }
+
+    // ---------------------------------------------------------------- finding
+
+    internal T? FindObjectOfType<T>() where T : Component
+    {
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var go = roots[i];
+            if (go is null || !go.activeInHierarchy) continue;
+            var found = go.GetComponentInChildren<T>(false);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    internal GameObject? FindByName(string name, bool activeOnly)
+    {
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var go = roots[i];
+            if (go is null || go.destroyed) continue;
+            var found = Search(go);
+            if (found is not null) return found;
+        }
+        return null;
+
+        GameObject? Search(GameObject o)
+        {
+            if (activeOnly && !o.activeInHierarchy) return null;
+            if (o.name == name) return o;
+            foreach (var child in o.transform.Children)
+            {
+                var f = Search(child.gameObject);
+                if (f is not null) return f;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>Counts for diagnostics and benchmarks.</summary>
+    public (int updates, int fixedUpdates, int timers, int routines) LiveCounts =>
+        (updateList.Count, fixedList.Count, Timers.Count, Routines.Count);
+
+    public void Dispose()
+    {
+        foreach (var s in systems)
+        {
+            try { s.OnShutdown(); }
+            catch (Exception e) { Log.Error($"shutdown of {s.GetType().Name} failed: {e.Message}"); }
+        }
+        try { Settings.Flush(); }
+        catch (Exception e) { Log.Error($"settings could not be saved: {e.Message}"); }
+        if (current == this) current = null;
+    }
+}

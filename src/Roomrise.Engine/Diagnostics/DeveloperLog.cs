@@ -1,0 +1,89 @@
+using System.Globalization;
+
+namespace Roomrise.Engine;
+
+/// <summary>
+/// The developer log: "[info]" and "[error]" lines with a time, never shown to the player. Written to
+/// logs/developer.log under the data directory (the last five launches are kept as developer.1.log ...
+/// developer.4.log), and to standard error as well when verbose. Safe to call from any thread.
+/// </summary>
+public sealed class DeveloperLog : IDisposable
+{
+    private const int KeptLaunches = 5;
+    private readonly object gate = new();
+    private readonly StreamWriter? file;
+    private readonly bool verbose;
+    private readonly List<string> recent = new();
+
+    /// <summary>The file being written, or null for a log kept in memory only.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>Lines of this launch without their times, for tests and diagnostics.</summary>
+    public IReadOnlyList<string> Lines { get { lock (gate) return recent.ToArray(); } }
+
+    public int ErrorCount { get; private set; }
+
+    public DeveloperLog(string? logsDirectory, bool verbose)
+    {
+        this.verbose = verbose;
+        if (logsDirectory is null) return;
+        try
+        {
+            Directory.CreateDirectory(logsDirectory);
+            FilePath = Path.Combine(logsDirectory, "developer.log");
+            Rotate(logsDirectory);
+            file = new StreamWriter(new FileStream(FilePath, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        }
+        catch (Exception e)
+        {
+            file = null;
+            Console.Error.WriteLine($"developer log unavailable: {e.Message}");
+        }
+    }
+
+    private static void Rotate(string dir)
+    {
+        string Name(int i) => Path.Combine(dir, i == 0 ? "developer.log" : $"developer.{i}.log");
+        var oldest = Name(KeptLaunches - 1);
+        if (File.Exists(oldest)) File.Delete(oldest);
+        for (int i = KeptLaunches - 2; i >= 0; i--)
+            if (File.Exists(Name(i))) File.Move(Name(i), Name(i + 1));
+    }
+
+    public void Info(string message) => Write("info", message);
+
+    public void Error(string message)
+    {
+        lock (gate) ErrorCount++;
+        Write("error", message);
+    }
+
+    private void Write(string level, string message)
+    {
+        var line = $"[{level}] {message}";
+        var stamped = DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + line;
+        lock (gate)
+        {
+            recent.Add(line);
+            if (recent.Count > 10000) recent.RemoveRange(0, 5000);
+            try { file?.WriteLine(stamped); } catch (IOException) { }
+            if (verbose) Console.Error.WriteLine(stamped);
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (gate) file?.Dispose();
+    }
+}
+
+/// <summary>The developer log of the running engine.</summary>
+public static class Log
+{
+    private static DeveloperLog fallback = new(null, false);
+
+    private static DeveloperLog Current => GameEngine.CurrentOrNull?.DevLog ?? fallback;
+
+    public static void Info(string message) => Current.Info(message);
+    public static void Error(string message) => Current.Error(message);
+}

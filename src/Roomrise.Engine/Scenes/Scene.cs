@@ -1,0 +1,30 @@
+namespace Roomrise.Engine;
+
+/// <summary>A scene registered in build order and built by code.</summary>
+public sealed class SceneDefinition
+{
+    public string Name { get; }
+    internal readonly Action Build;
+
+    public SceneDefinition(string name, Action build)
+    {
+        Name = name;
+        Build = build;
+    }
+}
+
+/// <summary>One loading of a scene. Objects built while it loads belong to it and die when it unloads.</summary>
+public sealed class Scene
+{
+    public string name { get; }
+    public int buildIndex { get; }
+    public bool isLoaded { get; internal set; }
+
+    internal Scene(string name, int buildIndex)
+    {
+        this.name = name;
+        this.buildIndex = buildIndex;
+    }
+
+    public override string ToString() => name;
+}
