@@ -1,0 +1,18 @@
+using Roomrise.Engine;
+
+// Usage: Roomrise.SettingsWriter DATA_DIR
+// Saves generation after generation (every key of a generation holds the same number) and prints each
+// generation once it is on disk, until the test kills the process.
+using var store = SettingsStore.Open(args[0]);
+int generation = store.GetInt("generation");
+while (true)
+{
+    generation++;
+    store.SetInt("generation", generation);
+    store.SetFloat("Xp", generation + 0.25f);
+    store.SetString("name", "gen" + generation);
+    for (int i = 0; i < 50; i++) store.SetInt("Item" + i, generation);
+    store.Flush();
+    Console.Out.WriteLine(generation);
+    Console.Out.Flush();
+}
