@@ -12,6 +12,8 @@ public sealed class WindowOptions
     public List<(int frame, string path)> Screenshots = new();
     /// <summary>Stop after this many frames (0: run until closed).</summary>
     public int Frames;
+    /// <summary>Show the window demo instead of the game (--demo).</summary>
+    public bool Demo;
 }
 
 /// <summary>Runs an engine in a desktop window until it is closed or asked to quit.</summary>

@@ -14,6 +14,16 @@ public sealed class EngineOptions
     /// <summary>Tests want a failing callback to fail the test; the game logs it and plays on.</summary>
     public bool ThrowOnException;
     public string? DataDirectory;
+    /// <summary>How the desktop ad network fills: "fill" (default), "nofill", "slow" or "failshow".</summary>
+    public string AdsMode = "fill";
+    /// <summary>A built-in player taps by itself.</summary>
+    public bool Autoplay;
+    /// <summary>The scene the program starts in (null: scene 0).</summary>
+    public string? StartScene;
+    /// <summary>A content preview to show instead of the game (window only).</summary>
+    public string? Preview;
+    /// <summary>The developer log goes to standard error as well.</summary>
+    public bool Verbose;
 }
 
 /// <summary>
@@ -102,6 +112,9 @@ public sealed class GameEngine : IDisposable
     // ---------------------------------------------------------------- scenes
 
     public void AddScene(string name, Action build) => SceneList.Add(new SceneDefinition(name, build));
+
+    /// <summary>The registered scenes, in build order.</summary>
+    public IReadOnlyList<SceneDefinition> Scenes => SceneList;
 
     internal int SceneIndex(string name)
     {

@@ -1,0 +1,20 @@
+namespace Roomrise.Bench;
+
+/// <summary>
+/// The benchmark modes of the program (--bench NAME). Each prints one JSON line per case on standard
+/// output and returns the exit code. A new mode is one line in <see cref="All"/>.
+/// </summary>
+public static class Benchmarks
+{
+    public static readonly Dictionary<string, Func<TextWriter, int>> All = new(StringComparer.Ordinal)
+    {
+        ["runtime"] = RuntimeBenchmark.Run,
+    };
+
+    public static int Run(string name, TextWriter stdout, TextWriter stderr)
+    {
+        if (!All.TryGetValue(name, out var bench))
+            throw new CommandLineException($"--bench: no benchmark named '{name}' (there are: {string.Join(", ", All.Keys.Order(StringComparer.Ordinal))})");
+        return bench(stdout);
+    }
+}

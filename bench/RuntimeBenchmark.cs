@@ -1,0 +1,54 @@
+using System.Globalization;
+using Roomrise.Engine;
+
+namespace Roomrise.Bench;
+
+/// <summary>
+/// Engine overhead per frame: scenes of 1,000, 10,000 and 100,000 objects of which 1,000 carry a behaviour
+/// with Update, and one of 10,000 such behaviours. Idle objects should cost nothing per frame.
+/// </summary>
+public static class RuntimeBenchmark
+{
+    private static readonly (int objects, int behaviours)[] Cases =
+    {
+        (1_000, 1_000), (10_000, 1_000), (100_000, 1_000), (10_000, 10_000),
+    };
+
+    public static int Run(TextWriter output)
+    {
+        foreach (var (objects, behaviours) in Cases)
+        {
+            var (median, p99) = MeasureCase(objects, behaviours);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{{\"bench\":\"runtime\",\"objects\":{objects},\"behaviours\":{behaviours},\"median_us\":{median:0.0},\"p99_us\":{p99:0.0}}}"));
+        }
+        return 0;
+    }
+
+    public static (double medianUs, double p99Us) MeasureCase(int objects, int behaviours)
+    {
+        using var engine = new GameEngine(new EngineOptions { Seed = 1 });
+        engine.AddScene("bench", () =>
+        {
+            // objects in small trees, as rooms are: a root with a few children
+            GameObject? root = null;
+            for (int i = 0; i < objects; i++)
+            {
+                var go = i % 10 == 0 || root is null ? new GameObject("room") : new GameObject("part", root.transform);
+                if (i % 10 == 0) root = go;
+                if (i < behaviours) go.AddComponent<Ticker>();
+            }
+        });
+        engine.LoadSceneNow(0);
+        var result = FrameStats.Measure(() => engine.RunFrame(1 / 60.0), warmup: 120, frames: 600);
+        GC.KeepAlive(engine);
+        return result;
+    }
+
+    /// <summary>A behaviour with a cheap Update, so the frame's cost is the engine's.</summary>
+    private sealed class Ticker : Behaviour
+    {
+        public int Ticks;
+        protected override void Update() => Ticks++;
+    }
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Roomrise.Engine;
+
+namespace Roomrise;
+
+/// <summary>
+/// A built-in careless player: it taps at random moments (seeded, so a seed replays the same play) and,
+/// when a shown button whose object name is in <see cref="ButtonsToPress"/> appears, presses it after a
+/// short human-like pause. Its taps are the Space key, which jumps like a tap but presses no widget, so
+/// it never wanders into a screen the game did not list.
+/// </summary>
+public sealed class Autoplayer : IInputSource
+{
+    /// <summary>Object names of buttons to press, first match wins; the game fills it (restart and the like).</summary>
+    public static readonly List<string> ButtonsToPress = new();
+
+    private const int LookEveryFrames = 6;
+    private readonly GameEngine engine;
+    private readonly Random random;
+    private int nextTap;
+    private int clickFrame = -1;
+    private string? clickName;
+    private int releaseFrame = -1;
+    private Vector2 releaseAt;
+
+    public Autoplayer(GameEngine engine, int? seed)
+    {
+        this.engine = engine;
+        // its own source, so that its choices do not shift the game's random numbers
+        random = seed is int s ? new Random(unchecked(s * 7919 + 17)) : new Random();
+        nextTap = 30 + random.Next(60);
+    }
+
+    /// <summary>Name of the button it is about to press, if any.</summary>
+    public string? Pending => clickName;
+
+    public void Poll(int frameNumber, InputFrame frame)
+    {
+        if (releaseFrame >= 0 && releaseFrame <= frameNumber)
+        {
+            releaseFrame = -1;
+            frame.PointerUp = true;
+            frame.PointerHeld = false;
+            frame.PointerPosition = releaseAt;
+        }
+
+        if (frameNumber >= nextTap)
+        {
+            frame.KeysDown.Add(KeyCode.Space);
+            // mostly unhurried taps, now and then a quick second one
+            nextTap = frameNumber + (random.Next(4) == 0 ? 6 + random.Next(10) : 15 + random.Next(75));
+        }
+
+        if (clickName is null)
+        {
+            if (frameNumber % LookEveryFrames != 0 || ButtonsToPress.Count == 0) return;
+            foreach (var name in ButtonsToPress)
+            {
+                if (ClickTargets.Find(engine, name) is null) continue;
+                clickName = name;
+                clickFrame = frameNumber + 20 + random.Next(40);
+                break;
+            }
+        }
+        else if (frameNumber >= clickFrame && releaseFrame < 0)
+        {
+            // look again: the button may have gone while we hesitated
+            var target = ClickTargets.Find(engine, clickName);
+            clickName = null;
+            if (target is null) return;
+            var at = target.ClickPoint;
+            frame.PointerDown = true;
+            frame.PointerHeld = true;
+            frame.PointerPosition = at;
+            releaseFrame = frameNumber + 1;
+            releaseAt = at;
+        }
+    }
+}

@@ -1,0 +1,119 @@
+using System.Globalization;
+
+namespace Roomrise;
+
+/// <summary>The program's options, parsed from its arguments.</summary>
+public sealed class CommandLine
+{
+    public const string Usage = """
+        Usage: dotnet run --project src/Roomrise [-c Release] -- [options]
+          --data-dir DIR        where settings, logs and events live
+          --headless            no window and no sound; frames of exactly 1/60 s
+          --frames N            stop after N frames
+          --seed N              seed every random source: same seed and same input, same run
+          --input FILE          scripted input, one event a line, by frame number:
+                                  <frame> tap | <frame> down <x> <y> | <frame> up <x> <y>
+                                  <frame> key <KEY> | <frame> click <ObjectName> | <frame> quit
+          --record FILE         write the player's own input in that format
+          --autoplay            a built-in player taps by itself (seeded)
+          --screenshot N:PATH   save frame N as a PNG (window only; may be given more than once)
+          --ads MODE            how the desktop ad network fills: fill (default), nofill, slow, failshow
+          --scene NAME          start in that scene (for development)
+          --bench NAME          a benchmark mode; prints JSON lines and exits
+          --preview NAME        a content preview (rooms, characters, palettes) in the window
+          --demo                the window demo
+          --verbose             developer log on standard error too
+          --help                this text
+        """;
+
+    public static readonly string[] AdsModes = { "fill", "nofill", "slow", "failshow" };
+
+    public string? DataDirectory;
+    public bool Headless;
+    public int Frames;
+    public int? Seed;
+    public string? InputFile;
+    public string? RecordFile;
+    public bool Autoplay;
+    public readonly List<(int frame, string path)> Screenshots = new();
+    public string AdsMode = "fill";
+    public string? Scene;
+    public string? Bench;
+    public string? Preview;
+    public bool Demo;
+    public bool Verbose;
+    public bool Help;
+
+    /// <summary>Parses the arguments; a fault throws <see cref="CommandLineException"/> naming the option.</summary>
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var c = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string opt = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
+                    throw new CommandLineException($"{opt} needs a value");
+                return args[++i];
+            }
+            switch (opt)
+            {
+                case "--data-dir":
+                    var dir = Value();
+                    if (dir.Trim().Length == 0) throw new CommandLineException("--data-dir needs a directory, not an empty name");
+                    c.DataDirectory = dir;
+                    break;
+                case "--headless": c.Headless = true; break;
+                case "--frames": c.Frames = PositiveInt(opt, Value()); break;
+                case "--seed":
+                    var seed = Value();
+                    if (!int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s))
+                        throw new CommandLineException($"--seed wants a whole number, not '{seed}'");
+                    c.Seed = s;
+                    break;
+                case "--input": c.InputFile = Value(); break;
+                case "--record": c.RecordFile = Value(); break;
+                case "--autoplay": c.Autoplay = true; break;
+                case "--screenshot":
+                    var shot = Value();
+                    int colon = shot.IndexOf(':');
+                    if (colon <= 0 || colon == shot.Length - 1)
+                        throw new CommandLineException($"--screenshot wants N:PATH, not '{shot}'");
+                    c.Screenshots.Add((PositiveInt(opt, shot[..colon]), shot[(colon + 1)..]));
+                    break;
+                case "--ads":
+                    var mode = Value();
+                    if (Array.IndexOf(AdsModes, mode) < 0)
+                        throw new CommandLineException($"--ads wants one of {string.Join(", ", AdsModes)}, not '{mode}'");
+                    c.AdsMode = mode;
+                    break;
+                case "--scene": c.Scene = Value(); break;
+                case "--bench": c.Bench = Value(); break;
+                case "--preview": c.Preview = Value(); break;
+                case "--demo": c.Demo = true; break;
+                case "--verbose": c.Verbose = true; break;
+                case "--help" or "-h": c.Help = true; break;
+                default:
+                    throw new CommandLineException(opt.StartsWith('-') ? $"unknown option {opt}" : $"unexpected argument '{opt}'");
+            }
+        }
+        c.CheckCombinations();
+        return c;
+    }
+
+    private void CheckCombinations()
+    {
+        if (!Headless) return;
+        if (Screenshots.Count > 0) throw new CommandLineException("--screenshot needs the window; leave out --headless");
+        if (Preview is not null) throw new CommandLineException("--preview needs the window; leave out --headless");
+        if (Demo) throw new CommandLineException("--demo needs the window; leave out --headless");
+    }
+
+    private static int PositiveInt(string opt, string text)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+            throw new CommandLineException($"{opt} wants a whole number of at least 1, not '{text}'");
+        return n;
+    }
+}

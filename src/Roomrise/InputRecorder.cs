@@ -1,0 +1,70 @@
+using Roomrise.Engine;
+
+namespace Roomrise;
+
+/// <summary>
+/// Writes what the player did, frame by frame, as an input script that replays the session. It reads each
+/// frame's input after the source delivered it, so it records whatever drives the engine: the window's
+/// devices, a script or the autoplayer. At shutdown it ends the script with a quit on the last frame.
+/// </summary>
+public sealed class InputRecorder : EngineSystem
+{
+    private StreamWriter? writer;
+    private bool quitWritten;
+
+    /// <summary>Starts recording into that file (created or replaced).</summary>
+    public void Open(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            writer = new StreamWriter(path, append: false) { AutoFlush = true, NewLine = "\n" };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new CommandLineException($"--record: cannot write '{path}': {e.Message}");
+        }
+    }
+
+    protected override void OnInput()
+    {
+        if (writer is null) return;
+        var engine = GameEngine.Current;
+        var f = engine.CurrentInput;
+        int n = engine.FrameCount;
+        if (f.PointerDown && f.PointerUp && f.PointerHeld)
+        {
+            // up then down within one frame: the pointer is held after it
+            Write(new ScriptEvent(n, ScriptEventKind.Up, f.PointerPosition));
+            Write(new ScriptEvent(n, ScriptEventKind.Down, f.PointerPosition));
+        }
+        else
+        {
+            if (f.PointerDown) Write(new ScriptEvent(n, ScriptEventKind.Down, f.PointerPosition));
+            if (f.PointerUp) Write(new ScriptEvent(n, ScriptEventKind.Up, f.PointerPosition));
+        }
+        for (int i = 0; i < f.KeysDown.Count; i++) Write(new ScriptEvent(n, ScriptEventKind.Key, Key: f.KeysDown[i]));
+        if (f.Quit) { Write(new ScriptEvent(n, ScriptEventKind.Quit)); quitWritten = true; }
+    }
+
+    private void Write(ScriptEvent e)
+    {
+        try { writer!.WriteLine(InputScript.Format(e)); }
+        catch (IOException x)
+        {
+            Log.Error($"input recording stopped: {x.Message}");
+            writer = null;
+        }
+    }
+
+    protected override void OnShutdown()
+    {
+        if (writer is null) return;
+        var engine = GameEngine.CurrentOrNull;
+        if (!quitWritten && engine is not null && engine.FrameCount > 0)
+            Write(new ScriptEvent(engine.FrameCount, ScriptEventKind.Quit));
+        writer?.Dispose();
+        writer = null;
+    }
+}

@@ -1,0 +1,7 @@
+using System.Numerics;
+using Roomrise.Engine;
+
+namespace Roomrise;
+
+/// <summary>One line of an input script: on frame <see cref="Frame"/> (Time.frameCount, from 1), do something.</summary>
+public readonly record struct ScriptEvent(int Frame, ScriptEventKind Kind, Vector2 Position = default, KeyCode Key = KeyCode.None, string? Name = null);
