@@ -13,7 +13,11 @@ public static class Launcher
 {
     public const int BadUsage = 2;
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) =>
+        Run(args, stdout, stderr, GameScenes.Register);
+
+    /// <summary>As <see cref="Run(string[], TextWriter, TextWriter)"/> with other scenes (tests use small ones).</summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Action<GameEngine> registerScenes)
     {
         CommandLine cl;
         List<ScriptEvent>? script = null;
@@ -33,13 +37,13 @@ public static class Launcher
             stderr.WriteLine($"roomrise: {e.Message}");
             return BadUsage;
         }
-        return RunGame(cl, script, stderr);
+        return RunGame(cl, script, stderr, registerScenes);
     }
 
-    private static int RunGame(CommandLine cl, List<ScriptEvent>? script, TextWriter stderr)
+    private static int RunGame(CommandLine cl, List<ScriptEvent>? script, TextWriter stderr, Action<GameEngine> registerScenes)
     {
         string dataDir;
-        try { dataDir = ResolveDataDirectory(cl.DataDirectory); }
+        try { dataDir = DataDirectory.Resolve(cl.DataDirectory); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             stderr.WriteLine($"roomrise: --data-dir: cannot use '{cl.DataDirectory}': {e.Message}");
@@ -59,9 +63,27 @@ public static class Launcher
             Preview = cl.Preview,
             Verbose = cl.Verbose,
         };
-        using var engine = new GameEngine(options);
-        engine.Settings = new MemorySettingsStore();
-        GameScenes.Register(engine);
+        var engine = new GameEngine(options);
+        SettingsStore? settings = null;
+        try
+        {
+            // opened once the engine is there, so what it finds wrong with the file reaches the developer log
+            settings = SettingsStore.Open(dataDir);
+            engine.Settings = settings;
+            registerScenes(engine);
+            return RunEngine(engine, cl, script, stderr);
+        }
+        finally
+        {
+            // systems shut down first (the recorder closes its file), then the settings reach the disk
+            engine.Dispose();
+            settings?.Dispose();
+        }
+    }
+
+    private static int RunEngine(GameEngine engine, CommandLine cl, List<ScriptEvent>? script, TextWriter stderr)
+    {
+        var log = engine.DevLog;
 
         int startScene = 0;
         try
@@ -103,20 +125,5 @@ public static class Launcher
         var window = new WindowOptions { Frames = cl.Frames, Demo = cl.Demo };
         window.Screenshots.AddRange(cl.Screenshots);
         return WindowHost.Run(engine, window);
-    }
-
-    /// <summary>--data-dir, else the per-user local application data folder plus "Roomrise"; created when missing.</summary>
-    public static string ResolveDataDirectory(string? given)
-    {
-        string dir;
-        if (given is not null) dir = Path.GetFullPath(given);
-        else
-        {
-            var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
-            if (string.IsNullOrEmpty(local)) throw new IOException("the local application data folder is unknown; give --data-dir");
-            dir = Path.Combine(local, "Roomrise");
-        }
-        Directory.CreateDirectory(dir);
-        return dir;
     }
 }
