@@ -447,7 +447,7 @@ public sealed class GameEngine : IDisposable
 
     private void RunDelayedDestroys()
     {
-        while (delayedDestroys.TryPeek(out var obj, out var key) && key.Item1 <= Clock.Now + 1e-9)
+        while (delayedDestroys.TryPeek(out var obj, out var key) && key.Item1 <= Clock.Now + FrameClock.DueSlack)
         {
             delayedDestroys.Dequeue();
             DestroyAtEndOfFrame(obj);

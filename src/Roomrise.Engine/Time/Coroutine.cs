@@ -22,7 +22,7 @@ public sealed class WaitForSeconds : IRoutineWait
         {
             var now = GameEngine.Current.Clock.Now;
             if (double.IsNaN(until)) until = now + seconds;
-            return now + 1e-9 < until;
+            return now + FrameClock.DueSlack < until;
         }
     }
 
@@ -34,7 +34,7 @@ public sealed class WaitForSecondsRealtime : IRoutineWait
 {
     private readonly double until;
     public WaitForSecondsRealtime(float seconds) => until = GameEngine.Current.Clock.UnscaledNow + seconds;
-    public bool KeepWaiting => GameEngine.Current.Clock.UnscaledNow + 1e-9 < until;
+    public bool KeepWaiting => GameEngine.Current.Clock.UnscaledNow + FrameClock.DueSlack < until;
 }
 
 /// <summary>Waits until the condition holds.</summary>
@@ -56,12 +56,14 @@ public sealed class Coroutine : IRoutineWait
     private readonly Stack<IEnumerator> stack = new();
     private object? waitingOn;
     internal bool Finished;
-    internal readonly int StartedFrame;
+    /// <summary>The frame of its last step: a routine steps at most once a frame.</summary>
+    internal int LastStepFrame = -1;
+    // routines waiting for this one; they go on in the frame it ends, not a frame later
+    private List<Coroutine>? waiters;
 
     internal Coroutine(Behaviour host, IEnumerator routine)
     {
         Host = host;
-        StartedFrame = GameEngine.Current.Clock.FrameCount;
         stack.Push(routine);
     }
 
@@ -73,6 +75,7 @@ public sealed class Coroutine : IRoutineWait
     {
         if (Finished) return false;
         if (!first && !Ready()) return true;
+        LastStepFrame = GameEngine.Current.Clock.FrameCount;
         waitingOn = null;
         while (stack.Count > 0)
         {
@@ -89,11 +92,25 @@ public sealed class Coroutine : IRoutineWait
             var yielded = top.Current;
             if (yielded is IEnumerator nested) { stack.Push(nested); continue; }
             if (yielded is WaitForSeconds w) w.Arm();
+            if (yielded is Coroutine { Finished: false } other) (other.waiters ??= new List<Coroutine>()).Add(this);
             waitingOn = yielded;
             return true;
         }
         Finished = true;
+        ResumeWaiters();
         return false;
+    }
+
+    private void ResumeWaiters()
+    {
+        if (waiters is null) return;
+        var list = waiters;
+        waiters = null;
+        foreach (var w in list)
+        {
+            if (w.Finished || !ReferenceEquals(w.waitingOn, this)) continue;
+            if (!w.Step(first: false)) w.Host.routines?.Remove(w);
+        }
     }
 
     private bool Ready() => waitingOn switch
@@ -141,8 +158,8 @@ internal sealed class RoutineRunner
         for (int i = 0; i < n; i++)
         {
             var c = running[i];
-            // a routine started this frame has run its first step already; it goes on next frame
-            if (c.Finished || c.StartedFrame == frame) continue;
+            // a routine that stepped this frame (started now, or resumed by one it waited for) goes on next frame
+            if (c.Finished || c.LastStepFrame == frame) continue;
             if (!c.Step(first: false)) c.Host.routines?.Remove(c);
         }
         running.RemoveAll(c => c.Finished);

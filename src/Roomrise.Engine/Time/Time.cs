@@ -29,6 +29,11 @@ internal sealed class FrameClock
 {
     public const double FixedStep = 1.0 / 60.0;
     public const double MaxDelta = 1.0 / 3.0;
+    /// <summary>
+    /// How close to due counts as due. Delays come in as floats (0.8f is 0.80000001), the clock sums exact
+    /// frames in doubles: without this slack a 0.8 s timer would fire a frame late.
+    /// </summary>
+    public const double DueSlack = 1e-5;
     private const int MaxStepsPerFrame = 8;
 
     public double DeltaTime, UnscaledDeltaTime, Now, UnscaledNow, TimeScale = 1, Accumulator;

@@ -68,14 +68,14 @@ internal sealed class TimerScheduler
     public void Run()
     {
         double now = clock.Now;
-        while (queue.TryPeek(out var entry, out var key) && key.Item1 <= now + 1e-9)
+        while (queue.TryPeek(out var entry, out var key) && key.Item1 <= now + FrameClock.DueSlack)
         {
             queue.Dequeue();
             if (entry.Cancelled || entry.Owner.destroyed) continue;
             if (entry.Repeat >= 0)
             {
                 // a rate of 0 would fire forever in one frame: it fires once a frame instead
-                entry.Due = entry.Repeat > 0 ? entry.Due + entry.Repeat : now + 1e-6;
+                entry.Due = entry.Repeat > 0 ? entry.Due + entry.Repeat : now + 2 * FrameClock.DueSlack;
                 entry.Order = order++;
                 queue.Enqueue(entry, (entry.Due, entry.Order));
             }
