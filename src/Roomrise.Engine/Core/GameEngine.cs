@@ -135,11 +135,14 @@ public sealed class GameEngine : IDisposable
         current = this;
         pendingLoad = -1;
         foreach (var s in systems) s.OnSceneUnloading();
+        // a snapshot: destroying roots compacts the root list, which would skip objects under a live walk
+        var leaving = new List<GameObject>(roots.Count);
         for (int i = 0; i < roots.Count; i++)
         {
             var go = roots[i];
-            if (go is not null && !go.destroyed && !IsPersistent(go)) DestroyNow(go);
+            if (go is not null && !go.destroyed && !IsPersistent(go)) leaving.Add(go);
         }
+        foreach (var go in leaving) DestroyNow(go);
         ProcessDestroys();
         ActiveScene.isLoaded = false;
         var def = SceneList[index];
