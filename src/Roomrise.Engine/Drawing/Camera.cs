@@ -27,4 +27,44 @@ public sealed class Camera : Behaviour
             return mainCamera;
         }
     }
+
+    /// <summary>Width over height of the game view.</summary>
+    public float aspect
+    {
+        get
+        {
+            var e = GameEngine.Current;
+            return e.ViewHeight > 0 ? e.ViewWidth / (float)e.ViewHeight : 9f / 16f;
+        }
+    }
+
+    /// <summary>The view as drawn: shake included.</summary>
+    public CameraView DrawnView(float viewAspect)
+    {
+        var p = transform.position + ShakeOffset;
+        return new CameraView(new Vector2(p.X, p.Y), transform.rotation + ShakeRotation, orthographicSize * viewAspect, orthographicSize);
+    }
+
+    /// <summary>The view as the game reasons about it: no shake.</summary>
+    public CameraView View(float viewAspect)
+    {
+        var p = transform.position;
+        return new CameraView(new Vector2(p.X, p.Y), transform.rotation, orthographicSize * viewAspect, orthographicSize);
+    }
+
+    /// <summary>A world point in game-view pixels (origin bottom-left, y up); z is the depth in front of the camera.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var e = GameEngine.Current;
+        var s = View(aspect).WorldToScreen(new Vector2(world.X, world.Y), e.ViewWidth, e.ViewHeight);
+        return new Vector3(s.X, s.Y, world.Z - transform.position.Z);
+    }
+
+    /// <summary>A game-view pixel (origin bottom-left, y up) as a world point on the plane z = 0 + screen.z in front of the camera.</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        var e = GameEngine.Current;
+        var w = View(aspect).ScreenToWorld(new Vector2(screen.X, screen.Y), e.ViewWidth, e.ViewHeight);
+        return new Vector3(w.X, w.Y, transform.position.Z + screen.Z);
+    }
 }

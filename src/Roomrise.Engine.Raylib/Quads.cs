@@ -1,0 +1,52 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Roomrise.Engine.Raylib;
+
+/// <summary>
+/// Textured quads through raylib's batch, in pixels of the current target (origin top-left, y down). Draws with
+/// the same texture in a row share one batch, so callers should group by texture.
+/// </summary>
+public static class Quads
+{
+    /// <summary>Corners in order top-left, bottom-left, bottom-right, top-right, with their texture coordinates.</summary>
+    public static void Draw(uint textureId, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr,
+        float u0, float v0, float u1, float v1, Color color)
+    {
+        var (r, g, b, a) = color.ToBytes();
+        if (a == 0) return;
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(r, g, b, a);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+    }
+
+    /// <summary>A sprite's rectangle drawn with a placement matrix (sprite-local world units to target pixels).</summary>
+    public static void DrawSprite(TextureCache cache, Sprite sprite, in Matrix3x2 localToPixels, Color color,
+        bool flipX = false, bool flipY = false)
+    {
+        var gpu = cache.Get(sprite.texture);
+        if (gpu.Id == 0) return;
+        var size = sprite.size;
+        float x0 = -sprite.pivot.X * size.X, x1 = x0 + size.X;
+        float y0 = -sprite.pivot.Y * size.Y, y1 = y0 + size.Y;
+        if (flipX) (x0, x1) = (-x1, -x0);
+        if (flipY) (y0, y1) = (-y1, -y0);
+        float tw = sprite.texture.width, th = sprite.texture.height;
+        var rc = sprite.rect;
+        float u0 = rc.x / tw, u1 = (rc.x + rc.width) / tw, v0 = rc.y / th, v1 = (rc.y + rc.height) / th;
+        if (flipX) (u0, u1) = (u1, u0);
+        if (flipY) (v0, v1) = (v1, v0);
+        Draw(gpu.Id,
+            Vector2.Transform(new Vector2(x0, y1), localToPixels),
+            Vector2.Transform(new Vector2(x0, y0), localToPixels),
+            Vector2.Transform(new Vector2(x1, y0), localToPixels),
+            Vector2.Transform(new Vector2(x1, y1), localToPixels),
+            u0, v0, u1, v1, color);
+    }
+}

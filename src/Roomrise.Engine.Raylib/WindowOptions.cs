@@ -1,0 +1,15 @@
+namespace Roomrise.Engine.Raylib;
+
+/// <summary>What the program asks of the window.</summary>
+public sealed class WindowOptions
+{
+    public int Width = 540;
+    public int Height = 960;
+    public string Title = "Roomrise";
+    /// <summary>Frame number and PNG path of screenshots to take.</summary>
+    public List<(int frame, string path)> Screenshots = new();
+    /// <summary>Stop after this many frames (0: run until closed).</summary>
+    public int Frames;
+    /// <summary>Show the window demo instead of the game (--demo).</summary>
+    public bool Demo;
+}
