@@ -16,16 +16,17 @@ public static class RuntimeBenchmark
 
     public static int Run(TextWriter output)
     {
-        foreach (var (objects, behaviours) in Cases)
+                foreach (var (objects, behaviours) in Cases)
         {
-            var (median, p99) = MeasureCase(objects, behaviours);
+            var (median, p99, allocated) = MeasureCase(objects, behaviours);
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{{\"bench\":\"runtime\",\"objects\":{objects},\"behaviours\":{behaviours},\"median_us\":{median:0.0},\"p99_us\":{p99:0.0}}}"));
+                $"{{\"bench\":\"runtime\",\"objects\":{objects},\"behaviours\":{behaviours},\"median_us\":{median:0.0},\"p99_us\":{p99:0.0},\"alloc_bytes_per_frame\":{allocated:0}}}"));
         }
         return 0;
     }
 
-    public static (double medianUs, double p99Us) MeasureCase(int objects, int behaviours)
+    /// <summary>Median and 99th percentile of a frame, and the bytes a frame allocates on average.</summary>
+    public static (double medianUs, double p99Us, double allocatedPerFrame) MeasureCase(int objects, int behaviours)
     {
         using var engine = new GameEngine(new EngineOptions { Seed = 1 });
         engine.AddScene("bench", () =>
@@ -40,9 +41,7 @@ public static class RuntimeBenchmark
             }
         });
         engine.LoadSceneNow(0);
-        var result = FrameStats.Measure(() => engine.RunFrame(1 / 60.0), warmup: 120, frames: 600);
-        GC.KeepAlive(engine);
-        return result;
+        return FrameStats.Measure(() => engine.RunFrame(1 / 60.0), frames: 1000);
     }
 
     /// <summary>A behaviour with a cheap Update, so the frame's cost is the engine's.</summary>
