@@ -16,6 +16,8 @@ public sealed class EngineOptions
     public string? DataDirectory;
     /// <summary>How the desktop ad network fills: "fill" (default), "nofill", "slow" or "failshow".</summary>
     public string AdsMode = "fill";
+    /// <summary>A collector that analytics events are also posted to (--analytics-url), or null.</summary>
+    public string? AnalyticsUrl;
     /// <summary>A built-in player taps by itself.</summary>
     public bool Autoplay;
     /// <summary>The scene the program starts in (null: scene 0).</summary>
@@ -57,6 +59,9 @@ public sealed class GameEngine : IDisposable
     public bool QuitRequested { get; set; }
     /// <summary>While set (the window lost focus, a full-screen ad shows), frames advance nothing but input and the queue.</summary>
     public bool Paused { get; set; }
+    /// <summary>Real seconds of the frame being run (capped like deltaTime), also while <see cref="Paused"/>:
+    /// what keeps counting over a paused game (a full-screen ad's countdown) reads this.</summary>
+    public double RealFrameSeconds { get; private set; }
 
     internal readonly List<SceneDefinition> SceneList = new();
     public Scene ActiveScene { get; private set; } = new("(none)", -1);
@@ -178,6 +183,7 @@ public sealed class GameEngine : IDisposable
     public void RunFrame(double realSeconds)
     {
         current = this;
+        RealFrameSeconds = Math.Clamp(realSeconds, 0, FrameClock.MaxDelta);
         if (Paused) realSeconds = 0;
         int steps = Clock.BeginFrame(realSeconds);
         CurrentInput.Clear();

@@ -1,0 +1,14 @@
+namespace Roomrise.Engine.Services;
+
+/// <summary>What a watched rewarded video earns.</summary>
+public sealed class Reward : EventArgs
+{
+    public Reward(string type, double amount)
+    {
+        Type = type;
+        Amount = amount;
+    }
+
+    public string Type { get; }
+    public double Amount { get; }
+}

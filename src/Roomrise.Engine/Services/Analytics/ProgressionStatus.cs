@@ -1,0 +1,9 @@
+namespace Roomrise.Engine.Services;
+
+/// <summary>What happened to a stage of progression.</summary>
+public enum ProgressionStatus
+{
+    Start,
+    Complete,
+    Fail,
+}
