@@ -29,6 +29,7 @@ public abstract class Behaviour : Component
     internal bool startQueued;
     internal bool isLive; // enabled, awoken and shown: registered for per-frame calls
     internal readonly int[] listSlots = { -1, -1, -1 };
+    internal readonly int[] lastWalk = new int[3]; // the pass of each per-frame list that last called it
     internal List<TimerEntry>? timers;
     internal List<Coroutine>? routines;
     internal CallbackSet callbacks;

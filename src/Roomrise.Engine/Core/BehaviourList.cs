@@ -2,7 +2,8 @@ namespace Roomrise.Engine;
 
 /// <summary>
 /// The behaviours that get one per-frame callback, in the order they became live. Removal leaves a hole
-/// that is closed after the pass, so a behaviour may hide or destroy anything while the list is walked.
+/// that is closed after the pass, so a behaviour may hide or destroy anything while the list is walked;
+/// each behaviour is called at most once a pass.
 /// </summary>
 internal sealed class BehaviourList
 {
@@ -10,6 +11,7 @@ internal sealed class BehaviourList
     private int count;
     private int holes;
     private int walking;
+    private int walkId;
     private readonly int slotIndex;
 
     public BehaviourList(int slotIndex) => this.slotIndex = slotIndex;
@@ -36,12 +38,16 @@ internal sealed class BehaviourList
     public void ForEach(Action<Behaviour> call, string phase)
     {
         walking++;
+        int walk = ++walkId;
         try
         {
             for (int i = 0; i < count; i++)
             {
                 var b = items[i];
                 if (b is null || !b.started) continue;
+                // one hidden and shown again during the pass moves to the end: it is called once all the same
+                if (b.lastWalk[slotIndex] == walk) continue;
+                b.lastWalk[slotIndex] = walk;
                 try { call(b); }
                 catch (Exception e) { GameEngine.Current.ReportException(b, phase, e); }
             }

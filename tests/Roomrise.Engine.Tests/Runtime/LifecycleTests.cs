@@ -104,6 +104,34 @@ public sealed class LifecycleTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("Before")] // already called this frame when it is hidden and shown again
+    [InlineData("After")]  // not called yet
+    public void A_behaviour_hidden_and_shown_during_Update_is_updated_once_that_frame(string which)
+    {
+        GameObject? target = null;
+        engine.AddScene("S", () =>
+        {
+            var before = new GameObject("Before");
+            before.AddComponent<Probe>();
+            new GameObject("Flicker").AddComponent<Probe>().OnUpdate = _ =>
+            {
+                if (Time.frameCount != 2) return;
+                target!.SetActive(false);
+                target.SetActive(true);
+            };
+            var after = new GameObject("After");
+            after.AddComponent<Probe>();
+            target = which == "Before" ? before : after;
+        });
+        engine.LoadSceneNow(0);
+        Frame();
+        Take();
+        Frame();
+        var updates = Probe.Events.Where(e => e == $"{which}:Update").Count();
+        Assert.True(updates == 1, string.Join(" ", Probe.Events));
+    }
+
     private List<Action> Setup(string scenario)
     {
         GameObject? a = null;
