@@ -5,15 +5,12 @@ namespace Roomrise;
 
 /// <summary>
 /// A built-in careless player: it taps at random moments (seeded, so a seed replays the same play) and,
-/// when a shown button whose object name is in <see cref="ButtonsToPress"/> appears, presses it after a
+/// when a shown button whose object name is in <see cref="GameEngine.AutoplayButtons"/> appears, presses it after a
 /// short human-like pause. Its taps are the Space key, which jumps like a tap but presses no widget, so
 /// it never wanders into a screen the game did not list.
 /// </summary>
 public sealed class Autoplayer : IInputSource
 {
-    /// <summary>Object names of buttons to press, first match wins; the game fills it (restart and the like).</summary>
-    public static readonly List<string> ButtonsToPress = new();
-
     private const int LookEveryFrames = 6;
     private readonly GameEngine engine;
     private readonly Random random;
@@ -53,8 +50,9 @@ public sealed class Autoplayer : IInputSource
 
         if (clickName is null)
         {
-            if (frameNumber % LookEveryFrames != 0 || ButtonsToPress.Count == 0) return;
-            foreach (var name in ButtonsToPress)
+            var names = engine.AutoplayButtons;
+            if (frameNumber % LookEveryFrames != 0 || names.Count == 0) return;
+            foreach (var name in names)
             {
                 if (ClickTargets.Find(engine, name) is null) continue;
                 clickName = name;

@@ -15,6 +15,7 @@ public static class HostFixture
             new GameObject("Counter").AddComponent<TapCounter>();
             var button = new GameObject(ButtonName).AddComponent<PressableBox>();
             button.Centre = new Vector2(100, 200);
+            new GameObject("ShopButton").AddComponent<PressableBox>().Centre = new Vector2(300, 300);
             var hidden = new GameObject("HiddenButton");
             hidden.AddComponent<PressableBox>().Centre = new Vector2(400, 800);
             hidden.SetActive(false);

@@ -7,11 +7,7 @@ public sealed class HostRunTests : IDisposable
 {
     private readonly string root = Directory.CreateTempSubdirectory("roomrise-host-").FullName;
 
-    public void Dispose()
-    {
-        Autoplayer.ButtonsToPress.Clear();
-        Directory.Delete(root, true);
-    }
+    public void Dispose() => Directory.Delete(root, true);
 
     private string NewDir(string name) => Directory.CreateDirectory(Path.Combine(root, name)).FullName;
 
@@ -104,16 +100,21 @@ public sealed class HostRunTests : IDisposable
     [Fact]
     public void The_autoplayer_taps_and_presses_listed_buttons_only()
     {
-        Autoplayer.ButtonsToPress.AddRange(new[] { "HiddenButton", HostFixture.ButtonName });
+        static void Scenes(GameEngine engine)
+        {
+            HostFixture.Register(engine);
+            engine.AutoplayButtons.AddRange(new[] { "HiddenButton", HostFixture.ButtonName });
+        }
         string a = NewDir("a"), b = NewDir("b");
         foreach (var dir in new[] { a, b })
-            Assert.Equal(0, Run(HostFixture.Register, "--headless", "--frames", "900", "--seed", "5", "--autoplay", "--data-dir", dir).code);
+            Assert.Equal(0, Run(Scenes, "--headless", "--frames", "900", "--seed", "5", "--autoplay", "--data-dir", dir).code);
         using var doc = System.Text.Json.JsonDocument.Parse(Settings(a));
         var ints = doc.RootElement.GetProperty("int");
         Assert.True(ints.GetProperty("taps").GetInt32() >= 10, Settings(a));
         // the shown button is pressed again and again, the hidden one never
         Assert.True(ints.GetProperty(HostFixture.ButtonName).GetInt32() >= 5, Settings(a));
         Assert.False(ints.TryGetProperty("HiddenButton", out _));
+        Assert.False(ints.TryGetProperty("ShopButton", out _)); // shown, but not on the list
         Assert.Equal(Settings(a), Settings(b));
     }
 }
