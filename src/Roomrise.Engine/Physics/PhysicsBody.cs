@@ -1,0 +1,37 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace Roomrise.Engine;
+
+/// <summary>
+/// One body of the physics world and the colliders that are its fixtures. A rigid body's colliders share
+/// its body; static colliders that never move share one body per root object; a static collider moved by
+/// code relative to its root gets a body of its own. The body follows <see cref="owner"/>'s world position
+/// and rotation.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    public readonly Body body;
+    public readonly Transform owner;
+    public readonly Rigidbody2D? rigidbody;
+    /// <summary>Set for the own body of a static collider moved by code.</summary>
+    public readonly Collider2D? ownerCollider;
+    public readonly List<Collider2D> colliders = new();
+    public int slot = -1;
+    public int ownerVersion;
+    /// <summary>The pose last given to or taken from the body.</summary>
+    public Vector2 position;
+    public float rotation; // radians
+    public bool movedThisSync;
+
+    public PhysicsBody(Body body, Transform owner, Rigidbody2D? rigidbody, Collider2D? ownerCollider)
+    {
+        this.body = body;
+        this.owner = owner;
+        this.rigidbody = rigidbody;
+        this.ownerCollider = ownerCollider;
+    }
+
+    public bool IsSharedStatic => rigidbody is null && ownerCollider is null;
+    public bool Moves => rigidbody is not null && rigidbody.bodyType != RigidbodyType2D.Static;
+}
