@@ -1,0 +1,99 @@
+using System.Numerics;
+using Roomrise.Engine;
+
+namespace Roomrise.Game.Art;
+
+/// <summary>
+/// The game's sprites, all painted in code the first time they are asked for and shared after that.
+/// The level's shapes are white and grey so a SpriteRenderer's colour (the palette) recolours them;
+/// characters keep their own colours. Sizes are in world units; pivots are at the centre unless noted.
+/// </summary>
+public static class GameArt
+{
+    public const int CharacterCount = CharacterTable.Count;
+    /// <summary>Frames of a conveyor's stripe cycle; showing them in turn moves the stripes one period.</summary>
+    public const int ConveyorFrames = 8;
+
+    private static Sprite? square, sideWall, spike, turret, midTurret, bullet, blade, pathDot, launchPad, star, door, background;
+    private static readonly Sprite?[] characters = new Sprite?[CharacterCount];
+    private static readonly Sprite?[] masks = new Sprite?[CharacterCount];
+    private static readonly Sprite?[] conveyors = new Sprite?[ConveyorFrames * 2];
+    private static readonly object gate = new();
+
+    /// <summary>White, 1 x 1 unit (64 px a unit): floors and room walls, tinted.</summary>
+    public static Sprite Square => Once(ref square, () => HazardArt.Plain("Square"));
+    /// <summary>White, 1 x 1 unit, pivot at the middle of the bottom edge, so scaling y grows it upward.</summary>
+    public static Sprite SideWall => Once(ref sideWall, () => HazardArt.Plain("SideWall", 0f));
+    /// <summary>A spike, 1 x 1 unit, point up, its base on the bottom edge.</summary>
+    public static Sprite Spike => Once(ref spike, HazardArt.Spike);
+    /// <summary>A turret, 1 x 1 unit, firing along +x: its muzzle is at (0.5, 0) in its own units.</summary>
+    public static Sprite Turret => Once(ref turret, HazardArt.Turret);
+    /// <summary>A turret with muzzles at (-0.5, 0) and (0.5, 0), 1 x 1 unit.</summary>
+    public static Sprite MidTurret => Once(ref midTurret, HazardArt.MidTurret);
+    /// <summary>A bullet, 0.375 x 0.25 units, nose along +x.</summary>
+    public static Sprite Bullet => Once(ref bullet, HazardArt.Bullet);
+    /// <summary>A saw blade, 1 unit across.</summary>
+    public static Sprite Blade => Once(ref blade, HazardArt.Blade);
+    /// <summary>A small ring, 0.25 units, for the points of a blade's path.</summary>
+    public static Sprite PathDot => Once(ref pathDot, HazardArt.PathDot);
+    /// <summary>A launch pad, 1 x 0.5 units.</summary>
+    public static Sprite LaunchPad => Once(ref launchPad, HazardArt.LaunchPad);
+    /// <summary>A star, 1 x 1 unit picture (the star is 0.84 across).</summary>
+    public static Sprite Star => Once(ref star, HazardArt.Star);
+    /// <summary>A door leaf, 1 x 0.25 units, floor-like so a shut door reads as floor.</summary>
+    public static Sprite Door => Once(ref door, HazardArt.Door);
+    /// <summary>White, 1 x 1 unit: the level's background, tinted with the palette's background colour.</summary>
+    public static Sprite Background => Once(ref background, () => HazardArt.Plain("Background"));
+
+    /// <summary>Character <paramref name="index"/> (0 to 50), 1 x 1 unit, facing +x, in its own colours.</summary>
+    public static Sprite Character(int index)
+    {
+        CheckCharacter(index);
+        return Once(ref characters[index], () =>
+        {
+            var style = CharacterTable.Get(index);
+            var name = $"Character{index}";
+            var tex = CharacterPainter.Paint(style, name);
+            return new Sprite(tex, new RectInt(0, 0, tex.width, tex.height), new Vector2(0.5f, 0.5f), CharacterPainter.Ppu, name);
+        });
+    }
+
+    public static string CharacterName(int index)
+    {
+        CheckCharacter(index);
+        return CharacterTable.Get(index).Name;
+    }
+
+    /// <summary>The shape of character <paramref name="index"/> in white, a little larger than it, same size and pivot.</summary>
+    public static Sprite BackgroundMask(int characterIndex)
+    {
+        CheckCharacter(characterIndex);
+        return Once(ref masks[characterIndex], () =>
+        {
+            var name = $"BackgroundMask{characterIndex}";
+            var tex = CharacterPainter.PaintMask(CharacterTable.Get(characterIndex), name);
+            return new Sprite(tex, new RectInt(0, 0, tex.width, tex.height), new Vector2(0.5f, 0.5f), CharacterPainter.Ppu, name);
+        });
+    }
+
+    /// <summary>Frame <paramref name="frame"/> (0 to <see cref="ConveyorFrames"/> - 1) of a conveyor tile, 1 x 0.25 units, joining its copies side by side.</summary>
+    public static Sprite Conveyor(bool right, int frame)
+    {
+        if ((uint)frame >= ConveyorFrames)
+            throw new ArgumentOutOfRangeException(nameof(frame), frame, $"conveyor frames are 0 to {ConveyorFrames - 1}");
+        return Once(ref conveyors[(right ? ConveyorFrames : 0) + frame], () => HazardArt.Conveyor(right, frame, ConveyorFrames));
+    }
+
+    private static void CheckCharacter(int index)
+    {
+        if ((uint)index >= CharacterCount)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"characters are numbered 0 to {CharacterCount - 1}");
+    }
+
+    // Sprites are painted on first use; the lock lets a loading thread warm them up beside the game.
+    private static Sprite Once(ref Sprite? slot, Func<Sprite> make)
+    {
+        if (slot is { } ready) return ready;
+        lock (gate) return slot ??= make();
+    }
+}

@@ -1,0 +1,179 @@
+using System.Numerics;
+using Roomrise.Engine;
+using static Roomrise.Game.Art.Shapes;
+
+namespace Roomrise.Game.Art;
+
+/// <summary>
+/// Paints the level's shapes in white and greys only, so that the game's tint (the palette colour) is
+/// their colour; holes cut through them show the background, which keeps muzzles and marks readable
+/// whatever the palette. Every picture is centred on its pivot unless said otherwise.
+/// </summary>
+internal static class HazardArt
+{
+    /// <summary>Pixels per world unit of the level's detailed sprites (twice the screen's, so they stay sharp when large).</summary>
+    public const float Ppu = 128f;
+    /// <summary>Facets in shadow: a shade that still reads when the tint is light or dark.</summary>
+    private const float Facet = 0.8f;
+
+    public static Sprite Plain(string name, float pivotY = 0.5f)
+    {
+        var bytes = new byte[64 * 64 * 4];
+        Array.Fill(bytes, (byte)255);
+        var tex = new Texture2D(64, 64, bytes) { Name = name };
+        return new Sprite(tex, new RectInt(0, 0, 64, 64), new Vector2(0.5f, pivotY), 64f, name);
+    }
+
+    private static Sprite ToSprite(ArtCanvas c, string name, float pivotX = 0.5f, float pivotY = 0.5f) =>
+        new(c.ToTexture(name), new RectInt(0, 0, c.Width, c.Height), new Vector2(pivotX, pivotY), c.PixelsPerUnit, name);
+
+    /// <summary>A spike 1 unit wide and 0.8 high standing on the bottom of its 1 x 1 square, point up.</summary>
+    public static Sprite Spike()
+    {
+        var c = new ArtCanvas(128, 128, Ppu);
+        // a slightly rounded point reads as drawn, not as a stray pixel
+        c.Fill(Round(Polygon(new(-0.44f, -0.48f), new(0.44f, -0.48f), new(0f, 0.34f)), 0.02f), Color.white);
+        c.Shade(p => -p.X, Facet);
+        return ToSprite(c, "Spike");
+    }
+
+    /// <summary>A turret firing to its right (+x): a block with a barrel, the bore cut open at the muzzle.</summary>
+    public static Sprite Turret()
+    {
+        var c = new ArtCanvas(128, 128, Ppu);
+        var body = Box(-0.12f, 0f, 0.34f, 0.36f, 0.1f);
+        var barrel = Box(0.22f, 0f, 0.26f, 0.17f, 0.04f);
+        var collar = Box(0.4f, 0f, 0.08f, 0.2f, 0.03f);
+        c.Fill(Union(body, barrel, collar), Color.white);
+        c.Shade(Intersect(body, HalfPlaneY(-0.12f)), Facet);
+        c.Shade(collar, Facet);
+        c.Erase(Box(0.46f, 0f, 0.12f, 0.075f, 0.03f)); // the bore, open at the muzzle
+        c.Erase(Ring(Circle(-0.14f, 0.04f, 0.13f), 0.035f));
+        c.Erase(Circle(-0.14f, 0.04f, 0.04f));
+        return ToSprite(c, "Turret");
+    }
+
+    /// <summary>A turret with a muzzle on each side, firing left and right at once.</summary>
+    public static Sprite MidTurret()
+    {
+        var c = new ArtCanvas(128, 128, Ppu);
+        var body = Regular(0f, 0f, 8, 0.3f, 22.5f, 0.04f);
+        var barrels = Box(0f, 0f, 0.44f, 0.14f, 0.04f);
+        var collars = Both(Box(0.42f, 0f, 0.07f, 0.18f, 0.03f));
+        c.Fill(Union(body, barrels, collars), Color.white);
+        c.Shade(Intersect(body, HalfPlaneY(-0.1f)), Facet);
+        c.Shade(collars, Facet);
+        c.Erase(Both(Box(0.48f, 0f, 0.1f, 0.065f, 0.03f)));
+        c.Erase(Ring(Circle(0f, 0f, 0.12f), 0.035f));
+        return ToSprite(c, "MidTurret");
+    }
+
+    /// <summary>A bullet 0.36 x 0.22 units, rounded nose forward (+x), a notch at its tail.</summary>
+    public static Sprite Bullet()
+    {
+        var c = new ArtCanvas(48, 32, Ppu);
+        var shell = Union(Circle(0.04f, 0f, 0.1f), Box(-0.05f, 0f, 0.1f, 0.1f, 0.02f));
+        c.Fill(shell, Color.white);
+        c.Shade(HalfPlaneY(-0.03f), Facet);
+        c.Erase(Box(-0.16f, 0f, 0.04f, 0.03f, 0.01f));
+        return ToSprite(c, "Bullet");
+    }
+
+    /// <summary>A circular saw blade, 1 unit across, teeth leaning clockwise as it spins.</summary>
+    public static Sprite Blade()
+    {
+        var c = new ArtCanvas(128, 128, Ppu);
+        const int teeth = 12;
+        var pts = new List<Vector2>();
+        for (int i = 0; i < teeth; i++)
+        {
+            float a0 = MathF.PI * 2f * i / teeth, a1 = MathF.PI * 2f * (i + 0.62f) / teeth;
+            pts.Add(new(0.37f * MathF.Cos(a0), 0.37f * MathF.Sin(a0)));
+            pts.Add(new(0.49f * MathF.Cos(a1), 0.49f * MathF.Sin(a1)));
+            pts.Add(new(0.37f * MathF.Cos(a1 + 0.06f), 0.37f * MathF.Sin(a1 + 0.06f)));
+        }
+        var saw = Round(Union(Polygon(pts.ToArray()), Circle(0, 0, 0.38f)), 0.006f);
+        c.Fill(saw, Color.white);
+        c.Shade(Ring(Circle(0, 0, 0.26f), 0.02f), Facet);
+        for (int i = 0; i < 3; i++)
+        {
+            float a = MathF.PI * 2f * i / 3f + 0.4f;
+            c.Erase(Circle(0.2f * MathF.Cos(a), 0.2f * MathF.Sin(a), 0.055f));
+        }
+        c.Erase(Circle(0, 0, 0.07f));
+        return ToSprite(c, "Blade");
+    }
+
+    /// <summary>A small ring marking a point of a blade's path.</summary>
+    public static Sprite PathDot()
+    {
+        var c = new ArtCanvas(32, 32, Ppu);
+        c.Fill(Circle(0, 0, 0.1f), Color.white);
+        c.Erase(Circle(0, 0, 0.045f));
+        return ToSprite(c, "PathDot");
+    }
+
+    /// <summary>A launch pad 1 unit wide and 0.5 high: a plate with a spring and chevrons pointing up.</summary>
+    public static Sprite LaunchPad()
+    {
+        var c = new ArtCanvas(128, 64, Ppu);
+        var plate = Box(0, 0.12f, 0.46f, 0.08f, 0.04f);
+        var baseBar = Box(0, -0.2f, 0.42f, 0.05f, 0.03f);
+        var spring = Union(Segment(-0.22f, -0.15f, 0.22f, -0.05f, 0.025f), Segment(0.22f, -0.05f, -0.22f, 0.05f, 0.025f),
+            Segment(-0.22f, -0.15f, -0.22f, -0.15f, 0.025f));
+        c.Fill(Union(plate, baseBar, spring), Color.white);
+        c.Shade(baseBar, Facet);
+        c.Shade(spring, Facet);
+        for (int i = -1; i <= 1; i++)
+        {
+            float x = i * 0.26f;
+            c.Erase(Union(Segment(x - 0.08f, 0.09f, x, 0.15f, 0.018f), Segment(x, 0.15f, x + 0.08f, 0.09f, 0.018f)));
+        }
+        return ToSprite(c, "LaunchPad");
+    }
+
+    /// <summary>A five-pointed star, 0.84 units across.</summary>
+    public static Sprite Star()
+    {
+        var c = new ArtCanvas(128, 128, Ppu);
+        var star = Shapes.Star(0, 0, 5, 0.44f, 0.2f, 90f, 0.04f);
+        c.Fill(star, Color.white);
+        c.Shade(p => p.X, 0.86f); // the right half in shade, a folded look
+        c.Erase(Ring(Shapes.Star(0, 0, 5, 0.24f, 0.11f, 90f, 0.02f), 0.018f));
+        return ToSprite(c, "Star");
+    }
+
+    /// <summary>A door leaf, 1 x 0.25 units: floor-white with shaded diagonal bands, so it reads as floor once shut.</summary>
+    public static Sprite Door()
+    {
+        var c = new ArtCanvas(128, 32, Ppu);
+        c.Fill(Box(0, 0, 0.5f, 0.125f, 0f), Color.white);
+        for (int i = -4; i <= 4; i++)
+        {
+            float x = i * 0.2f;
+            c.Shade(Polygon(new(x - 0.05f, -0.125f), new(x + 0.03f, -0.125f), new(x + 0.11f, 0.125f), new(x + 0.03f, 0.125f)), 0.86f);
+        }
+        return ToSprite(c, "Door");
+    }
+
+    /// <summary>
+    /// One frame of a conveyor belt tile, 1 x 0.25 units, joining seamlessly with copies on either side:
+    /// chevrons cut through it point in the belt's direction and move one period over all frames.
+    /// </summary>
+    public static Sprite Conveyor(bool right, int frame, int frames)
+    {
+        var c = new ArtCanvas(128, 32, Ppu);
+        c.Fill(Box(0, 0, 0.5f, 0.125f, 0f), Color.white);
+        c.Shade(HalfPlaneY(-0.07f), Facet);
+        const float period = 0.25f;
+        float shift = period * frame / frames * (right ? 1f : -1f);
+        float dir = right ? 1f : -1f;
+        for (int i = -3; i <= 3; i++)
+        {
+            float x = i * period + shift;
+            c.Erase(Union(Segment(x - 0.035f * dir, 0.06f, x + 0.035f * dir, 0f, 0.018f),
+                          Segment(x + 0.035f * dir, 0f, x - 0.035f * dir, -0.06f, 0.018f)));
+        }
+        return ToSprite(c, $"Conveyor{(right ? "Right" : "Left")}{frame}");
+    }
+}
