@@ -1,0 +1,74 @@
+using System.Diagnostics;
+
+namespace Roomrise.Engine.Services;
+
+/// <summary>
+/// Opens an address (a store page, a web page) with the operating system's opener. Only absolute http and
+/// https addresses are opened, and the address goes to the opener as one argument of its own: no shell
+/// and no command line is ever built from it. Anything else is refused and logged.
+/// </summary>
+public static class AddressOpener
+{
+    /// <summary>Starts the opener; the window never waits for it. Tests replace it to see what would run.</summary>
+    public static Func<ProcessStartInfo, bool> Launcher { get; set; } = LaunchInBackground;
+
+    /// <summary>Whether the address may be opened, and the reason when not.</summary>
+    public static bool TryValidate(string? address, out Uri uri, out string reason)
+    {
+        uri = null!;
+        if (string.IsNullOrWhiteSpace(address)) { reason = "the address is empty"; return false; }
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var u)) { reason = "not an absolute address"; return false; }
+        if (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps) { reason = $"the scheme \"{u.Scheme}\" is not http or https"; return false; }
+        if (string.IsNullOrEmpty(u.Host)) { reason = "the address names no host"; return false; }
+        uri = u;
+        reason = "";
+        return true;
+    }
+
+    /// <summary>What runs for an address: the platform's opener with the address as its single argument.</summary>
+    public static ProcessStartInfo StartInfoFor(Uri uri)
+    {
+        string opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        var info = new ProcessStartInfo(opener)
+        {
+            UseShellExecute = false,
+            CreateNoWindow = true,
+            RedirectStandardOutput = false,
+            RedirectStandardError = false,
+        };
+        info.ArgumentList.Add(uri.AbsoluteUri);
+        return info;
+    }
+
+    /// <summary>Opens the address; false (and a log line) when it is refused or the opener cannot start.</summary>
+    public static bool Open(string? address)
+    {
+        if (!TryValidate(address, out var uri, out var reason))
+        {
+            Log.Error($"address not opened: {reason}: \"{address}\"");
+            return false;
+        }
+        try { return Launcher(StartInfoFor(uri)); }
+        catch (Exception e)
+        {
+            Log.Error($"address not opened: {e.Message}");
+            return false;
+        }
+    }
+
+    private static bool LaunchInBackground(ProcessStartInfo info)
+    {
+        Task.Run(() =>
+        {
+            try
+            {
+                using var p = Process.Start(info);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"the address opener {info.FileName} could not start: {e.Message}");
+            }
+        });
+        return true;
+    }
+}

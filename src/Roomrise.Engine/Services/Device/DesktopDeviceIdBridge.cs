@@ -1,0 +1,8 @@
+namespace Roomrise.Engine.Services;
+
+/// <summary>The desktop has no Android runtime: the bridge says it is absent and reads nothing.</summary>
+public sealed class DesktopDeviceIdBridge : IDeviceIdBridge
+{
+    public bool IsAvailable => false;
+    public string? ReadAndroidId() => null;
+}
