@@ -23,7 +23,7 @@ public static class Demo
         var cam = new GameObject("Main Camera").AddComponent<Camera>();
         cam.orthographicSize = 8f;
         cam.backgroundColor = Color.FromHex("#1E2A3A");
-        cam.gameObject.AddComponent<DemoCamera>();
+        var turner = cam.gameObject.AddComponent<DemoCamera>();
 
         var wallColor = Color.FromHex("#E8D5B5");
         Block("Floor", new Vector2(0, -6), new Vector2(8, 0.5f), wallColor);
@@ -32,8 +32,21 @@ public static class Demo
         Block("Right Wall", new Vector2(4, 0), new Vector2(0.5f, 12.5f), wallColor);
         Block("Middle Floor", new Vector2(-1.5f, 0), new Vector2(5, 0.35f), wallColor);
 
-        var sensor = Block("Sensor", new Vector2(2.2f, 0), new Vector2(2.6f, 0.35f), new Color(0.3f, 0.9f, 0.5f, 0.5f));
+        var sensor = Block("Sensor", new Vector2(2.2f, 0), new Vector2(2.6f, 0.35f), DemoBall.SensorIdle);
         sensor.GetComponent<SpriteRenderer>()!.sortingOrder = -1;
+
+        // a zigzag path drawn as a line, like a blade's track
+        var path = new GameObject("Path").AddComponent<LineRenderer>();
+        path.width = 0.12f;
+        path.color = new Color(1f, 0.85f, 0.3f, 0.9f);
+        path.sortingOrder = 1;
+        path.SetPositions(new[] { new Vector3(-3, -4.5f, 0), new Vector3(-1.5f, -2.5f, 0), new Vector3(0, -4.5f, 0), new Vector3(1.5f, -2.5f, 0), new Vector3(3, -4.5f, 0) });
+        var frame = new GameObject("Frame").AddComponent<LineRenderer>();
+        frame.width = 0.06f;
+        frame.loop = true;
+        frame.useWorldSpace = false;
+        frame.color = new Color(0.5f, 0.8f, 1f, 0.8f);
+        frame.SetPositions(new[] { new Vector3(-3.3f, -5.3f, 0), new Vector3(3.3f, -5.3f, 0), new Vector3(3.3f, 5.3f, 0), new Vector3(-3.3f, 5.3f, 0) });
 
         var ball = new GameObject("Ball");
         var sr = ball.AddComponent<SpriteRenderer>();
@@ -44,6 +57,22 @@ public static class Demo
         ball.transform.position = new Vector3(-2, 4, 0);
         var mover = ball.AddComponent<DemoBall>();
         mover.Sensor = sensor.GetComponent<SpriteRenderer>();
+        mover.Camera = turner;
+        var source = ball.AddComponent<AudioSource>();
+        mover.Source = source;
+        mover.Bounce = Beep("bounce", 440f, 0.12f);
+        mover.Chime = Beep("chime", 880f, 0.25f);
+        mover.Sparks = ParticleEffect.Template("Sparks", p =>
+        {
+            p.count = 24;
+            p.speedMin = 2f; p.speedMax = 5f;
+            p.lifetimeMin = 0.4f; p.lifetimeMax = 0.9f;
+            p.direction = 90f; p.spread = 160f;
+            p.gravity = 9f;
+            p.startColor = Color.FromHex("#FFE08A"); p.endColor = Color.FromHex("#FF6B5B");
+            p.startSize = 0.25f; p.endSize = 0.08f;
+            p.sortingOrder = 6;
+        });
     }
 
     private static GameObject Block(string name, Vector2 center, Vector2 size, Color color)
@@ -56,14 +85,33 @@ public static class Demo
         go.transform.localScale = new Vector3(size, 1);
         return go;
     }
+
+    /// <summary>A short sine tone that dies away.</summary>
+    private static AudioClip Beep(string name, float hz, float seconds)
+    {
+        const int rate = 22050;
+        var samples = new float[(int)(rate * seconds)];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float t = i / (float)rate;
+            samples[i] = 0.4f * MathF.Sin(2 * MathF.PI * hz * t) * (1 - t / seconds);
+        }
+        return new AudioClip(name, samples, rate);
+    }
 }
 
 /// <summary>The demo's ball, scripted: falls, bounces off the box's walls and floors.</summary>
 internal sealed class DemoBall : Behaviour
 {
+    public static readonly Color SensorIdle = new(0.3f, 0.9f, 0.5f, 0.5f), SensorLit = new(1f, 1f, 0.4f, 0.95f);
     public SpriteRenderer? Sensor;
+    public DemoCamera? Camera;
+    public AudioSource? Source;
+    public AudioClip? Bounce, Chime;
+    public Template? Sparks;
     private Vector2 velocity = new(3.1f, 0);
     private float flash;
+    private bool wasInSensor;
     private const float Radius = 0.4f, Gravity = -14f;
 
     protected override void Update()
@@ -74,26 +122,51 @@ internal sealed class DemoBall : Behaviour
         var next = new Vector2(p.X, p.Y) + velocity * dt;
         if (next.X < -3.75f + Radius) { next.X = -3.75f + Radius; velocity.X = -velocity.X; }
         if (next.X > 3.75f - Radius) { next.X = 3.75f - Radius; velocity.X = -velocity.X; }
-        if (next.Y < -5.75f + Radius) { next.Y = -5.75f + Radius; velocity.Y = 11f; }
+        if (next.Y < -5.75f + Radius) { next.Y = -5.75f + Radius; velocity.Y = 11f; Landed(next, 0.35f); }
         if (next.Y > 5.75f - Radius) { next.Y = 5.75f - Radius; velocity.Y = -Math.Abs(velocity.Y); }
         // the middle floor stops the ball from above on its left part; the sensor part lets it through
-        if (next.X < 1f && p.Y >= 0.175f + Radius && next.Y < 0.175f + Radius && velocity.Y < 0) { next.Y = 0.175f + Radius; velocity.Y = 11f; }
-        bool inSensor = next.X > 0.9f && next.X < 3.5f && MathF.Abs(next.Y) < Radius + 0.175f;
-        if (inSensor && flash <= 0) flash = 0.4f;
-        transform.position = new Vector3(next, 0);
-        if (Sensor is not null)
+        if (next.X < 1f && p.Y >= 0.175f + Radius && next.Y < 0.175f + Radius && velocity.Y < 0)
         {
-            flash = Math.Max(0, flash - dt);
-            Sensor.color = flash > 0 ? new Color(1f, 1f, 0.4f, 0.95f) : new Color(0.3f, 0.9f, 0.5f, 0.5f);
+            next.Y = 0.175f + Radius;
+            velocity.Y = 11f;
+            Landed(next, 0.2f);
         }
+        bool inSensor = next.X > 0.9f && next.X < 3.5f && MathF.Abs(next.Y) < Radius + 0.175f;
+        if (inSensor && !wasInSensor)
+        {
+            flash = 0.4f;
+            Source?.PlayOneShot(Chime, 0.8f);
+        }
+        wasInSensor = inSensor;
+        transform.position = new Vector3(next, 0);
+        flash = Math.Max(0, flash - dt);
+        if (Sensor is not null) Sensor.color = flash > 0 ? SensorLit : SensorIdle;
+    }
+
+    private void Landed(Vector2 at, float shake)
+    {
+        Source?.PlayOneShot(Bounce);
+        if (Sparks is not null) Instantiate(Sparks, new Vector3(at.X, at.Y - Radius, 0), 0);
+        Camera?.Shake(shake);
     }
 }
 
-/// <summary>Turns the demo's camera slowly back and forth.</summary>
+/// <summary>Turns the demo's camera slowly back and forth, and shakes it on a bounce.</summary>
 internal sealed class DemoCamera : Behaviour
 {
+    private float shake;
+    private Camera? cam;
+
+    public void Shake(float magnitude) => shake = Math.Max(shake, magnitude);
+
+    protected override void Awake() => cam = GetComponent<Camera>();
+
     protected override void Update()
     {
         transform.rotation = 12f * MathF.Sin(Time.time * 0.7f);
+        if (cam is null) return;
+        shake = Math.Max(0, shake - Time.deltaTime * 0.8f);
+        cam.ShakeOffset = new Vector3(GameRandom.Range(-shake, shake), GameRandom.Range(-shake, shake), 0);
+        cam.ShakeRotation = GameRandom.Range(-shake, shake) * 4f;
     }
 }

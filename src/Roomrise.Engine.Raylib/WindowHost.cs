@@ -33,6 +33,8 @@ public static class WindowHost
         RL.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
         RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         RL.SetTargetFPS(60);
+        var audio = engine.GetSystem<AudioSystem>();
+        audio.Output = RaylibAudio.Open(engine.DevLog);
 
         int viewW = engine.ViewWidth, viewH = engine.ViewHeight;
         var target = RL.LoadRenderTexture(viewW, viewH);
@@ -94,6 +96,8 @@ public static class WindowHost
         finally
         {
             walk.Clear();
+            audio.Output?.Shutdown();
+            audio.Output = null;
             cache.Dispose();
             Textures = null;
             RL.UnloadRenderTexture(target);

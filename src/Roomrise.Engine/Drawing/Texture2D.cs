@@ -27,6 +27,44 @@ public sealed class Texture2D : IDisposable
         if (Pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size", nameof(pixels));
     }
 
+    /// <summary>Largest width and height a decoded image may have.</summary>
+    public const int MaxDecodedSize = 4096;
+
+    /// <summary>
+    /// Decodes PNG or JPEG bytes (downloaded images, for example). The size is read from the header first, so an
+    /// image that claims more than <see cref="MaxDecodedSize"/> pixels a side is refused before any memory is
+    /// given to it. Throws <see cref="InvalidDataException"/> for bytes that are not such an image.
+    /// </summary>
+    public static Texture2D Decode(byte[] bytes, string name = "texture")
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        StbImageSharp.ImageInfo? info;
+        try
+        {
+            using var ms = new MemoryStream(bytes, writable: false);
+            info = StbImageSharp.ImageInfo.FromStream(ms);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new InvalidDataException($"not an image: {e.Message}", e);
+        }
+        if (info is not { } i) throw new InvalidDataException("not a PNG or JPEG image");
+        if (i.Width <= 0 || i.Height <= 0 || i.Width > MaxDecodedSize || i.Height > MaxDecodedSize)
+            throw new InvalidDataException($"image of {i.Width} x {i.Height} pixels refused: at most {MaxDecodedSize} x {MaxDecodedSize}");
+        StbImageSharp.ImageResult image;
+        try
+        {
+            image = StbImageSharp.ImageResult.FromMemory(bytes, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new InvalidDataException($"image could not be decoded: {e.Message}", e);
+        }
+        if (image.Width != i.Width || image.Height != i.Height || image.Data.Length != image.Width * image.Height * 4)
+            throw new InvalidDataException("image could not be decoded: its data does not match its header");
+        return new Texture2D(image.Width, image.Height, image.Data) { Name = name };
+    }
+
     public void SetPixel(int x, int y, Color c)
     {
         var (r, g, b, a) = c.ToBytes();
@@ -43,5 +81,6 @@ public sealed class Texture2D : IDisposable
     /// <summary>Marks the pixels as changed.</summary>
     public void Apply() => Version++;
 
+    /// <summary>The window releases its GPU copy; the pixels stay readable.</summary>
     public void Dispose() => Disposed = true;
 }

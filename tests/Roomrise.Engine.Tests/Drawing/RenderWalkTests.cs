@@ -184,4 +184,34 @@ public class RenderWalkTests
         sr.transform.localScale = new Vector3(2, 1, 1);
         Assert.Equal((new Vector2(6, -0.5f), new Vector2(10, 0.5f)), sr.bounds);
     }
+
+    [Theory]
+    [InlineData(true, false)]  // world-space points ignore the object's move
+    [InlineData(false, true)]  // local-space points go with it
+    public void Lines_are_found_where_their_points_are_drawn(bool worldSpace, bool visibleAfterMove)
+    {
+        Camera cam = null!;
+        LineRenderer line = null!;
+        var engine = NewEngine(() =>
+        {
+            cam = new GameObject("cam").AddComponent<Camera>();
+            line = new GameObject("line").AddComponent<LineRenderer>();
+            line.useWorldSpace = worldSpace;
+            line.width = 0.2f;
+            line.SetPositions(new[] { new Vector3(20, 0, 0), new Vector3(22, 1, 0) });
+        });
+        engine.RunFrame(1 / 60.0);
+        var walk = new RenderWalk();
+        walk.Collect(engine, cam, Aspect);
+        Assert.Equal(0, walk.Count);
+
+        line.transform.position = new Vector3(-21, 0, 0);
+        engine.RunFrame(1 / 60.0);
+        walk.Collect(engine, cam, Aspect);
+        Assert.Equal(visibleAfterMove, walk.Count == 1);
+
+        line.SetPosition(1, new Vector3(worldSpace ? 0 : 21, 0, 0)); // the far end now reaches the view
+        walk.Collect(engine, cam, Aspect);
+        Assert.Equal(1, walk.Count);
+    }
 }

@@ -1,0 +1,4 @@
+namespace Roomrise.Engine;
+
+/// <summary>A value at a time (seconds from the start of a clip).</summary>
+public readonly record struct Keyframe(float time, float value);

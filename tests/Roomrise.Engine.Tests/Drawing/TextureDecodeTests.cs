@@ -1,0 +1,91 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using System.Text;
+
+namespace Roomrise.Engine.Tests.Drawing;
+
+public class TextureDecodeTests
+{
+    /// <summary>A plain RGBA PNG (one IDAT, filter 0 on every row), written here so the test owns its bytes.</summary>
+    private static byte[] Png(int width, int height, Func<int, int, (byte r, byte g, byte b, byte a)> pixel, bool withData = true)
+    {
+        using var outStream = new MemoryStream();
+        outStream.Write(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 });
+        var ihdr = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
+        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), height);
+        ihdr[8] = 8; ihdr[9] = 6; // 8 bits, RGBA
+        Chunk(outStream, "IHDR", ihdr);
+        if (withData)
+        {
+            using var raw = new MemoryStream();
+            using (var z = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
+                for (int y = 0; y < height; y++)
+                {
+                    z.WriteByte(0);
+                    for (int x = 0; x < width; x++)
+                    {
+                        var (r, g, b, a) = pixel(x, y);
+                        z.Write(new[] { r, g, b, a });
+                    }
+                }
+            Chunk(outStream, "IDAT", raw.ToArray());
+        }
+        Chunk(outStream, "IEND", Array.Empty<byte>());
+        return outStream.ToArray();
+    }
+
+    private static void Chunk(Stream s, string type, byte[] data)
+    {
+        var len = new byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(len, data.Length);
+        s.Write(len);
+        var typed = Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
+        s.Write(typed);
+        var crc = new byte[4];
+        BinaryPrimitives.WriteUInt32BigEndian(crc, Crc32(typed));
+        s.Write(crc);
+    }
+
+    private static uint Crc32(byte[] bytes)
+    {
+        uint c = 0xFFFFFFFF;
+        foreach (var b in bytes)
+        {
+            c ^= b;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
+        }
+        return ~c;
+    }
+
+    [Fact]
+    public void A_png_decodes_to_its_pixels_rows_from_the_top()
+    {
+        var bytes = Png(3, 2, (x, y) => ((byte)(x * 100), (byte)(y * 200), 7, (byte)(255 - x)));
+        var t = Texture2D.Decode(bytes, "icon");
+        Assert.Equal((3, 2, "icon"), (t.width, t.height, t.Name));
+        Assert.Equal(Color.FromBytes(200, 0, 7, 253), t.GetPixel(2, 0));
+        Assert.Equal(Color.FromBytes(100, 200, 7, 254), t.GetPixel(1, 1));
+        var sprite = Sprite.Create(t, 100);
+        Assert.Equal(0.03f, sprite.size.X, 5);
+    }
+
+    public static TheoryData<string, byte[]> BadImages() => new()
+    {
+        { "empty", Array.Empty<byte>() },
+        { "text", Encoding.UTF8.GetBytes("<html>404 Not Found</html>") },
+        { "too wide", Png(5000, 4, (_, _) => default, withData: false) },
+        { "too tall", Png(4, 4097, (_, _) => default, withData: false) },
+        { "header only", Png(16, 16, (_, _) => default, withData: false) },
+        { "cut short", Png(64, 64, (x, y) => ((byte)x, (byte)y, 0, 255))[..120] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadImages))]
+    public void Bytes_that_are_no_usable_image_are_refused_with_a_clear_error(string what, byte[] bytes)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => Texture2D.Decode(bytes));
+        Assert.False(string.IsNullOrWhiteSpace(e.Message), what);
+        if (what.StartsWith("too")) Assert.Contains("refused", e.Message);
+    }
+}
