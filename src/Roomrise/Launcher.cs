@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Roomrise.Engine;
 using Roomrise.Engine.Raylib;
 using Roomrise.Game;
@@ -111,19 +112,24 @@ public static class Launcher
         log.Info($"Roomrise started: {(cl.Headless ? "headless" : "window")}, {seedText}, ads {cl.AdsMode}{(cl.Autoplay ? ", autoplay" : "")}");
         engine.LoadSceneNow(startScene);
 
+        // Ctrl+C and a polite kill end the run like a quit, so the settings are saved on the way out
+        Action<PosixSignalContext> stop = ctx => { ctx.Cancel = true; engine.QuitRequested = true; };
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, stop);
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, stop);
+
+        int code;
         if (cl.Headless)
         {
-            // Ctrl+C ends the run like a quit, so the settings are saved on the way out
-            ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; engine.QuitRequested = true; };
-            Console.CancelKeyPress += onCancel;
-            try { HeadlessHost.Run(engine, cl.Frames); }
-            finally { Console.CancelKeyPress -= onCancel; }
-            log.Info($"Roomrise stopped after {engine.FrameCount} frames");
-            return 0;
+            HeadlessHost.Run(engine, cl.Frames);
+            code = 0;
         }
-
-        var window = new WindowOptions { Frames = cl.Frames, Demo = cl.Demo };
-        window.Screenshots.AddRange(cl.Screenshots);
-        return WindowHost.Run(engine, window);
+        else
+        {
+            var window = new WindowOptions { Frames = cl.Frames, Demo = cl.Demo };
+            window.Screenshots.AddRange(cl.Screenshots);
+            code = WindowHost.Run(engine, window);
+        }
+        log.Info($"Roomrise stopped after {engine.FrameCount} frames");
+        return code;
     }
 }

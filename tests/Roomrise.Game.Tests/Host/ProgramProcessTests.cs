@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using Roomrise;
+
+namespace Roomrise.Game.Tests.Host;
+
+/// <summary>The program as a user starts it: a separate process, its exit code and its standard error.</summary>
+public sealed class ProgramProcessTests : IDisposable
+{
+    private readonly string root = Directory.CreateTempSubdirectory("roomrise-proc-").FullName;
+
+    public void Dispose() => Directory.Delete(root, true);
+
+    private static (int code, string stdout, string stderr) Start(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(typeof(Launcher).Assembly.Location);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(true);
+            throw new TimeoutException("the program did not end");
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [Fact]
+    public async Task A_terminated_run_ends_like_a_quit()
+    {
+        var dir = Path.Combine(root, "term");
+        var log = Path.Combine(dir, "logs", "developer.log");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { typeof(Launcher).Assembly.Location, "--headless", "--seed", "1", "--data-dir", dir }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        // wait (boundedly) until it runs frames, then ask it to stop as a service manager would
+        for (int i = 0; i < 600 && !(File.Exists(log) && ReadShared(log).Contains("loaded")); i++) Thread.Sleep(50);
+        Thread.Sleep(200);
+        using (var kill = Process.Start("kill", new[] { "-TERM", p.Id.ToString() })) kill.WaitForExit();
+        if (!p.WaitForExit(30_000)) { p.Kill(true); Assert.Fail("the program ignored SIGTERM"); }
+        Assert.Equal(0, p.ExitCode);
+        Assert.Matches(@"\[info\] Roomrise stopped after \d+ frames", ReadShared(log));
+        Assert.Equal("", await stderr);
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(s).ReadToEnd();
+    }
+
+    [Fact]
+    public void Two_runs_with_one_seed_log_the_same_and_bad_options_exit_2()
+    {
+        var bad = Start("--headless", "--frames", "many");
+        Assert.Equal(2, bad.code);
+        Assert.Equal("roomrise: --frames wants a whole number of at least 1, not 'many'", bad.stderr.Trim());
+
+        var logs = new List<string[]>();
+        foreach (var name in new[] { "a", "b" })
+        {
+            var dir = Path.Combine(root, name);
+            var run = Start("--headless", "--frames", "300", "--seed", "11", "--autoplay", "--verbose", "--data-dir", dir);
+            Assert.Equal(0, run.code);
+            Assert.Contains("[info] Roomrise started: headless, seed 11", run.stderr); // --verbose
+            logs.Add(File.ReadAllLines(Path.Combine(dir, "logs", "developer.log")).Select(l => l[(l.IndexOf(' ') + 1)..]).ToArray());
+        }
+        Assert.Equal(logs[0], logs[1]);
+        Assert.Contains("[info] Roomrise stopped after 300 frames", logs[0]);
+    }
+}
