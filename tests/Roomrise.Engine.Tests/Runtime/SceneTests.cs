@@ -121,6 +121,32 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
+    public void Finding_by_type_sees_only_shown_live_objects_in_the_order_made()
+    {
+        Register(0);
+        engine.LoadSceneNow(0);
+        var hidden = new GameObject("Hidden");
+        var inHidden = hidden.AddComponent<Loader>();
+        hidden.SetActive(false);
+        var holder = new GameObject("Holder");
+        var nested = new GameObject("Nested", holder.transform).AddComponent<Loader>();
+        var later = new GameObject("Later").AddComponent<Loader>();
+
+        Assert.Same(nested, EngineObject.FindObjectOfType<Loader>()); // the hidden one is passed over
+        hidden.SetActive(true);
+        Assert.Same(inHidden, EngineObject.FindObjectOfType<Loader>());
+        EngineObject.Destroy(hidden);
+        EngineObject.Destroy(nested.gameObject);
+        Frame();
+        Assert.Same(later, EngineObject.FindObjectOfType<Loader>());
+        Assert.False(inHidden.IsAlive());
+        SceneManager.LoadScene(1);
+        Frame();
+        Assert.Null(EngineObject.FindObjectOfType<Loader>());
+        Assert.False(later.IsAlive()); // a reference into an unloaded scene tests as absent
+    }
+
+    [Fact]
     public void A_copy_of_a_template_is_placed_before_it_wakes()
     {
         Register(0);
