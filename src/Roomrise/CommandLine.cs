@@ -18,6 +18,7 @@ public sealed class CommandLine
           --autoplay            a built-in player taps by itself (seeded)
           --screenshot N:PATH   save frame N as a PNG (window only; may be given more than once)
           --ads MODE            how the desktop ad network fills: fill (default), nofill, slow, failshow
+          --analytics-url URL   also post analytics events in batches to this http(s) collector
           --scene NAME          start in that scene (for development)
           --bench NAME          a benchmark mode; prints JSON lines and exits
           --preview NAME        a content preview (rooms, characters, palettes) in the window
@@ -37,6 +38,7 @@ public sealed class CommandLine
     public bool Autoplay;
     public readonly List<(int frame, string path)> Screenshots = new();
     public string AdsMode = "fill";
+    public string? AnalyticsUrl;
     public string? Scene;
     public string? Bench;
     public string? Preview;
@@ -87,6 +89,12 @@ public sealed class CommandLine
                     if (Array.IndexOf(AdsModes, mode) < 0)
                         throw new CommandLineException($"--ads wants one of {string.Join(", ", AdsModes)}, not '{mode}'");
                     c.AdsMode = mode;
+                    break;
+                case "--analytics-url":
+                    var url = Value();
+                    if (!Uri.TryCreate(url, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps))
+                        throw new CommandLineException($"--analytics-url wants an http or https address, not '{url}'");
+                    c.AnalyticsUrl = url;
                     break;
                 case "--scene": c.Scene = Value(); break;
                 case "--bench": c.Bench = Value(); break;

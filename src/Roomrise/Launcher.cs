@@ -59,6 +59,7 @@ public static class Launcher
             DataDirectory = dataDir,
             Headless = cl.Headless,
             AdsMode = cl.AdsMode,
+            AnalyticsUrl = cl.AnalyticsUrl,
             Autoplay = cl.Autoplay,
             StartScene = cl.Scene,
             Preview = cl.Preview,
