@@ -136,7 +136,7 @@ public sealed class WebGetRequestTests : IDisposable
         { "/hop/4", false, 10, WebRequestResult.ConnectionError, 0, "Too many redirects" },
         { "/to-file", false, 10, WebRequestResult.ConnectionError, 0, "only http and https" },
         { "/huge.png", true, 10, WebRequestResult.DataProcessingError, 200, "5000 x 10" },
-        { "/not-an-image.png", true, 10, WebRequestResult.DataProcessingError, 200, "Not an image" },
+        { "/not-an-image.png", true, 10, WebRequestResult.DataProcessingError, 200, "Image refused: not a" },
         { "/missing", true, 10, WebRequestResult.ProtocolError, 404, "404" },
     };
 

@@ -1,7 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using StbImageSharp;
 
 namespace Roomrise.Engine.Services;
 
@@ -161,9 +160,8 @@ public sealed class WebGetRequest : IRoutineWait, IDisposable
             }
             if (wantsTexture)
             {
-                var (tex, problem) = DecodeImage(body);
+                var (tex, problem) = DecodeImage(body, first.AbsolutePath);
                 if (tex is null) { Finish(WebRequestResult.DataProcessingError, problem); return; }
-                tex.Name = first.AbsolutePath;
                 image = tex;
             }
             Finish(WebRequestResult.Success, null);
@@ -241,23 +239,11 @@ public sealed class WebGetRequest : IRoutineWait, IDisposable
         };
     }
 
-    /// <summary>Decodes an image after checking its size from the header alone.</summary>
-    internal static (Texture2D? texture, string problem) DecodeImage(byte[] data)
+    /// <summary>Decodes an image; its size is checked from the header before anything is decoded.</summary>
+    internal static (Texture2D? texture, string problem) DecodeImage(byte[] data, string name)
     {
-        try
-        {
-            ImageInfo? info;
-            using (var header = new MemoryStream(data, false)) info = ImageInfo.FromStream(header);
-            if (info is not ImageInfo i) return (null, "Not an image that can be decoded");
-            if (i.Width <= 0 || i.Height <= 0 || i.Width > MaxImageSide || i.Height > MaxImageSide)
-                return (null, $"Image too large: {i.Width} x {i.Height} (at most {MaxImageSide} x {MaxImageSide})");
-            var decoded = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
-            return (new Texture2D(decoded.Width, decoded.Height, decoded.Data), "");
-        }
-        catch (Exception e)
-        {
-            return (null, $"Image could not be decoded: {e.Message}");
-        }
+        try { return (Texture2D.Decode(data, name), ""); }
+        catch (InvalidDataException e) { return (null, $"Image refused: {e.Message}"); }
     }
 
     /// <summary>Releases the request: one still running is aborted.</summary>
