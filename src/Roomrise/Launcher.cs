@@ -90,7 +90,13 @@ public static class Launcher
         int startScene = 0;
         try
         {
-            if (cl.Scene is not null)
+            if (cl.Preview is not null)
+            {
+                if (!PreviewScenes.TryRegister(engine, cl.Preview))
+                    throw new CommandLineException($"--preview: no preview named '{cl.Preview}' (there are: {string.Join(", ", PreviewScenes.Names)})");
+                startScene = engine.Scenes.Count - 1;
+            }
+            else if (cl.Scene is not null)
             {
                 startScene = engine.Scenes.ToList().FindIndex(s => s.Name == cl.Scene);
                 if (startScene < 0)

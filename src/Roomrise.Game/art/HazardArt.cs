@@ -27,6 +27,15 @@ internal static class HazardArt
     private static Sprite ToSprite(ArtCanvas c, string name, float pivotX = 0.5f, float pivotY = 0.5f) =>
         new(c.ToTexture(name), new RectInt(0, 0, c.Width, c.Height), new Vector2(pivotX, pivotY), c.PixelsPerUnit, name);
 
+    /// <summary>A white rounded rectangle of the given size in units: panels and cards.</summary>
+    public static Sprite RoundedRect(float width, float height, float radius, string name)
+    {
+        const float ppu = 64f;
+        var c = new ArtCanvas((int)MathF.Ceiling(width * ppu), (int)MathF.Ceiling(height * ppu), ppu);
+        c.Fill(Box(0, 0, width * 0.5f - 0.5f / ppu, height * 0.5f - 0.5f / ppu, radius), Color.white);
+        return ToSprite(c, name);
+    }
+
     /// <summary>A spike 1 unit wide and 0.8 high standing on the bottom of its 1 x 1 square, point up.</summary>
     public static Sprite Spike()
     {

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Roomrise.Engine;
+using Roomrise.Game.Art;
+
+namespace Roomrise.Game;
+
+/// <summary>
+/// Content previews for looking at the artwork in the window (--preview NAME): "characters" shows every
+/// character on cards in the palettes' background colours, "palettes" every palette as a swatch with the
+/// level's hazards drawn in it.
+/// </summary>
+public static class PreviewScenes
+{
+    /// <summary>Half the view's height in world units: the view is 9 x 16 units.</summary>
+    public const float ViewHalfHeight = 8f;
+
+    private static readonly Dictionary<string, Action> builders = new(StringComparer.Ordinal)
+    {
+        ["characters"] = BuildCharacters,
+        ["palettes"] = BuildPalettes,
+    };
+
+    public static IReadOnlyCollection<string> Names => builders.Keys;
+
+    /// <summary>The scene name a preview is registered under.</summary>
+    public static string SceneName(string preview) => $"Preview {preview}";
+
+    /// <summary>Adds the scene of preview <paramref name="name"/> to the engine; false when there is no such preview.</summary>
+    public static bool TryRegister(GameEngine engine, string name)
+    {
+        if (!builders.TryGetValue(name, out var build)) return false;
+        engine.AddScene(SceneName(name), build);
+        return true;
+    }
+
+    private static Sprite? characterCard, paletteCard;
+
+    private static void MakeCamera(Color background)
+    {
+        var cam = new GameObject("Main Camera").AddComponent<Camera>();
+        cam.orthographicSize = ViewHalfHeight;
+        cam.backgroundColor = background;
+        cam.transform.position = new Vector3(0, 0, -10);
+    }
+
+    private static SpriteRenderer Sprite(string name, Sprite sprite, Vector2 at, Color colour, int order, float scale = 1f, Transform? parent = null)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.localPosition = new Vector3(at, 0);
+        go.transform.localScale = new Vector3(scale, scale, 1);
+        var r = go.AddComponent<SpriteRenderer>();
+        r.sprite = sprite;
+        r.color = colour;
+        r.sortingOrder = order;
+        return r;
+    }
+
+    /// <summary>Grid of cards, 6 across and 9 down, a character on each in the background colour of a palette.</summary>
+    private static void BuildCharacters()
+    {
+        // a mid-tone page, so that light and dark cards both stand out from it
+        MakeCamera(Color.FromHex("#5C5F73"));
+        characterCard ??= HazardArt.RoundedRect(1.3f, 1.45f, 0.22f, "CharacterCard");
+        const int columns = 6;
+        const float cellW = 1.45f, cellH = 1.6f, top = 5.85f;
+        for (int i = 0; i < GameArt.CharacterCount; i++)
+        {
+            int col = i % columns, row = i / columns;
+            // the last row is centred under the others
+            int inRow = Math.Min(columns, GameArt.CharacterCount - row * columns);
+            float x = (col - (inRow - 1) * 0.5f) * cellW, y = top - row * cellH;
+            var card = new GameObject($"Character {i} {GameArt.CharacterName(i)}");
+            card.transform.localPosition = new Vector3(x, y, 0);
+            Sprite("Card", characterCard, Vector2.Zero, PaletteTable.Get(i % PaletteTable.Count).BackgroundColor, 1, parent: card.transform);
+            Sprite("Character", GameArt.Character(i), new Vector2(0, 0.12f), Color.white, 3, 0.92f, card.transform);
+        }
+    }
+
+    /// <summary>The 21 palettes, 3 across and 7 down: each a swatch with a floor, a wall and the hazards in its colours.</summary>
+    private static void BuildPalettes()
+    {
+        MakeCamera(Color.FromHex("#E9E9EE"));
+        paletteCard ??= HazardArt.RoundedRect(2.85f, 2.05f, 0.24f, "PaletteCard");
+        const int columns = 3;
+        const float cellW = 2.95f, cellH = 2.2f, top = 6.55f;
+        for (int i = 0; i < PaletteTable.Count; i++)
+        {
+            var p = PaletteTable.Get(i);
+            int col = i % columns, row = i / columns;
+            var swatch = new GameObject($"Palette {i} {p.Name}");
+            swatch.transform.localPosition = new Vector3((col - 1) * cellW, top - row * cellH, 0);
+            var t = swatch.transform;
+            Sprite("Card", paletteCard, Vector2.Zero, p.BackgroundColor, 1, parent: t);
+            var floor = Sprite("Floor", GameArt.Square, new Vector2(0, -0.72f), p.WallColor, 2, parent: t);
+            floor.transform.localScale = new Vector3(2.45f, 0.16f, 1);
+            var wall = Sprite("Wall", GameArt.SideWall, new Vector2(1.14f, -0.64f), p.WallColor, 2, parent: t);
+            wall.transform.localScale = new Vector3(0.16f, 1.25f, 1);
+            Sprite("Spike", GameArt.Spike, new Vector2(-0.95f, -0.43f), p.ObstacleColor, 3, 0.42f, t);
+            Sprite("Spike", GameArt.Spike, new Vector2(-0.57f, -0.43f), p.ObstacleColor, 3, 0.42f, t);
+            Sprite("Turret", GameArt.Turret, new Vector2(-0.75f, 0.3f), p.ObstacleColor, 3, 0.5f, t);
+            Sprite("Bullet", GameArt.Bullet, new Vector2(-0.2f, 0.3f), p.ObstacleColor, 3, 0.7f, t);
+            Sprite("Blade", GameArt.Blade, new Vector2(0.35f, -0.2f), p.ObstacleColor, 3, 0.6f, t);
+            Sprite("Star", GameArt.Star, new Vector2(0.75f, 0.45f), p.ObstacleColor, 3, 0.45f, t);
+            Sprite("Character", GameArt.Character(i * 2 % GameArt.CharacterCount), new Vector2(0.85f, -0.38f), Color.white, 4, 0.5f, t);
+        }
+    }
+}

@@ -1,0 +1,77 @@
+using Roomrise.Engine;
+using Roomrise.Game.Art;
+
+namespace Roomrise.Game.Tests.Art;
+
+public sealed class PreviewScenesTests : IDisposable
+{
+    private readonly GameEngine engine = new(new EngineOptions { Seed = 1, ThrowOnException = true });
+
+    public void Dispose() => engine.Dispose();
+
+    private void Show(string preview)
+    {
+        Assert.True(PreviewScenes.TryRegister(engine, preview));
+        engine.LoadSceneNow(PreviewScenes.SceneName(preview));
+        engine.RunFrame(1 / 60.0);
+        engine.RunFrame(1 / 60.0);
+        Assert.NotNull(Camera.main);
+    }
+
+    [Fact]
+    public void The_characters_preview_shows_every_character_once_on_a_card()
+    {
+        Show("characters");
+        var figures = Enumerable.Range(0, GameArt.CharacterCount).Select(i =>
+        {
+            var card = GameObject.Find($"Character {i} {GameArt.CharacterName(i)}");
+            Assert.NotNull(card);
+            var figure = card!.GetComponentsInChildren<SpriteRenderer>().Single(r => r.gameObject.name == "Character");
+            Assert.Same(GameArt.Character(i), figure.sprite);
+            Assert.True(figure.sortingOrder > card.GetComponentsInChildren<SpriteRenderer>().Single(r => r.gameObject.name == "Card").sortingOrder);
+            return figure;
+        }).ToList();
+        Assert.All(figures, f => Assert.Equal(Color.white, f.color));
+        // cards do not overlap: every character sits inside the view, apart from its neighbours
+        var places = figures.Select(f => f.transform.position).ToList();
+        Assert.All(places, p => Assert.InRange(Math.Abs(p.X), 0, 4.5f - 0.5f));
+        Assert.All(places, p => Assert.InRange(Math.Abs(p.Y), 0, PreviewScenes.ViewHalfHeight - 0.5f));
+        for (int i = 0; i < places.Count; i++)
+            for (int j = i + 1; j < places.Count; j++)
+                Assert.True(System.Numerics.Vector3.Distance(places[i], places[j]) > 1.2f);
+    }
+
+    [Fact]
+    public void The_palettes_preview_draws_each_palettes_hazards_in_its_colours()
+    {
+        Show("palettes");
+        for (int i = 0; i < PaletteTable.Count; i++)
+        {
+            var p = PaletteTable.Get(i);
+            var swatch = GameObject.Find($"Palette {i} {p.Name}");
+            Assert.NotNull(swatch);
+            var parts = swatch!.GetComponentsInChildren<SpriteRenderer>();
+            Assert.Equal(p.BackgroundColor, parts.Single(r => r.gameObject.name == "Card").color);
+            var hazards = parts.Where(r => r.gameObject.name is "Spike" or "Turret" or "Bullet" or "Blade" or "Star").ToList();
+            Assert.True(hazards.Count >= 5);
+            Assert.All(hazards, h => Assert.Equal(p.ObstacleColor, h.color));
+            Assert.All(hazards, h => Assert.True(h.sortingOrder > 1, "a hazard is drawn under its card"));
+        }
+    }
+
+    [Fact]
+    public void An_unknown_preview_is_refused_and_named_on_the_command_line()
+    {
+        Assert.False(PreviewScenes.TryRegister(engine, "nonsense"));
+        Assert.DoesNotContain(engine.Scenes, s => s.Name.Contains("nonsense"));
+        var dir = Directory.CreateTempSubdirectory("roomrise-preview-").FullName;
+        try
+        {
+            var err = new StringWriter();
+            int code = Launcher.Run(new[] { "--data-dir", dir, "--preview", "nonsense" }, new StringWriter(), err);
+            Assert.Equal(Launcher.BadUsage, code);
+            Assert.Contains("--preview: no preview named 'nonsense' (there are: characters, palettes", err.ToString());
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
