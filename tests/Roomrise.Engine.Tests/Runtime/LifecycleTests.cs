@@ -76,6 +76,11 @@ public sealed class LifecycleTests : IDisposable
             "A:Awake A:OnEnable",
             "A:Start A:Update A:LateUpdate A:OnDisable A:OnDestroy",
             "" } },
+        // only the behaviour destroyed: the same calls, and its object lives on
+        { "component destroyed", new[] {
+            "A:Awake A:OnEnable",
+            "A:Start A:Update A:LateUpdate A:OnDisable A:OnDestroy",
+            "alive, no probe" } },
         // destroyed without ever being shown: it never woke, so it hears nothing
         { "destroyed unshown", new[] { "", "" } },
         // a scene load: the old scene's objects go at the end of the frame, the persistent one stays untouched
@@ -184,6 +189,13 @@ public sealed class LifecycleTests : IDisposable
             case "destroyed":
                 engine.AddScene("S", () => new GameObject("A").AddComponent<Probe>().OnUpdate = p => EngineObject.Destroy(p.gameObject));
                 return new() { () => engine.LoadSceneNow(0), Frame, Frame };
+            case "component destroyed":
+                engine.AddScene("S", () => { a = new GameObject("A"); a.AddComponent<Probe>().OnUpdate = p => EngineObject.Destroy(p); });
+                return new()
+                {
+                    () => engine.LoadSceneNow(0), Frame,
+                    () => { Frame(); Probe.Events.Add(a!.IsAlive() && a!.GetComponent<Probe>() is null ? "alive, no probe" : "wrong"); },
+                };
             case "destroyed unshown":
                 engine.AddScene("S", () => { a = new GameObject("A"); a.SetActive(false); a.AddComponent<Probe>(); });
                 return new() { () => { engine.LoadSceneNow(0); EngineObject.Destroy(a); }, Frame };
