@@ -9,6 +9,7 @@ public static class Benchmarks
     public static readonly Dictionary<string, Func<TextWriter, int>> All = new(StringComparer.Ordinal)
     {
         ["runtime"] = RuntimeBenchmark.Run,
+        ["draw"] = DrawBench.Run,
     };
 
     public static int Run(string name, TextWriter stdout, TextWriter stderr)

@@ -12,4 +12,8 @@ public sealed class WindowOptions
     public int Frames;
     /// <summary>Show the window demo instead of the game (--demo).</summary>
     public bool Demo;
+    /// <summary>Wait for the display's refresh (60 frames a second); benchmarks turn it off.</summary>
+    public bool VSync = true;
+    /// <summary>Open the sound device (silent without one).</summary>
+    public bool Sound = true;
 }

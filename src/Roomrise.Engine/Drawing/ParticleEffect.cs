@@ -37,7 +37,7 @@ public sealed class ParticleEffect : Renderer
     /// <summary>Every particle has lived its life.</summary>
     public bool IsDone => emitted && alive == 0;
 
-    internal override bool BoundsChangeEveryFrame => true;
+    public ParticleEffect() : base(boundsChangeEveryFrame: true) { }
 
     /// <summary>A template that builds an object with an effect configured by <paramref name="configure"/>.</summary>
     public static Template Template(string name, Action<ParticleEffect> configure) =>

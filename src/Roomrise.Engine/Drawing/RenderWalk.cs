@@ -36,7 +36,7 @@ public sealed class RenderWalk
         for (int i = 0; i < n; i++)
         {
             var r = items[i];
-            r.RefreshBounds(r.transform);
+            r.RefreshBounds(r.drawTransform!);
             if (!r.hasBounds || !view.Overlaps(r.minX, r.minY, r.maxX, r.maxY, vmin, vmax)) continue;
             if (count == visible.Length)
             {

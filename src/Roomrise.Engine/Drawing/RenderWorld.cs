@@ -18,6 +18,7 @@ public sealed class RenderWorld : EngineSystem
         if (r.drawSlot >= 0) return;
         if (count == items.Length) Array.Resize(ref items, count * 2);
         r.drawSlot = count;
+        r.drawTransform = r.transform;
         if (r.serial == 0) r.serial = ++nextSerial; // kept for life: equal orders draw in creation order
         r.boundsDirty = true;
         items[count++] = r;
@@ -32,5 +33,6 @@ public sealed class RenderWorld : EngineSystem
         last.drawSlot = slot;
         items[count] = null!;
         r.drawSlot = -1;
+        r.drawTransform = null;
     }
 }

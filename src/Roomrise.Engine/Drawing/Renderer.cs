@@ -19,14 +19,17 @@ public abstract class Renderer : Behaviour
     }
 
     internal int drawSlot = -1;
+    internal Transform? drawTransform; // kept while in the draw list: the walk reads it for every renderer
     internal long serial;
     internal int boundsVersion = int.MinValue;
     internal bool boundsDirty = true;
     internal float minX, minY, maxX, maxY;
     internal bool hasBounds;
 
-    /// <summary>Renderers whose contents move every frame in world space (particles, world-space lines).</summary>
-    internal virtual bool BoundsChangeEveryFrame => false;
+    /// <summary>Set by renderers whose contents move on their own every frame (particles).</summary>
+    private readonly bool boundsChangeEveryFrame;
+
+    private protected Renderer(bool boundsChangeEveryFrame = false) => this.boundsChangeEveryFrame = boundsChangeEveryFrame;
 
     protected sealed override void OnEnable() => GameEngine.Current.GetSystem<RenderWorld>().Add(this);
     protected sealed override void OnDisable() => GameEngine.Current.GetSystem<RenderWorld>().Remove(this);
@@ -39,7 +42,7 @@ public abstract class Renderer : Behaviour
 
     internal void RefreshBounds(Transform t)
     {
-        if (!boundsDirty && !BoundsChangeEveryFrame && boundsVersion == t.version) return;
+        if (!boundsDirty && !boundsChangeEveryFrame && boundsVersion == t.version) return;
         hasBounds = ComputeWorldBounds(out var mn, out var mx);
         minX = mn.X; minY = mn.Y; maxX = mx.X; maxY = mx.Y;
         boundsVersion = t.version;

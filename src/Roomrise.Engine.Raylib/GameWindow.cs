@@ -1,0 +1,164 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Roomrise.Engine.Raylib;
+
+/// <summary>
+/// An open desktop window bound to an engine. <see cref="Step"/> runs one frame: the pointer mapping, pause on
+/// focus loss, the engine's frame, the world through the main camera and then the canvas into an offscreen
+/// target of the game view's size, screenshots, and that target scaled into the window (letterboxed, the bars
+/// in the camera's background colour). <see cref="WindowHost.Run"/> loops it; benchmarks time it.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    private readonly GameEngine engine;
+    private readonly WindowOptions options;
+    private readonly RenderTexture2D target;
+    private readonly TextureCache cache = new();
+    private readonly WorldDrawer drawer;
+    private readonly RenderWalk walk = new();
+    private readonly RaylibInput? input;
+    private readonly AudioSystem audio;
+    private readonly ILookup<int, string> shots;
+    private readonly int viewW, viewH;
+    private bool focused = true;
+    private bool disposed;
+
+    public TextureCache Textures => cache;
+    /// <summary>Renderers drawn in the last frame.</summary>
+    public int DrawnCount => walk.Count;
+    public bool ShouldClose => RL.WindowShouldClose() || engine.QuitRequested;
+
+    private GameWindow(GameEngine engine, WindowOptions options)
+    {
+        this.engine = engine;
+        this.options = options;
+        viewW = engine.ViewWidth;
+        viewH = engine.ViewHeight;
+        target = RL.LoadRenderTexture(viewW, viewH);
+        RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        drawer = new WorldDrawer(cache);
+        audio = engine.GetSystem<AudioSystem>();
+        if (options.Sound) audio.Output = RaylibAudio.Open(engine.DevLog);
+        // a script or the autoplayer, when the program set one, drives the game instead of the devices
+        if (engine.InputSource is null) engine.InputSource = input = new RaylibInput();
+        else input = engine.InputSource as RaylibInput;
+        shots = options.Screenshots.ToLookup(s => s.frame, s => s.path);
+    }
+
+    /// <summary>Opens the window; null (and the developer log says why) when there is no display to open it on.</summary>
+    public static GameWindow? Open(GameEngine engine, WindowOptions options)
+    {
+        engine.MakeCurrent();
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.IsWindowReady())
+        {
+            engine.DevLog.Error("the window could not be opened (is there a display?)");
+            return null;
+        }
+        RL.SetWindowMinSize(WindowHost.MinWindowWidth, WindowHost.MinWindowHeight);
+        RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        RL.SetTargetFPS(options.VSync ? 60 : 0);
+        return new GameWindow(engine, options);
+    }
+
+    /// <summary>Runs one frame of that many real seconds (clamped after a stall) and shows it.</summary>
+    public void Step(double realSeconds)
+    {
+        var mapping = new ViewMapping(viewW, viewH, RL.GetRenderWidth(), RL.GetRenderHeight(), RL.GetScreenWidth(), RL.GetScreenHeight());
+        if (input is not null) input.Mapping = mapping;
+
+        bool nowFocused = RL.IsWindowFocused();
+        if (nowFocused != focused)
+        {
+            focused = nowFocused;
+            // like a phone game sent to the background: nothing advances and the music stops while away
+            engine.Paused = !focused;
+            engine.DevLog.Info(focused ? "window focused: game resumed" : "window lost focus: game paused");
+        }
+
+        engine.RunFrame(Math.Clamp(realSeconds, 0, WindowHost.MaxFrameSeconds));
+        HandleWindowKeys(engine.CurrentInput);
+
+        DrawView(out var background);
+        foreach (var path in shots[engine.FrameCount]) SaveView(path);
+
+        RL.BeginDrawing();
+        RL.ClearBackground(ToRaylib(background));
+        RL.DrawTexturePro(target.Texture,
+            new Rectangle(0, 0, viewW, -viewH), // render targets are stored bottom-up
+            new Rectangle(mapping.OffsetX / mapping.PixelRatioX, mapping.OffsetY / mapping.PixelRatioY,
+                mapping.DestWidth / mapping.PixelRatioX, mapping.DestHeight / mapping.PixelRatioY),
+            Vector2.Zero, 0, Raylib_cs.Color.White);
+        RL.EndDrawing();
+
+        if (engine.FrameCount % 60 == 0) cache.Sweep();
+    }
+
+    /// <summary>Draws the world and the canvas into the game-view target; gives back the colour of the bars.</summary>
+    private void DrawView(out Color background)
+    {
+        var camera = Camera.main;
+        background = camera?.backgroundColor ?? Color.black;
+        RL.BeginTextureMode(target);
+        RL.ClearBackground(ToRaylib(background));
+        if (camera is not null)
+        {
+            walk.Collect(engine, camera, viewW / (float)viewH);
+            drawer.Draw(walk, viewW, viewH);
+        }
+        else walk.Clear();
+        CanvasRenderer.Draw(engine, viewW, viewH);
+        RL.EndTextureMode();
+    }
+
+    private static void HandleWindowKeys(InputFrame input)
+    {
+        bool alt = input.KeysHeld.Contains(KeyCode.LeftAlt) || input.KeysHeld.Contains(KeyCode.RightAlt);
+        if (input.KeysDown.Contains(KeyCode.F11) || (alt && input.KeysDown.Contains(KeyCode.Return)))
+            RL.ToggleBorderlessWindowed();
+    }
+
+    private void SaveView(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            engine.DevLog.Error($"screenshot could not be saved to {path}: {e.Message}");
+            return;
+        }
+        var image = RL.LoadImageFromTexture(target.Texture);
+        RL.ImageFlipVertical(ref image);
+        bool ok = RL.ExportImage(image, path);
+        RL.UnloadImage(image);
+        if (ok) engine.DevLog.Info($"screenshot saved to {path}");
+        else engine.DevLog.Error($"screenshot could not be saved to {path}");
+    }
+
+    internal static Raylib_cs.Color ToRaylib(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new Raylib_cs.Color(r, g, b, a);
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        walk.Clear();
+        audio.Output?.Shutdown();
+        audio.Output = null;
+        cache.Dispose();
+        RL.UnloadRenderTexture(target);
+        RL.CloseWindow();
+    }
+}
