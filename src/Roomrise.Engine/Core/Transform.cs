@@ -23,6 +23,10 @@ public sealed class Transform : Component
     /// <summary>Bumped whenever this transform's world placement may have changed.</summary>
     public int version { get; private set; }
 
+    /// <summary>Told of every bump of <see cref="version"/>; set while something (physics) follows this transform.</summary>
+    internal ITransformWatcher? watcher;
+    internal bool watchQueued;
+
     public Transform? parent
     {
         get => parentTransform;
@@ -187,6 +191,7 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         version++;
+        watcher?.TransformMoved(this);
         if (worldDirty) { MarkChildren(); return; }
         worldDirty = true;
         MarkChildren();
@@ -198,6 +203,7 @@ public sealed class Transform : Component
         {
             var c = children[i];
             c.version++;
+            c.watcher?.TransformMoved(c);
             if (!c.worldDirty || c.children.Count > 0)
             {
                 c.worldDirty = true;

@@ -22,7 +22,8 @@ internal sealed class PhysicsBody
     /// <summary>The pose last given to or taken from the body.</summary>
     public Vector2 position;
     public float rotation; // radians
-    public bool movedThisSync;
+    /// <summary>The world's sync in which code last moved it.</summary>
+    public int pushedAt;
 
     public PhysicsBody(Body body, Transform owner, Rigidbody2D? rigidbody, Collider2D? ownerCollider)
     {

@@ -13,7 +13,8 @@ namespace Roomrise.Engine;
 /// The 2D physics world of one engine (get it with <c>engine.GetSystem&lt;PhysicsWorld2D&gt;()</c>; the game
 /// reaches it through <see cref="Physics2D"/>). Each physics step, after every FixedUpdate:
 /// 1. colliders and bodies enabled, disabled, shown or hidden since the last step join or leave the world;
-///    transforms moved by code are pushed into it (compared by <see cref="Transform.version"/>);
+///    transforms moved by code are pushed into it (the world watches its transforms, so a step costs what
+///    moved, not what exists);
 /// 2. the world steps by the fixed step;
 /// 3. dynamic and kinematic bodies write their position (and rotation, unless frozen) into their transforms;
 /// 4. every pair that started touching is reported to the behaviours of both objects, OnTriggerEnter2D when
@@ -21,7 +22,7 @@ namespace Roomrise.Engine;
 ///    A collider disabled, or an object hidden, while the reports are delivered gets no further report.
 /// Queries bring the world up to date first, so they see what code moved since the last step.
 /// </summary>
-public sealed class PhysicsWorld2D : EngineSystem
+public sealed class PhysicsWorld2D : EngineSystem, ITransformWatcher
 {
     private readonly World world;
     private readonly int[] collides = new int[PhysicsLayers.Count];
@@ -32,6 +33,8 @@ public sealed class PhysicsWorld2D : EngineSystem
     private readonly List<PhysicsBody> bodies = new();
     private readonly List<PhysicsBody> rigidBodies = new();
     private readonly Dictionary<Transform, PhysicsBody> sharedByRoot = new();
+    private readonly List<Transform> moved = new();
+    private int syncStamp;
 
     private List<ContactPair> begun = new();
     private List<ContactPair> delivering = new();
@@ -299,22 +302,57 @@ public sealed class PhysicsWorld2D : EngineSystem
     {
         if (dirtyBodies.Count > 0) SyncRigidbodies();
         if (dirtyColliders.Count > 0) SyncColliders();
-
-        for (int i = 0; i < bodies.Count; i++)
+        if (moved.Count == 0) return;
+        syncStamp++;
+        // bodies first, so that colliders are measured against where their body now is
+        for (int i = 0; i < moved.Count; i++) PushOwnedBodies(moved[i]);
+        for (int i = 0; i < moved.Count; i++)
         {
-            var pb = bodies[i];
-            pb.movedThisSync = false;
-            if (pb.owner.version != pb.ownerVersion) PushOwner(pb);
-        }
-        for (int i = 0; i < attached.Count; i++)
-        {
-            var c = attached[i];
-            if (c.cachedTransform!.version != c.syncedVersion)
+            var t = moved[i];
+            t.watchQueued = false;
+            bool watched = OwnsBody(t);
+            var list = t.gameObject.components;
+            for (int k = 0; k < list.Count; k++)
             {
-                ColliderMoved(c);
-                // a collider that changed bodies may have moved in the list
-                if (i < attached.Count && attached[i] != c) i--;
+                if (list[k] is not Collider2D { body: not null } c) continue;
+                watched = true;
+                if (c.cachedTransform!.version != c.syncedVersion) ColliderMoved(c);
             }
+            // nothing here follows it any more (what was hidden is watched again when it comes back)
+            if (!watched) t.watcher = null;
+        }
+        moved.Clear();
+    }
+
+    void ITransformWatcher.TransformMoved(Transform t)
+    {
+        if (t.watchQueued) return;
+        t.watchQueued = true;
+        moved.Add(t);
+    }
+
+    private void Watch(Transform t) => t.watcher = this;
+
+    private bool OwnsBody(Transform t)
+    {
+        if (sharedByRoot.ContainsKey(t)) return true;
+        var list = t.gameObject.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Rigidbody2D { body: not null }) return true;
+            if (list[i] is Collider2D { body.ownerCollider: not null } c && c.body!.ownerCollider == c) return true;
+        }
+        return false;
+    }
+
+    private void PushOwnedBodies(Transform t)
+    {
+        if (sharedByRoot.TryGetValue(t, out var shared)) PushOwner(shared);
+        var list = t.gameObject.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Rigidbody2D { body: { } rbBody }) PushOwner(rbBody);
+            else if (list[i] is Collider2D { body: { } own } c && own.ownerCollider == c) PushOwner(own);
         }
     }
 
@@ -422,14 +460,15 @@ public sealed class PhysicsWorld2D : EngineSystem
         pb.ownerVersion = pb.owner.version;
         pb.slot = bodies.Count;
         bodies.Add(pb);
+        Watch(pb.owner);
     }
 
     private void RemoveBody(PhysicsBody pb)
     {
         int last = bodies.Count - 1;
-        var moved = bodies[last];
-        bodies[pb.slot] = moved;
-        moved.slot = pb.slot;
+        var tail = bodies[last];
+        bodies[pb.slot] = tail;
+        tail.slot = pb.slot;
         bodies.RemoveAt(last);
         pb.slot = -1;
         if (pb.IsSharedStatic) sharedByRoot.Remove(pb.owner);
@@ -446,6 +485,7 @@ public sealed class PhysicsWorld2D : EngineSystem
         c.body = pb;
         c.relative = rel;
         c.syncedVersion = c.cachedTransform!.version;
+        Watch(c.cachedTransform);
         pb.colliders.Add(c);
         c.attachedSlot = attached.Count;
         attached.Add(c);
@@ -458,9 +498,9 @@ public sealed class PhysicsWorld2D : EngineSystem
         pb.body.Remove(c.fixture!);
         pb.colliders.Remove(c);
         int last = attached.Count - 1;
-        var moved = attached[last];
-        attached[c.attachedSlot] = moved;
-        moved.attachedSlot = c.attachedSlot;
+        var tail = attached[last];
+        attached[c.attachedSlot] = tail;
+        tail.attachedSlot = c.attachedSlot;
         attached.RemoveAt(last);
         c.attachedSlot = -1;
         c.fixture = null;
@@ -496,6 +536,7 @@ public sealed class PhysicsWorld2D : EngineSystem
     private void PushOwner(PhysicsBody pb)
     {
         var t = pb.owner;
+        if (t.version == pb.ownerVersion) return;
         pb.ownerVersion = t.version;
         var p = t.position;
         var pos = new Vector2(p.X, p.Y);
@@ -503,7 +544,7 @@ public sealed class PhysicsWorld2D : EngineSystem
         if (pos == pb.position && rot == pb.rotation) return;
         pb.position = pos;
         pb.rotation = rot;
-        pb.movedThisSync = true;
+        pb.pushedAt = syncStamp;
         pb.body.SetTransform(new AVec(pos.X, pos.Y), rot);
     }
 
@@ -521,7 +562,7 @@ public sealed class PhysicsWorld2D : EngineSystem
         }
         var rel = Relative(c, pb);
         if (NearlyEqual(rel, c.relative, pb.position)) return;
-        if (pb.IsSharedStatic && !pb.movedThisSync)
+        if (pb.IsSharedStatic && pb.pushedAt != syncStamp)
         {
             // it moves on its own: give it a body of its own so that its room's body stays put
             Detach(c);
