@@ -10,6 +10,7 @@ public static class Benchmarks
     {
         ["runtime"] = RuntimeBenchmark.Run,
         ["draw"] = DrawBench.Run,
+        ["physics"] = PhysicsBenchmark.Run,
     };
 
     public static int Run(string name, TextWriter stdout, TextWriter stderr)
