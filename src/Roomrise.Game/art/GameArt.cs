@@ -14,6 +14,14 @@ public static class GameArt
     /// <summary>Frames of a conveyor's stripe cycle; showing them in turn moves the stripes one period.</summary>
     public const int ConveyorFrames = 8;
 
+    /// <summary>The trigger of a character's revive animation, and how long it plays (the invincibility).</summary>
+    public const string RevivedTrigger = "RevivedTrigger";
+    public const float ReviveSeconds = 5f;
+    /// <summary>The trigger that shuts a door.</summary>
+    public const string CloseDoorTrigger = "CloseDoor";
+    public const float CloseDoorSeconds = 0.3f;
+
+    private static Sprite? glow;
     private static Sprite? square, sideWall, spike, turret, midTurret, bullet, blade, pathDot, launchPad, star, door, background;
     private static readonly Sprite?[] characters = new Sprite?[CharacterCount];
     private static readonly Sprite?[] masks = new Sprite?[CharacterCount];
@@ -82,6 +90,92 @@ public static class GameArt
         if ((uint)frame >= ConveyorFrames)
             throw new ArgumentOutOfRangeException(nameof(frame), frame, $"conveyor frames are 0 to {ConveyorFrames - 1}");
         return Once(ref conveyors[(right ? ConveyorFrames : 0) + frame], () => HazardArt.Conveyor(right, frame, ConveyorFrames));
+    }
+
+    /// <summary>A soft white disc 1.5 units across, for glows.</summary>
+    public static Sprite Glow => Once(ref glow, HazardArt.Glow);
+
+    /// <summary>
+    /// Gives a character skin (an object with a SpriteRenderer) the revive animation behind
+    /// "RevivedTrigger": for <see cref="ReviveSeconds"/> it blinks, quickly at first and slower towards
+    /// the end so the player sees the invincibility running out, with a glow in the palette's obstacle
+    /// colour pulsing behind it. Uses the object's Animator, adding one when it has none.
+    /// </summary>
+    public static Animator AddReviveAnimation(GameObject character)
+    {
+        var skin = character.GetComponent<SpriteRenderer>();
+        var glowObject = new GameObject("ReviveGlow", character.transform);
+        var glowRenderer = glowObject.AddComponent<SpriteRenderer>();
+        glowRenderer.sprite = Glow;
+        glowRenderer.sortingOrder = (skin?.sortingOrder ?? 0) - 1;
+        glowRenderer.color = Color.clear;
+        glowObject.SetActive(false);
+
+        var blinks = new List<Keyframe>();
+        float t = 0f;
+        for (float period = 0.16f; t + period <= ReviveSeconds - 0.05f; period = Math.Min(0.5f, period * 1.06f))
+        {
+            blinks.Add(new Keyframe(t, 1f));
+            blinks.Add(new Keyframe(t + period * 0.45f, 1f));
+            blinks.Add(new Keyframe(t + period * 0.5f, 0.3f));
+            blinks.Add(new Keyframe(t + period * 0.95f, 0.3f));
+            t += period;
+        }
+        blinks.Add(new Keyframe(t, 1f));
+        blinks.Add(new Keyframe(ReviveSeconds, 1f));
+
+        var pulse = new List<Keyframe>();
+        for (float p = 0f; p < ReviveSeconds - 0.4f; p += 0.8f)
+        {
+            pulse.Add(new Keyframe(p, 0.25f));
+            pulse.Add(new Keyframe(p + 0.4f, 0.7f));
+        }
+        pulse.Add(new Keyframe(ReviveSeconds - 0.4f, 0.25f));
+        pulse.Add(new Keyframe(ReviveSeconds, 0f));
+
+        var clip = new AnimationClip("Revived") { length = ReviveSeconds };
+        clip.Add(new AnimationTrack(null, AnimatedProperty.SpriteAlpha, blinks.ToArray()));
+        clip.Add(new AnimationTrack("ReviveGlow", AnimatedProperty.Active,
+            new Keyframe(0f, 1f), new Keyframe(ReviveSeconds - 0.02f, 1f), new Keyframe(ReviveSeconds, 0f)));
+        // the glow takes the palette in use when it plays, so it reads on every background
+        clip.Add(new AnimationTrack("ReviveGlow", (go, alpha) =>
+        {
+            if (go.GetComponent<SpriteRenderer>() is { } r) r.color = ObstacleColourNow().WithAlpha(alpha);
+        }, pulse.ToArray()));
+
+        var animator = character.GetComponent<Animator>() ?? character.AddComponent<Animator>();
+        animator.AddTrigger(RevivedTrigger, clip);
+        return animator;
+    }
+
+    /// <summary>
+    /// Gives a door the "CloseDoor" animation: its child <paramref name="leafPath"/> (the piece that fills
+    /// the gap, hidden while the door is open) is shown and grows across the gap along its x axis over
+    /// <see cref="CloseDoorSeconds"/>, ending at the scale it was built with. Give the leaf a pivot on the
+    /// wall's side so it slides out of the wall. Uses the door's Animator, adding one when it has none.
+    /// </summary>
+    public static Animator AddCloseDoorAnimation(GameObject door, string leafPath = "Leaf")
+    {
+        var leaf = door.transform.Find(leafPath)
+            ?? throw new ArgumentException($"the door \"{door.name}\" has no child \"{leafPath}\"", nameof(leafPath));
+        float full = leaf.localScale.X;
+        leaf.gameObject.SetActive(false);
+        var clip = new AnimationClip("CloseDoor")
+            .Add(new AnimationTrack(leafPath, AnimatedProperty.Active, new Keyframe(0f, 1f)))
+            .Add(new AnimationTrack(leafPath, AnimatedProperty.LocalScaleX,
+                new Keyframe(0f, full * 0.1f), new Keyframe(CloseDoorSeconds * 0.8f, full * 1.04f), new Keyframe(CloseDoorSeconds, full)));
+        var animator = door.GetComponent<Animator>() ?? door.AddComponent<Animator>();
+        animator.AddTrigger(CloseDoorTrigger, clip);
+        return animator;
+    }
+
+    /// <summary>The obstacle colour of the palette in use, read from the settings store now.</summary>
+    internal static Color ObstacleColourNow() => PaletteNow().ObstacleColor;
+
+    internal static PaletteData PaletteNow()
+    {
+        int index = PlayerPrefs.GetInt(Roomrise.Game.PlayerPrefsConstants.CURRENT_PALETTE);
+        return PaletteTable.Get(Math.Clamp(index, 0, PaletteTable.Count - 1));
     }
 
     private static void CheckCharacter(int index)

@@ -36,6 +36,26 @@ internal static class HazardArt
         return ToSprite(c, name);
     }
 
+    /// <summary>A soft white disc, 1.5 units across, fading to nothing at its rim: a glow behind a character.</summary>
+    public static Sprite Glow()
+    {
+        const int size = 96;
+        var bytes = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                float a = Math.Clamp(1f - r, 0f, 1f);
+                a = a * a * (3f - 2f * a); // smooth fall-off, no visible ring
+                int i = (y * size + x) * 4;
+                bytes[i] = bytes[i + 1] = bytes[i + 2] = 255;
+                bytes[i + 3] = (byte)MathF.Round(a * 255f);
+            }
+        var tex = new Texture2D(size, size, bytes) { Name = "Glow" };
+        return new Sprite(tex, new RectInt(0, 0, size, size), new Vector2(0.5f, 0.5f), size / 1.5f, "Glow");
+    }
+
     /// <summary>A spike 1 unit wide and 0.8 high standing on the bottom of its 1 x 1 square, point up.</summary>
     public static Sprite Spike()
     {

@@ -1,3 +1,5 @@
+using Roomrise.Engine;
+
 namespace Roomrise.Game.Art;
 
 /// <summary>The 21 colour palettes, numbered 0 to 20, read once from content/palettes.txt.</summary>
@@ -17,6 +19,25 @@ public static class PaletteTable
         if ((uint)index >= (uint)list.Count)
             throw new ArgumentOutOfRangeException(nameof(index), index, $"palettes are numbered 0 to {list.Count - 1}");
         return list[index];
+    }
+
+    /// <summary>
+    /// The palette table as a scene holds it: one object per palette, named with its display name and
+    /// carrying a <see cref="ColorPalette"/>, in palette order (for the menu's and the level's tables).
+    /// </summary>
+    public static ColorPalette[] CreateColorPalettes(Transform? parent = null)
+    {
+        var list = All;
+        var result = new ColorPalette[list.Count];
+        for (int i = 0; i < list.Count; i++)
+        {
+            var palette = new GameObject(list[i].Name, parent).AddComponent<ColorPalette>();
+            palette.BackgroundColor = list[i].BackgroundColor;
+            palette.ObstacleColor = list[i].ObstacleColor;
+            palette.WallColor = list[i].WallColor;
+            result[i] = palette;
+        }
+        return result;
     }
 
     internal static IReadOnlyList<PaletteData> Parse(string text, string source)

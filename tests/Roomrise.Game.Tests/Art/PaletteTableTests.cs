@@ -86,4 +86,23 @@ public class PaletteTableTests
         Assert.Equal(Color.FromBytes(0xF0, 0xE0, 0xD0), list[20].ObstacleColor);
         Assert.Equal("P7", list[7].Name);
     }
+
+    [Fact]
+    public void A_scene_gets_the_table_as_palette_objects_named_by_their_display_names()
+    {
+        using var engine = new GameEngine(new EngineOptions { Seed = 1, ThrowOnException = true });
+        ColorPalette[] table = null!;
+        engine.AddScene("Palettes", () => table = PaletteTable.CreateColorPalettes(new GameObject("Palettes").transform));
+        engine.LoadSceneNow(0);
+        engine.RunFrame(1 / 60.0);
+        Assert.Equal(21, table.Length);
+        for (int i = 0; i < table.Length; i++)
+        {
+            var p = PaletteTable.Get(i);
+            Assert.True(table[i].IsAlive());
+            Assert.Equal(p.Name, table[i].gameObject.name);
+            Assert.Equal((p.BackgroundColor, p.ObstacleColor, p.WallColor), (table[i].BackgroundColor, table[i].ObstacleColor, table[i].WallColor));
+            Assert.Equal("Palettes", table[i].transform.parent!.gameObject.name);
+        }
+    }
 }
