@@ -19,7 +19,8 @@ namespace Roomrise.Engine;
 /// 3. dynamic and kinematic bodies write their position (and rotation, unless frozen) into their transforms;
 /// 4. every pair that started touching is reported to the behaviours of both objects, OnTriggerEnter2D when
 ///    either collider is a trigger, OnCollisionEnter2D otherwise, in the order the world found them.
-///    A collider disabled, or an object hidden, while the reports are delivered gets no further report.
+///    A collider disabled, or an object hidden or destroyed, while the reports are delivered gets no further
+///    report from that step.
 /// Queries bring the world up to date first, so they see what code moved since the last step.
 /// </summary>
 public sealed class PhysicsWorld2D : EngineSystem, ITransformWatcher
@@ -155,7 +156,7 @@ public sealed class PhysicsWorld2D : EngineSystem, ITransformWatcher
             for (int i = 0; i < delivering.Count; i++)
             {
                 var (a, b) = delivering[i];
-                if (!a.Participates || !b.Participates) continue;
+                if (!Reportable(a) || !Reportable(b)) continue;
                 bool trigger = a.isTrigger || b.isTrigger;
                 Deliver(a, b, trigger);
                 Deliver(b, a, trigger);
@@ -167,9 +168,13 @@ public sealed class PhysicsWorld2D : EngineSystem, ITransformWatcher
         }
     }
 
+    /// <summary>Still due reports: not disabled, hidden or destroyed (a star collected by one of the character's
+    /// colliders must not be collected again by its other one in the same step).</summary>
+    private static bool Reportable(Collider2D c) => c.Participates && !c.gameObject.pendingDestroy;
+
     private static void Deliver(Collider2D self, Collider2D other, bool trigger)
     {
-        if (!self.Participates) return;
+        if (!Reportable(self)) return;
         var go = self.gameObject;
         Collision2D? collision = trigger ? null : new Collision2D(other, self);
         SendTo(go, self, other, collision);
@@ -182,7 +187,7 @@ public sealed class PhysicsWorld2D : EngineSystem, ITransformWatcher
         var list = go.components;
         for (int i = 0; i < list.Count; i++)
         {
-            if (!self.Participates) return;
+            if (!Reportable(self)) return;
             if (list[i] is not Behaviour b || !b.isLive) continue;
             try
             {

@@ -200,6 +200,28 @@ public sealed class ContactReportTests : IDisposable
     }
 
     [Fact]
+    public void A_star_destroyed_by_its_first_report_is_not_reported_again_to_the_other_collider()
+    {
+        var star = Make("Star", 3, 0);
+        Circle(star, 0.3f, trigger: true);
+        var starLog = star.AddComponent<ContactRecorder>();
+        var player = Make("Player", 0, 0);
+        Driven(player, Vector2.Zero);
+        Circle(player, 0.3f);                 // the solid one
+        Circle(player, 0.35f, trigger: true); // and the trigger
+        var playerLog = player.AddComponent<ContactRecorder>();
+        playerLog.OnTrigger = (_, other) => EngineObject.Destroy(other.gameObject);
+        scene.Run(2);
+
+        player.transform.position = new Vector3(3, 0, 0); // both of its colliders reach the star in one step
+        scene.Run(3);
+
+        Assert.Equal(new[] { "Star" }, playerLog.Triggers);
+        Assert.Single(starLog.Triggers);
+        Assert.False(star.IsAlive);
+    }
+
+    [Fact]
     public void A_gate_that_disables_its_collider_when_passed_counts_once()
     {
         var gate = Make("Gate", 0, 0);

@@ -60,6 +60,28 @@ public sealed class RigidbodyTests : IDisposable
         Assert.Equal(100 + g * h * h * 60 * 61 / 2, go.transform.position.Y, 0.01f);
     }
 
+    [Theory]
+    [InlineData(0f, 1.0f, 1.1f)]   // a dead drop stays down
+    [InlineData(0.5f, 1.4f, 1.8f)] // a quarter of the fall's height, about
+    [InlineData(1f, 3.6f, 4.1f)]   // back near where it started
+    public void Bounciness_decides_how_high_a_body_comes_back(float bounciness, float low, float high)
+    {
+        Box(Make("Floor", 0, 0), 10, 1);
+        var ball = Make("Ball", 0, 4);
+        ball.AddComponent<Rigidbody2D>();
+        Circle(ball, 0.5f).sharedMaterial = new PhysicsMaterial2D { bounciness = bounciness };
+        var log = ball.AddComponent<ContactRecorder>();
+
+        float top = float.MinValue;
+        for (int i = 0; i < 150; i++)
+        {
+            scene.Run(1);
+            if (log.Collisions.Count > 0) top = MathF.Max(top, ball.transform.position.Y);
+        }
+
+        Assert.InRange(top, low, high);
+    }
+
     [Fact]
     public void Gravity_belongs_to_the_engine_and_starts_fresh_in_a_new_one()
     {
