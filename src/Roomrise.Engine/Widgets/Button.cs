@@ -1,0 +1,12 @@
+namespace Roomrise.Engine;
+
+/// <summary>A tap target: <see cref="onClick"/> runs when the pointer goes down and then up over it.</summary>
+public sealed class Button : Selectable
+{
+    public ClickEvent onClick { get; } = new();
+
+    protected internal override void OnPointerUp(System.Numerics.Vector2 at, bool over)
+    {
+        if (over) onClick.Invoke();
+    }
+}

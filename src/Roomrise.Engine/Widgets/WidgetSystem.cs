@@ -1,0 +1,246 @@
+using System.Numerics;
+
+namespace Roomrise.Engine;
+
+/// <summary>
+/// The canvases of the engine: the order they draw in, and the pointer. Taps are taken in the input
+/// phase, in unscaled time (they work while the game's time scale is 0): the pointer going down picks
+/// the topmost shown thing under it (a raycast-target graphic or a selectable widget; hidden widgets and
+/// everything under a hidden parent are skipped); if that belongs to an interactable button, toggle or
+/// slider, the press is its own; the tap fires when the pointer goes up over the same widget. A press on
+/// a graphic that belongs to no button goes nowhere and keeps what lies below from being pressed.
+/// The game's own input sees every tap as well.
+/// </summary>
+public sealed class WidgetSystem : EngineSystem
+{
+    private readonly List<Canvas> canvases = new();
+    private bool resort;
+    private int nextOrder;
+    private Selectable? pressed;
+    private ITextMeasurer measurer = ApproximateTextMeasurer.Instance;
+
+    /// <summary>After the engine's own systems that change the scene, before nothing in particular.</summary>
+    public override int Order => -100;
+
+    /// <summary>How texts are measured: headless an approximation, in the window the real font.</summary>
+    public ITextMeasurer TextMeasurer
+    {
+        get => measurer;
+        set => measurer = value ?? ApproximateTextMeasurer.Instance;
+    }
+
+    /// <summary>The widget holding the pointer, if any.</summary>
+    public Selectable? Pressed => pressed;
+
+    /// <summary>True in a frame whose pointer press was taken by a widget (the game may ignore such taps).</summary>
+    public bool PressTakenThisFrame { get; private set; }
+
+    /// <summary>The canvases that exist, in drawing order.</summary>
+    public IReadOnlyList<Canvas> Canvases
+    {
+        get { Sort(); return canvases; }
+    }
+
+    internal int NextCanvasOrder() => nextOrder++;
+
+    internal void Register(Canvas c)
+    {
+        if (canvases.Contains(c)) return;
+        canvases.Add(c);
+        resort = true;
+    }
+
+    internal void Unregister(Canvas c) => canvases.Remove(c);
+    internal void CanvasOrderChanged() => resort = true;
+
+    private void Sort()
+    {
+        if (!resort) return;
+        canvases.Sort(static (a, b) => a.sortingOrder != b.sortingOrder
+            ? a.sortingOrder.CompareTo(b.sortingOrder)
+            : a.CreationOrder.CompareTo(b.CreationOrder));
+        resort = false;
+    }
+
+    // ---------------------------------------------------------------- pointer
+
+    protected internal override void OnInput()
+    {
+        var engine = GameEngine.Current;
+        PressTakenThisFrame = false;
+        foreach (var c in canvases) c.Refresh(engine.ViewWidth, engine.ViewHeight);
+        if (engine.Paused)
+        {
+            Release(default, false);
+            return;
+        }
+        var input = engine.CurrentInput;
+        var at = input.PointerPosition;
+
+        if (input.PointerDown)
+        {
+            Release(at, false);
+            var sel = SelectableAt(at);
+            if (sel is not null && sel.interactable)
+            {
+                pressed = sel;
+                sel.isPressed = true;
+                PressTakenThisFrame = true;
+                sel.OnPointerDown(at);
+            }
+        }
+        else if (pressed is not null && input.PointerHeld)
+        {
+            if (!pressed.CanBeClicked) { Release(at, false); return; }
+            pressed.isPressed = SelectableAt(at) == pressed;
+            pressed.OnPointerDrag(at);
+        }
+
+        if (input.PointerUp && pressed is not null)
+        {
+            bool over = pressed.CanBeClicked && SelectableAt(at) == pressed;
+            Release(at, over);
+        }
+    }
+
+    private void Release(Vector2 at, bool over)
+    {
+        var p = pressed;
+        if (p is null) return;
+        pressed = null;
+        if (p.destroyed) return;
+        p.isPressed = false;
+        p.OnPointerUp(at, over);
+    }
+
+    /// <summary>The selectable widget that owns the topmost thing under that point (even if not interactable), or null.</summary>
+    public Selectable? SelectableAt(Vector2 viewPoint)
+    {
+        var hit = Raycast(viewPoint);
+        if (hit is null) return null;
+        var canvas = Canvas.Of(hit.gameObject);
+        for (var t = hit.transform; t is not null; t = t.parent)
+        {
+            var s = t.gameObject.GetComponent<Selectable>();
+            if (s is not null && s.isActiveAndEnabled) return s;
+            if (canvas is not null && t == canvas.transform) break;
+        }
+        return null;
+    }
+
+    /// <summary>The topmost shown raycast target (graphic or selectable) under that point, or null.</summary>
+    public Component? Raycast(Vector2 viewPoint)
+    {
+        Sort();
+        for (int i = canvases.Count - 1; i >= 0; i--)
+        {
+            var canvas = canvases[i];
+            if (!canvas.isActiveAndEnabled) continue;
+            var part = CanvasPart(canvas);
+            var hit = HitChildren(canvas.transform, canvas.size, part, viewPoint);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    private static Component? HitChildren(Transform parent, Vector2 parentSize, Matrix3x2 part, Vector2 p)
+    {
+        // later children draw on top, so they are hit first
+        for (int i = parent.childCount - 1; i >= 0; i--)
+        {
+            var child = parent.GetChild(i);
+            var go = child.gameObject;
+            if (!go.activeInHierarchy) continue;
+            var rt = go.GetComponent<RectTransform>();
+            var size = parentSize;
+            if (rt is not null) size = rt.RectIn(parentSize).size;
+            var below = HitChildren(child, size, part, p);
+            if (below is not null) return below;
+            if (rt is null) continue;
+            var target = HitTargetOn(go);
+            if (target is null) continue;
+            if (RectTransform.ContainsViewPoint(child.localToWorld * part, rt.RectIn(parentSize), p)) return target;
+        }
+        return null;
+    }
+
+    private static Component? HitTargetOn(GameObject go)
+    {
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour c || !c.enabled || c.destroyed) continue;
+            if (c is Graphic { raycastTarget: true } || c is Selectable) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Canvas space (the canvas object's local space) to game-view pixels.</summary>
+    private static Matrix3x2 CanvasPart(Canvas canvas)
+    {
+        Matrix3x2.Invert(canvas.transform.localToWorld, out var inverse);
+        return inverse * Matrix3x2.CreateTranslation(canvas.size.X / 2f, canvas.size.Y / 2f) * Matrix3x2.CreateScale(canvas.scale);
+    }
+
+    // ---------------------------------------------------------------- drawing order
+
+    /// <summary>
+    /// Hands every shown graphic to the visitor, back to front: canvases in order, each canvas's widgets in
+    /// hierarchy order, each graphic's shadows just before it. Reads the scene only.
+    /// </summary>
+    public void Walk(ICanvasVisitor visitor)
+    {
+        Sort();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (!canvas.isActiveAndEnabled) continue;
+            WalkChildren(canvas.transform, canvas.size, CanvasPart(canvas), visitor);
+        }
+    }
+
+    private static void WalkChildren(Transform parent, Vector2 parentSize, Matrix3x2 part, ICanvasVisitor visitor)
+    {
+        for (int i = 0; i < parent.childCount; i++)
+        {
+            var child = parent.GetChild(i);
+            var go = child.gameObject;
+            if (!go.activeInHierarchy) continue;
+            var rt = go.GetComponent<RectTransform>();
+            var size = parentSize;
+            if (rt is not null)
+            {
+                var r = rt.RectIn(parentSize);
+                size = r.size;
+                DrawObject(go, r, child.localToWorld * part, visitor);
+            }
+            WalkChildren(child, size, part, visitor);
+        }
+    }
+
+    private static void DrawObject(GameObject go, Rect r, Matrix3x2 m, ICanvasVisitor visitor)
+    {
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Graphic g || !g.enabled || g.destroyed) continue;
+            var color = g.DrawColor;
+            for (int j = 0; j < comps.Count; j++)
+            {
+                if (comps[j] is not Shadow s || !s.enabled || s.destroyed) continue;
+                var sc = s.effectColor;
+                var sm = Matrix3x2.CreateTranslation(s.effectDistance) * m;
+                visitor.Visit(new WidgetDraw(g, r, sm, sc.WithAlpha(sc.a * color.a), true));
+            }
+            visitor.Visit(new WidgetDraw(g, r, m, color, false));
+        }
+    }
+
+    protected internal override void OnSceneUnloading() => pressed = null;
+
+    protected internal override void OnShutdown()
+    {
+        canvases.Clear();
+        pressed = null;
+    }
+}
