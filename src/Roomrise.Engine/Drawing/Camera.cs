@@ -17,13 +17,19 @@ public sealed class Camera : Behaviour
     public float ShakeRotation;
 
     private static Camera? mainCamera;
+    private static GameEngine? mainCameraEngine; // a camera found for an earlier engine is not this one's
 
     /// <summary>The first shown camera (the one the window draws through), or null.</summary>
     public static Camera? main
     {
         get
         {
-            if (mainCamera is null || !mainCamera.isActiveAndEnabled) mainCamera = FindObjectOfType<Camera>();
+            var engine = GameEngine.Current;
+            if (mainCamera is null || mainCameraEngine != engine || !mainCamera.isActiveAndEnabled)
+            {
+                mainCamera = FindObjectOfType<Camera>();
+                mainCameraEngine = engine;
+            }
             return mainCamera;
         }
     }
