@@ -10,7 +10,8 @@ public sealed class CameraShakeInstance
 {
     private readonly float fadeInTime, fadeOutTime;
     private readonly int seedX, seedY, seedR;
-    private float tick, fade, elapsed;
+    private float tick, fade;
+    private double elapsed;
 
     public float Magnitude { get; set; }
     public float Roughness { get; set; }
@@ -43,8 +44,9 @@ public sealed class CameraShakeInstance
     {
         if (IsDone) return;
         elapsed += dt;
-        if (elapsed < fadeInTime) fade = elapsed / fadeInTime;
-        else if (fadeOutTime > 0 && elapsed < fadeInTime + fadeOutTime) fade = 1f - (elapsed - fadeInTime) / fadeOutTime;
+        const double hair = 1e-5; // frames of 1/60 s end a 1.1 s shake on frame 66, not 67
+        if (elapsed < fadeInTime - hair) fade = (float)(elapsed / fadeInTime);
+        else if (fadeOutTime > 0 && elapsed < fadeInTime + fadeOutTime - hair) fade = Math.Max(0f, 1f - (float)((elapsed - fadeInTime) / fadeOutTime));
         else
         {
             // over: nothing is left, exactly

@@ -17,7 +17,7 @@ public sealed class Tween
     private readonly Action<float> apply;
     private Action? completed;
     private Action? updated;
-    private float elapsed;
+    private double elapsed;
     private readonly bool rawProgress;
 
     internal TweenSystem? system;
@@ -34,7 +34,7 @@ public sealed class Tween
     public bool isActive => slot >= 0;
     public bool isComplete { get; private set; }
     /// <summary>Seconds of scaled time it has advanced.</summary>
-    public float Elapsed => elapsed;
+    public float Elapsed => (float)elapsed;
 
     /// <param name="apply">Writes the value for an eased progress (0 at the start, 1 at the end).</param>
     /// <param name="rawProgress">Punches shape their own curve and are given the plain progress.</param>
@@ -162,8 +162,9 @@ public sealed class Tween
             return;
         }
         elapsed += dt;
-        if (elapsed >= duration) { Finish(); return; }
-        float p = elapsed / duration;
+        // a hair of tolerance: 60 frames of 1/60 s end a 1 s tween on the 60th frame, not the 61st
+        if (elapsed >= duration - 1e-5) { Finish(); return; }
+        float p = (float)(elapsed / duration);
         apply(rawProgress ? p : Easing.Evaluate(ease, p));
         updated?.Invoke();
     }
