@@ -240,6 +240,41 @@ public sealed class ContactReportTests : IDisposable
         Assert.Equal(new[] { "Gate" }, playerLog.Triggers);
     }
 
+    [Theory]
+    [InlineData(4f)]
+    [InlineData(12f)]
+    public void A_runner_pressed_against_a_wall_each_step_turns_once_per_wall_it_reaches(float speed)
+    {
+        // a floor made of pieces, as rooms are stacked side by side in a level
+        for (int i = -2; i <= 2; i++) Box(Make("Floor", i * 2, 0, PhysicsLayers.Ground), 2, 1);
+        foreach (float x in new[] { -4.6f, 4.6f })
+        {
+            var wall = Make("Wall", x, 2, PhysicsLayers.Wall);
+            wall.tag = "Wall";
+            Box(wall, 0.2f, 3);
+        }
+        var player = Make("Player", 0, 0.8f, PhysicsLayers.Player);
+        var rb = player.AddComponent<Rigidbody2D>();
+        rb.freezeRotation = true;
+        rb.gravityScale = 3;
+        Circle(player, 0.25f);
+        var runner = player.AddComponent<WallRunner>();
+        runner.speed = speed;
+        scene.Run(30); // lands
+        runner.airSteps = runner.groundedSteps = 0;
+
+        scene.Run(600);
+
+        // each wall crossing of the 8.7 units between the walls' faces (less the runner's width) is one turn
+        float run = 8.7f - 0.5f;
+        int expectedTurns = (int)(speed * 10 / run);
+        Assert.InRange(runner.hitIndex, expectedTurns - 1, expectedTurns + 1);
+        Assert.InRange(player.transform.position.X, -4.5f + 0.2f, 4.5f - 0.2f);
+        Assert.InRange(player.transform.position.Y, 0.74f, 0.78f);
+        // the seams between floor pieces never lift it off the ground
+        Assert.Equal((600, 0), (runner.groundedSteps, runner.airSteps));
+    }
+
     [Fact]
     public void A_failing_report_handler_is_logged_and_the_others_still_hear_of_it()
     {
