@@ -25,15 +25,19 @@ public static class Demo
         cam.backgroundColor = Color.FromHex("#1E2A3A");
         var turner = cam.gameObject.AddComponent<DemoCamera>();
 
+        var walls = new PhysicsMaterial2D("Walls") { friction = 0f, bounciness = 0.9f };
         var wallColor = Color.FromHex("#E8D5B5");
-        Block("Floor", new Vector2(0, -6), new Vector2(8, 0.5f), wallColor);
-        Block("Ceiling", new Vector2(0, 6), new Vector2(8, 0.5f), wallColor);
-        Block("Left Wall", new Vector2(-4, 0), new Vector2(0.5f, 12.5f), wallColor);
-        Block("Right Wall", new Vector2(4, 0), new Vector2(0.5f, 12.5f), wallColor);
-        Block("Middle Floor", new Vector2(-1.5f, 0), new Vector2(5, 0.35f), wallColor);
+        Block("Floor", new Vector2(0, -6), new Vector2(8, 0.5f), wallColor, walls);
+        Block("Ceiling", new Vector2(0, 6), new Vector2(8, 0.5f), wallColor, walls);
+        Block("Left Wall", new Vector2(-4, 0), new Vector2(0.5f, 12.5f), wallColor, walls);
+        Block("Right Wall", new Vector2(4, 0), new Vector2(0.5f, 12.5f), wallColor, walls);
+        Block("Middle Floor", new Vector2(-1.5f, 0), new Vector2(5, 0.35f), wallColor, walls);
 
-        var sensor = Block("Sensor", new Vector2(2.2f, 0), new Vector2(2.6f, 0.35f), DemoBall.SensorIdle);
+        // the gap beside the middle floor is a sensor: the ball falls through it and it flashes
+        var sensor = Block("Sensor", new Vector2(2.2f, 0), new Vector2(2.6f, 0.35f), DemoSensor.Idle, null);
         sensor.GetComponent<SpriteRenderer>()!.sortingOrder = -1;
+        sensor.GetComponent<BoxCollider2D>()!.isTrigger = true;
+        var flasher = sensor.AddComponent<DemoSensor>();
 
         // a zigzag path drawn as a line, like a blade's track
         var path = new GameObject("Path").AddComponent<LineRenderer>();
@@ -55,13 +59,19 @@ public static class Demo
         sr.sortingOrder = 5;
         ball.transform.localScale = new Vector3(0.8f, 0.8f, 1);
         ball.transform.position = new Vector3(-2, 4, 0);
+        var body = ball.AddComponent<Rigidbody2D>();
+        body.freezeRotation = true;
+        body.velocity = new Vector2(3.1f, 0);
+        var round = ball.AddComponent<CircleCollider2D>();
+        round.radius = 0.5f; // scaled with the object to 0.4
+        round.sharedMaterial = new PhysicsMaterial2D("Ball") { friction = 0f, bounciness = 0.9f };
         var mover = ball.AddComponent<DemoBall>();
-        mover.Sensor = sensor.GetComponent<SpriteRenderer>();
         mover.Camera = turner;
         var source = ball.AddComponent<AudioSource>();
         mover.Source = source;
+        flasher.Source = source;
         mover.Bounce = Beep("bounce", 440f, 0.12f);
-        mover.Chime = Beep("chime", 880f, 0.25f);
+        flasher.Chime = Beep("chime", 880f, 0.25f);
         mover.Sparks = ParticleEffect.Template("Sparks", p =>
         {
             p.count = 24;
@@ -75,7 +85,7 @@ public static class Demo
         });
     }
 
-    private static GameObject Block(string name, Vector2 center, Vector2 size, Color color)
+    private static GameObject Block(string name, Vector2 center, Vector2 size, Color color, PhysicsMaterial2D? material)
     {
         var go = new GameObject(name);
         var sr = go.AddComponent<SpriteRenderer>();
@@ -83,6 +93,9 @@ public static class Demo
         sr.color = color;
         go.transform.position = new Vector3(center, 0);
         go.transform.localScale = new Vector3(size, 1);
+        var box = go.AddComponent<BoxCollider2D>();
+        box.size = Vector2.One; // scaled with the object
+        box.sharedMaterial = material;
         return go;
     }
 
@@ -100,54 +113,61 @@ public static class Demo
     }
 }
 
-/// <summary>The demo's ball, scripted: falls, bounces off the box's walls and floors.</summary>
+/// <summary>The demo's ball: bounces with sound, sparks and a shake; kept lively so the demo never settles.</summary>
 internal sealed class DemoBall : Behaviour
 {
-    public static readonly Color SensorIdle = new(0.3f, 0.9f, 0.5f, 0.5f), SensorLit = new(1f, 1f, 0.4f, 0.95f);
-    public SpriteRenderer? Sensor;
     public DemoCamera? Camera;
     public AudioSource? Source;
-    public AudioClip? Bounce, Chime;
+    public AudioClip? Bounce;
     public Template? Sparks;
-    private Vector2 velocity = new(3.1f, 0);
+    private Rigidbody2D? body;
+
+    protected override void Awake() => body = GetComponent<Rigidbody2D>();
+
+    protected override void FixedUpdate()
+    {
+        if (body is null) return;
+        var v = body.velocity;
+        if (MathF.Abs(v.X) < 2.5f) v.X = v.X < 0 ? -3.1f : 3.1f;
+        body.velocity = v;
+    }
+
+    protected override void OnCollisionEnter2D(Collision2D collision)
+    {
+        var p = transform.position;
+        Source?.PlayOneShot(Bounce);
+        if (Sparks is not null) Instantiate(Sparks, new Vector3(p.X, p.Y - 0.4f, 0), 0);
+        Camera?.Shake(collision.gameObject.name == "Floor" ? 0.35f : 0.15f);
+        // a floor hit gives the ball back the height it lost
+        if (body is not null && collision.gameObject.name.EndsWith("Floor") && body.velocity.Y > 0)
+            body.velocity = new Vector2(body.velocity.X, Math.Max(body.velocity.Y, 9f));
+    }
+}
+
+/// <summary>The demo's sensor: flashes and chimes when something enters it.</summary>
+internal sealed class DemoSensor : Behaviour
+{
+    public static readonly Color Idle = new(0.3f, 0.9f, 0.5f, 0.5f), Lit = new(1f, 1f, 0.4f, 0.95f);
+    public AudioSource? Source;
+    public AudioClip? Chime;
+    private SpriteRenderer? look;
     private float flash;
-    private bool wasInSensor;
-    private const float Radius = 0.4f, Gravity = -14f;
+    public int Entries { get; private set; }
+    public bool IsLit => flash > 0;
+
+    protected override void Awake() => look = GetComponent<SpriteRenderer>();
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        Entries++;
+        flash = 0.5f;
+        Source?.PlayOneShot(Chime, 0.8f);
+    }
 
     protected override void Update()
     {
-        float dt = Time.deltaTime;
-        var p = transform.position;
-        velocity.Y += Gravity * dt;
-        var next = new Vector2(p.X, p.Y) + velocity * dt;
-        if (next.X < -3.75f + Radius) { next.X = -3.75f + Radius; velocity.X = -velocity.X; }
-        if (next.X > 3.75f - Radius) { next.X = 3.75f - Radius; velocity.X = -velocity.X; }
-        if (next.Y < -5.75f + Radius) { next.Y = -5.75f + Radius; velocity.Y = 11f; Landed(next, 0.35f); }
-        if (next.Y > 5.75f - Radius) { next.Y = 5.75f - Radius; velocity.Y = -Math.Abs(velocity.Y); }
-        // the middle floor stops the ball from above on its left part; the sensor part lets it through
-        if (next.X < 1f && p.Y >= 0.175f + Radius && next.Y < 0.175f + Radius && velocity.Y < 0)
-        {
-            next.Y = 0.175f + Radius;
-            velocity.Y = 11f;
-            Landed(next, 0.2f);
-        }
-        bool inSensor = next.X > 0.9f && next.X < 3.5f && MathF.Abs(next.Y) < Radius + 0.175f;
-        if (inSensor && !wasInSensor)
-        {
-            flash = 0.4f;
-            Source?.PlayOneShot(Chime, 0.8f);
-        }
-        wasInSensor = inSensor;
-        transform.position = new Vector3(next, 0);
-        flash = Math.Max(0, flash - dt);
-        if (Sensor is not null) Sensor.color = flash > 0 ? SensorLit : SensorIdle;
-    }
-
-    private void Landed(Vector2 at, float shake)
-    {
-        Source?.PlayOneShot(Bounce);
-        if (Sparks is not null) Instantiate(Sparks, new Vector3(at.X, at.Y - Radius, 0), 0);
-        Camera?.Shake(shake);
+        flash = Math.Max(0, flash - Time.deltaTime);
+        if (look is not null) look.color = flash > 0 ? Lit : Idle;
     }
 }
 

@@ -16,21 +16,15 @@ public sealed class Camera : Behaviour
     /// <summary>Added to the z rotation when drawing (camera shake), in degrees.</summary>
     public float ShakeRotation;
 
-    private static Camera? mainCamera;
-    private static GameEngine? mainCameraEngine; // a camera found for an earlier engine is not this one's
-
     /// <summary>The first shown camera (the one the window draws through), or null.</summary>
     public static Camera? main
     {
         get
         {
-            var engine = GameEngine.Current;
-            if (mainCamera is null || mainCameraEngine != engine || !mainCamera.isActiveAndEnabled)
-            {
-                mainCamera = FindObjectOfType<Camera>();
-                mainCameraEngine = engine;
-            }
-            return mainCamera;
+            // remembered per engine: a camera of an earlier engine (an earlier test) is never this one's
+            var world = GameEngine.Current.GetSystem<RenderWorld>();
+            if (world.MainCamera is not { isActiveAndEnabled: true }) world.MainCamera = FindObjectOfType<Camera>();
+            return world.MainCamera;
         }
     }
 

@@ -11,6 +11,8 @@ public sealed class RenderWorld : EngineSystem
     private long nextSerial;
 
     public int Count => count;
+    /// <summary>The camera <see cref="Camera.main"/> found last.</summary>
+    internal Camera? MainCamera;
     internal Renderer[] Items => items;
 
     internal void Add(Renderer r)

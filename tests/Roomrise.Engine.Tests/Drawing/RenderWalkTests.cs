@@ -214,4 +214,25 @@ public class RenderWalkTests
         walk.Collect(engine, cam, Aspect);
         Assert.Equal(1, walk.Count);
     }
+
+    [Fact]
+    public void The_main_camera_is_the_first_shown_camera_of_the_running_engine()
+    {
+        Camera first = null!, second = null!;
+        var old = NewEngine(() => first = new GameObject("old cam").AddComponent<Camera>());
+        Assert.Same(first, Camera.main);
+
+        // a new engine (the next test, the next run) has its own cameras, although the old one still lives
+        NewEngine(() => { new GameObject("no camera here"); });
+        Assert.Null(Camera.main);
+        var engine = NewEngine(() =>
+        {
+            second = new GameObject("cam").AddComponent<Camera>();
+            new GameObject("spare").AddComponent<Camera>();
+        });
+        Assert.Same(second, Camera.main);
+        second.gameObject.SetActive(false);
+        Assert.Equal("spare", Camera.main!.name);
+        Assert.True(first.IsAlive && old != engine);
+    }
 }
