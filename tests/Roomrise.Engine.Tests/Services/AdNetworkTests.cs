@@ -143,24 +143,27 @@ public sealed class AdNetworkTests : IDisposable
     }
 
     [Fact]
-    public void Only_the_last_of_overlapping_loads_reports_and_a_destroyed_ad_reports_nothing()
+    public void A_load_asked_for_while_one_runs_joins_it_and_a_destroyed_ad_reports_nothing()
     {
-        Network(AdFillMode.Fill);
+        Network(AdFillMode.Slow);
         var log = new AdEventLog();
-        var reloaded = log.Watch(new InterstitialAd("a"));
-        reloaded.Load(new AdRequest());
-        RunSeconds(0.5);
-        reloaded.Load(new AdRequest());
-        RunSeconds(0.7);
-        Assert.Empty(log.Raised); // the first load was replaced, the second is not done
-        RunSeconds(0.4);
+        var retried = log.Watch(new InterstitialAd("a"));
+        retried.Load(new AdRequest());
+        for (int i = 0; i < 3; i++)
+        {
+            RunSeconds(2.5); // a retry timer asking again before the slow load is in
+            retried.Load(new AdRequest());
+        }
+        Assert.Empty(log.Raised);
+        RunSeconds(0.6);
         Assert.Equal(new[] { "loaded" }, log.Raised);
+        Assert.True(retried.IsLoaded());
 
         var destroyed = log.Watch(new RewardedAd("b"));
         destroyed.Load(new AdRequest());
         destroyed.Destroy();
         destroyed.Load(new AdRequest());
-        RunSeconds(2);
+        RunSeconds(9);
         Assert.False(destroyed.IsLoaded());
         Assert.Equal(new[] { "loaded" }, log.Raised);
     }

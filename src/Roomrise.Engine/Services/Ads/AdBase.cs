@@ -36,14 +36,14 @@ public abstract class AdBase
         lock (Network.Gate) return loaded && !IsDestroyed;
     }
 
-    /// <summary>Starts loading; a load asked for while another runs replaces it (only the last one reports).</summary>
+    /// <summary>Starts loading. A load asked for while one runs joins it (it reports once), so asking again
+    /// and again, as a retry timer does, never keeps a slow load from finishing.</summary>
     public void Load(AdRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);
         lock (Network.Gate)
         {
-            if (IsDestroyed) return;
-            pendingLoad?.Dispose();
+            if (IsDestroyed || loading) return;
             int generation = ++loadGeneration;
             loading = true;
             loaded = false;
