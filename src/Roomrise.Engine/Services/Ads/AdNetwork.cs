@@ -23,6 +23,7 @@ public sealed class AdNetwork : EngineSystem, IDisposable
     private double shownAt;
     private bool pausedByAd;
     private readonly List<BannerView> banners = new();
+    private readonly TestAdOverlay overlay = new();
 
     public AdNetwork() => engine = GameEngine.Current;
 
@@ -108,9 +109,9 @@ public sealed class AdNetwork : EngineSystem, IDisposable
         shownAt = clock.Now;
     }
 
+    /// <summary>The game under a shown ad stands still; closing the ad (a tap on the window) resumes it.</summary>
     internal void PauseForAd()
     {
-        if (engine.Paused) return;
         engine.Paused = true;
         pausedByAd = true;
     }
@@ -151,6 +152,18 @@ public sealed class AdNetwork : EngineSystem, IDisposable
 
     internal void AddBanner(BannerView banner) { lock (Gate) banners.Add(banner); }
 
+    /// <summary>Fills <paramref name="into"/> with the banners on the screen, without making a new list.</summary>
+    internal void CollectVisibleBanners(List<BannerView> into)
+    {
+        into.Clear();
+        lock (Gate)
+            foreach (var b in banners)
+                if (b.IsVisible) into.Add(b);
+    }
+
+    /// <summary>The shown ad's close button (the object "TestAdCloseButton"), or null.</summary>
+    public Button? CloseButton => overlay.CloseButton;
+
     /// <summary>Every live banner view, shown or not.</summary>
     public IReadOnlyList<BannerView> Banners { get { lock (Gate) return banners.ToArray(); } }
 
@@ -178,6 +191,9 @@ public sealed class AdNetwork : EngineSystem, IDisposable
             drive = advanceWithFrames;
         }
         if (drive) ((FrameAdClock)c).Advance(engine.RealFrameSeconds);
+        // the window resumes the game when it gets the focus back: under a shown ad it stays paused
+        if (ShownAd is not null) PauseForAd();
+        overlay.Update(this, engine.CurrentInput);
     }
 
     protected internal override void OnShutdown() => Dispose();
