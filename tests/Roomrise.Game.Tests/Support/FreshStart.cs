@@ -18,6 +18,7 @@ public static class FreshStart
         foreach (var type in typeof(GameScenes).Assembly.GetTypes())
         {
             if (type.ContainsGenericParameters) continue; // generic bases keep their own check
+            if (type.Namespace == typeof(Roomrise.Game.Art.GameArt).Namespace) continue; // painted art is the same in every run: keep it
             foreach (var f in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 if (f.IsLiteral || f.IsInitOnly) continue;

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Roomrise.Engine;
+using Roomrise.Game.Art;
+
+namespace Roomrise.Game;
+
+/// <summary>
+/// "GameScene": the palettes, the camera, the background, the growing side walls, the hand-built test
+/// room, the character, the game manager, the score labels and the end-of-run screens.
+/// </summary>
+public static class GameScene
+{
+    /// <summary>Where the character starts: on the ground floor, in the middle.</summary>
+    public static readonly Vector3 Start = new(0f, Tuning.PlayerRadius + 0.01f, 0f);
+
+    public static void Build()
+    {
+        // started on its own (for development) the level makes the program-wide objects the splash would have
+        PersistentServices.Build();
+        // there is no tutorial level yet: every start is a normal run, as after the tutorial
+        PlayerPrefs.SetInt(PlayerPrefsConstants.TUTORIAL_DONE, 1);
+        var palettes = BuildPalettes();
+        int current = PlayerPrefs.GetInt(PlayerPrefsConstants.CURRENT_PALETTE);
+        var palette = (uint)current < (uint)palettes.Count ? palettes[current] : palettes[0];
+
+        var cameraObject = new GameObject("Main Camera");
+        cameraObject.transform.position = new Vector3(0f, 4.5f, -10f);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.orthographicSize = 7f;
+        camera.backgroundColor = palette.BackgroundColor;
+
+        // the background rides with the camera so it always fills the view
+        var background = Sprite("Background", cameraObject.transform, GameArt.Background, new Vector3(0f, 0f, 10f), new Vector2(12f, 18f), -100);
+        var downLeak = Sprite("DownLeakMask", null, GameArt.Square, new Vector3(0f, -4.4f, 0f), new Vector2(12f, 8f), 3);
+
+        var rWall = SideWall("RWall", Tuning.RoomHalfWidth + 0.25f, palette.ObstacleColor);
+        var lWall = SideWall("LWall", -Tuning.RoomHalfWidth - 0.25f, palette.ObstacleColor);
+
+        TestRoom.Build(palette.ObstacleColor, Color.Lerp(palette.ObstacleColor, palette.BackgroundColor, 0.35f));
+
+        var skins = new List<Sprite>(GameArt.CharacterCount);
+        for (int i = 0; i < GameArt.CharacterCount; i++) skins.Add(GameArt.Character(i));
+        var player = CharacterBuilder.Build(Start, skins);
+        player.DoubleJumpParticles = LevelEffects.DoubleJump;
+        player.Deathparticles = LevelEffects.Death;
+        player.starCollectionPrefab = LevelEffects.StarCollected;
+        player.JumpSfx = GameSounds.Jump;
+        player.JumpPadSfx = GameSounds.LaunchPad;
+        player.DeathSfx = GameSounds.Death;
+        player.CoinSfx = GameSounds.Star;
+
+        // behind the skin and a little larger: the character cuts its outline out of whatever it passes
+        var mask = Sprite("BackgroundMask", player.transform, null, Vector3.Zero, new Vector2(Tuning.PlayerRadius * 2.5f), 19);
+
+        var managerObject = new GameObject("GameManager");
+        var sfx = managerObject.AddComponent<AudioSource>();
+        sfx.playOnAwake = false;
+        // the character plays through the manager's source: it follows the sound setting and outlives the character
+        player.InGameAudioSource = sfx;
+
+        var canvasObject = new GameObject("Canvas");
+        var canvas = canvasObject.AddComponent<Canvas>();
+        var scoreText = Ui.Label("ScoreText", canvasObject.transform, new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(600f, 220f), 170, Color.white);
+        var scoreShadow = scoreText.gameObject.AddComponent<Shadow>();
+        scoreShadow.effectDistance = new Vector2(6f, -6f);
+        var starText = Ui.Label("StarCountText", canvasObject.transform, new Vector2(1f, 1f), new Vector2(-150f, -90f), new Vector2(200f, 100f), 64, Color.yellow, TextAnchor.MiddleRight);
+
+        var manager = managerObject.AddComponent<GameManager>();
+        manager.Background = background;
+        manager.BackgroundMask = mask;
+        manager.DownLeakMask = downLeak;
+        manager.RWall = rWall;
+        manager.LWall = lWall;
+        manager.ScoreText = scoreText;
+        manager.currentstarScoreText = starText;
+        manager.PlayerSkinObjects = CharacterBuilder.Skins(player);
+        manager.ColorPalettes = palettes;
+        manager.MenuAudioSfxSource = sfx;
+        manager.ButtonclickSfx = GameSounds.ButtonClick;
+        manager.CoinPickSfx = GameSounds.GameOverReveal;
+        GameOverScreens.Build(manager, player.gameObject);
+    }
+
+    private static List<ColorPalette> BuildPalettes()
+    {
+        var root = new GameObject("ColorPalettes");
+        var list = new List<ColorPalette>(PaletteTable.Count);
+        foreach (var data in PaletteTable.All)
+        {
+            var p = new GameObject(data.Name, root.transform).AddComponent<ColorPalette>();
+            p.BackgroundColor = data.BackgroundColor;
+            p.ObstacleColor = data.ObstacleColor;
+            p.WallColor = data.WallColor;
+            list.Add(p);
+        }
+        return list;
+    }
+
+    /// <summary>A side wall standing on y = -1, growing upward as the game manager stretches it.</summary>
+    private static Transform SideWall(string name, float x, Color color)
+    {
+        var go = new GameObject(name);
+        go.tag = Tags.Wall;
+        go.layer = PhysicsLayers.Wall;
+        go.transform.position = new Vector3(x, -1f, 0f);
+        var art = new GameObject("Art", go.transform);
+        art.transform.localScale = new Vector3(0.5f, 1f, 1f);
+        var sprite = art.AddComponent<SpriteRenderer>();
+        sprite.sprite = GameArt.SideWall;
+        sprite.color = color;
+        sprite.sortingOrder = 4;
+        var box = go.AddComponent<BoxCollider2D>();
+        box.size = new Vector2(0.5f, 1f);
+        box.offset = new Vector2(0f, 0.5f);
+        return go.transform;
+    }
+
+    private static GameObject Sprite(string name, Transform? parent, Sprite? art, Vector3 localPosition, Vector2 size, int order)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.localPosition = localPosition;
+        go.transform.localScale = new Vector3(size, 1f);
+        var r = go.AddComponent<SpriteRenderer>();
+        r.sprite = art;
+        r.sortingOrder = order;
+        return go;
+    }
+}

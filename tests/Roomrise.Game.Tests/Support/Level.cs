@@ -1,0 +1,60 @@
+using Roomrise.Engine;
+
+namespace Roomrise.Game.Tests.Support;
+
+/// <summary>
+/// A fresh program start for one test: the game's statics reset, a new seeded engine with a settings
+/// store in memory, scripted taps, and helpers to run frames of exactly 1/60 s.
+/// </summary>
+public sealed class Level : IDisposable
+{
+    public const double Frame = 1 / 60.0;
+    public readonly GameEngine Engine;
+    public readonly TapInput Input = new();
+    public ISettingsStore Settings => Engine.Settings;
+
+    public Level(bool tutorialDone = true, int seed = 1, string ads = "fill")
+    {
+        FreshStart.ResetGameStatics();
+        Engine = new GameEngine(new EngineOptions { Seed = seed, ThrowOnException = true, AdsMode = ads });
+        Engine.InputSource = Input;
+        if (tutorialDone) Engine.Settings.SetInt(PlayerPrefsConstants.TUTORIAL_DONE, 1);
+    }
+
+    /// <summary>Registers and loads a scene built by <paramref name="build"/>.</summary>
+    public Level Load(Action build)
+    {
+        Engine.AddScene("TestScene", build);
+        Engine.LoadSceneNow(Engine.Scenes.Count - 1);
+        return this;
+    }
+
+    public int FrameCount => Engine.FrameCount;
+
+    /// <summary>Taps during the next frame run.</summary>
+    public void TapNext() => Input.TapOn(Engine.FrameCount + 1);
+
+    public void Run(int frames = 1, double frame = Frame)
+    {
+        for (int i = 0; i < frames; i++) Engine.RunFrame(frame);
+    }
+
+    public void RunSeconds(double seconds) => Run((int)Math.Ceiling(seconds * 60 - 1e-6));
+
+    /// <summary>Runs frames until the condition holds; false if it never did within the limit.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 1200)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Engine.RunFrame(Frame);
+        }
+        return condition();
+    }
+
+    public IReadOnlyList<string> LogLines => Engine.DevLog.Lines;
+
+    public int LogCount(string line) => LogLines.Count(l => l == "[info] " + line);
+
+    public void Dispose() => Engine.Dispose();
+}
