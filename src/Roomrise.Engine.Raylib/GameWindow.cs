@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Roomrise.Engine.Services;
 using RL = Raylib_cs.Raylib;
 
 namespace Roomrise.Engine.Raylib;
@@ -45,6 +46,11 @@ public sealed class GameWindow : IDisposable
         if (engine.InputSource is null) engine.InputSource = input = new RaylibInput();
         else input = engine.InputSource as RaylibInput;
         shots = options.Screenshots.ToLookup(s => s.frame, s => s.path);
+        // the phone's vibration: a short rumble of the first gamepad, when one is connected
+        Device.RumbleHandler = seconds =>
+        {
+            if (RL.IsGamepadAvailable(0)) RL.SetGamepadVibration(0, 1f, 1f, seconds);
+        };
     }
 
     /// <summary>Opens the window; null (and the developer log says why) when there is no display to open it on.</summary>
@@ -154,6 +160,7 @@ public sealed class GameWindow : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        Device.RumbleHandler = null;
         walk.Clear();
         audio.Output?.Shutdown();
         audio.Output = null;
