@@ -27,7 +27,13 @@ internal sealed class ArtCanvas
     public Vector2 UnitPoint(int x, int y) =>
         new((x + 0.5f - Width * 0.5f) / PixelsPerUnit, (Height * 0.5f - y - 0.5f) / PixelsPerUnit);
 
-    private float Coverage(Sdf shape, int x, int y) => Math.Clamp(0.5f - shape(UnitPoint(x, y)) * PixelsPerUnit, 0f, 1f);
+    /// <summary>
+    /// Edges are smoothed over one pixel of the screen (1/64 unit), not one texel: pictures with more texels
+    /// than the screen shows stay smooth when the window draws them smaller.
+    /// </summary>
+    private float EdgeUnits => MathF.Max(1f / PixelsPerUnit, 1f / 64f);
+
+    private float Coverage(Sdf shape, int x, int y) => Math.Clamp(0.5f - shape(UnitPoint(x, y)) / EdgeUnits, 0f, 1f);
 
     public void Fill(Sdf shape, Color c)
     {

@@ -76,7 +76,7 @@ internal static class HazardArt
         c.Fill(Union(body, barrel, collar), Color.white);
         c.Shade(Intersect(body, HalfPlaneY(-0.12f)), Facet);
         c.Shade(collar, Facet);
-        c.Erase(Box(0.46f, 0f, 0.12f, 0.075f, 0.03f)); // the bore, open at the muzzle
+        c.Erase(Box(0.47f, 0f, 0.06f, 0.06f, 0.02f)); // the bore, open at the muzzle
         c.Erase(Ring(Circle(-0.14f, 0.04f, 0.13f), 0.035f));
         c.Erase(Circle(-0.14f, 0.04f, 0.04f));
         return ToSprite(c, "Turret");
@@ -92,7 +92,7 @@ internal static class HazardArt
         c.Fill(Union(body, barrels, collars), Color.white);
         c.Shade(Intersect(body, HalfPlaneY(-0.1f)), Facet);
         c.Shade(collars, Facet);
-        c.Erase(Both(Box(0.48f, 0f, 0.1f, 0.065f, 0.03f)));
+        c.Erase(Both(Box(0.48f, 0f, 0.055f, 0.055f, 0.02f)));
         c.Erase(Ring(Circle(0f, 0f, 0.12f), 0.035f));
         return ToSprite(c, "MidTurret");
     }
@@ -142,22 +142,27 @@ internal static class HazardArt
         return ToSprite(c, "PathDot");
     }
 
-    /// <summary>A launch pad 1 unit wide and 0.5 high: a plate with a spring and chevrons pointing up.</summary>
+    /// <summary>A launch pad 1 unit wide and 0.5 high: a plate on two springs over a base, an arrow pointing up between them.</summary>
     public static Sprite LaunchPad()
     {
         var c = new ArtCanvas(128, 64, Ppu);
-        var plate = Box(0, 0.12f, 0.46f, 0.08f, 0.04f);
-        var baseBar = Box(0, -0.2f, 0.42f, 0.05f, 0.03f);
-        var spring = Union(Segment(-0.22f, -0.15f, 0.22f, -0.05f, 0.025f), Segment(0.22f, -0.05f, -0.22f, 0.05f, 0.025f),
-            Segment(-0.22f, -0.15f, -0.22f, -0.15f, 0.025f));
-        c.Fill(Union(plate, baseBar, spring), Color.white);
-        c.Shade(baseBar, Facet);
+        var plate = Box(0, 0.17f, 0.47f, 0.055f, 0.04f);
+        var baseBlock = Round(Polygon(new(-0.46f, -0.245f), new(0.46f, -0.245f), new(0.4f, -0.15f), new(-0.4f, -0.15f)), 0.01f);
+        var springs = new List<Sdf>();
+        foreach (float x in new[] { -0.3f, 0.3f })
+            for (int k = 0; k < 3; k++)
+            {
+                float y0 = -0.15f + k * 0.093f, y1 = y0 + 0.093f;
+                springs.Add(Segment(x - 0.07f, y0, x + 0.07f, (y0 + y1) * 0.5f, 0.018f));
+                springs.Add(Segment(x + 0.07f, (y0 + y1) * 0.5f, x - 0.07f, y1, 0.018f));
+            }
+        var spring = Union(springs.ToArray());
+        var arrow = Union(Segment(-0.09f, -0.02f, 0f, 0.07f, 0.028f), Segment(0f, 0.07f, 0.09f, -0.02f, 0.028f),
+                          Segment(-0.09f, -0.1f, 0f, -0.01f, 0.028f), Segment(0f, -0.01f, 0.09f, -0.1f, 0.028f));
+        c.Fill(Union(plate, baseBlock, spring, arrow), Color.white);
         c.Shade(spring, Facet);
-        for (int i = -1; i <= 1; i++)
-        {
-            float x = i * 0.26f;
-            c.Erase(Union(Segment(x - 0.08f, 0.09f, x, 0.15f, 0.018f), Segment(x, 0.15f, x + 0.08f, 0.09f, 0.018f)));
-        }
+        c.Shade(Intersect(plate, HalfPlaneY(0.15f)), Facet);
+        c.Shade(Intersect(baseBlock, HalfPlaneY(-0.2f)), Facet);
         return ToSprite(c, "LaunchPad");
     }
 
