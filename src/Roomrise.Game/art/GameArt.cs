@@ -21,7 +21,7 @@ public static class GameArt
     public const string CloseDoorTrigger = "CloseDoor";
     public const float CloseDoorSeconds = 0.3f;
 
-    private static Sprite? glow;
+    private static Sprite? glow, chunk;
     private static Sprite? square, sideWall, spike, turret, midTurret, bullet, blade, pathDot, launchPad, star, door, background;
     private static readonly Sprite?[] characters = new Sprite?[CharacterCount];
     private static readonly Sprite?[] masks = new Sprite?[CharacterCount];
@@ -94,6 +94,9 @@ public static class GameArt
 
     /// <summary>A soft white disc 1.5 units across, for glows.</summary>
     public static Sprite Glow => Once(ref glow, HazardArt.Glow);
+
+    /// <summary>A white disc with a dark rim: the pieces of a character's death burst.</summary>
+    internal static Sprite Chunk => Once(ref chunk, HazardArt.Chunk);
 
     /// <summary>
     /// Gives a character skin (an object with a SpriteRenderer) the revive animation behind

@@ -35,7 +35,7 @@ public static class GameEffects
         stars.speedMin = 2f; stars.speedMax = 4f;
         stars.lifetimeMin = 0.35f; stars.lifetimeMax = 0.55f;
         stars.gravity = 3f;
-        stars.startSize = 0.32f; stars.endSize = 0.1f;
+        stars.startSize = 0.5f; stars.endSize = 0.16f;
         stars.sprite = GameArt.Star;
         stars.startColor = stars.endColor = colour;
         stars.sortingOrder = SortingOrder;
@@ -62,6 +62,7 @@ public static class GameEffects
         chunks.lifetimeMin = 0.6f; chunks.lifetimeMax = 1.0f;
         chunks.gravity = 9f;
         chunks.startSize = 0.34f; chunks.endSize = 0.12f;
+        chunks.sprite = GameArt.Chunk; // rimmed like the character, so a light character shows on a light palette
         chunks.startColor = body; chunks.endColor = body;
         chunks.sortingOrder = SortingOrder;
 

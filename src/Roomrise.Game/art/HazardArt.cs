@@ -56,6 +56,15 @@ internal static class HazardArt
         return new Sprite(tex, new RectInt(0, 0, size, size), new Vector2(0.5f, 0.5f), size / 1.5f, "Glow");
     }
 
+    /// <summary>A white disc with a dark rim, 0.25 units: a piece of a character, tinted with its colour.</summary>
+    public static Sprite Chunk()
+    {
+        var c = new ArtCanvas(32, 32, Ppu);
+        c.Fill(Circle(0, 0, 0.12f), Color.FromHex("#1E1E2C"));
+        c.Fill(Circle(0, 0, 0.085f), Color.white);
+        return ToSprite(c, "Chunk");
+    }
+
     /// <summary>A spike 1 unit wide and 0.8 high standing on the bottom of its 1 x 1 square, point up.</summary>
     public static Sprite Spike()
     {
@@ -181,7 +190,7 @@ internal static class HazardArt
     public static Sprite Door()
     {
         var c = new ArtCanvas(128, 32, Ppu);
-        c.Fill(Box(0, 0, 0.5f, 0.125f, 0f), Color.white);
+        c.Fill(Box(0, 0, 0.6f, 0.125f, 0f), Color.white); // past the sides: no soft edge where leaves meet
         for (int i = -4; i <= 4; i++)
         {
             float x = i * 0.2f;
@@ -197,7 +206,7 @@ internal static class HazardArt
     public static Sprite Conveyor(bool right, int frame, int frames)
     {
         var c = new ArtCanvas(128, 32, Ppu);
-        c.Fill(Box(0, 0, 0.5f, 0.125f, 0f), Color.white);
+        c.Fill(Box(0, 0, 0.6f, 0.125f, 0f), Color.white); // past the sides: tiles join without a seam
         c.Shade(HalfPlaneY(-0.07f), Facet);
         const float period = 0.25f;
         float shift = period * frame / frames * (right ? 1f : -1f);

@@ -7,7 +7,8 @@ namespace Roomrise.Game;
 /// <summary>
 /// Content previews for looking at the artwork in the window (--preview NAME): "characters" shows every
 /// character on cards in the palettes' background colours, "palettes" every palette as a swatch with the
-/// level's hazards drawn in it.
+/// level's hazards drawn in it, "effects" the bursts, the revive blink, a door closing and running belts,
+/// played over and over.
 /// </summary>
 public static class PreviewScenes
 {
@@ -18,6 +19,7 @@ public static class PreviewScenes
     {
         ["characters"] = BuildCharacters,
         ["palettes"] = BuildPalettes,
+        ["effects"] = BuildEffects,
     };
 
     public static IReadOnlyCollection<string> Names => builders.Keys;
@@ -102,6 +104,50 @@ public static class PreviewScenes
             Sprite("Blade", GameArt.Blade, new Vector2(0.35f, -0.2f), p.ObstacleColor, 3, 0.6f, t);
             Sprite("Star", GameArt.Star, new Vector2(0.75f, 0.45f), p.ObstacleColor, 3, 0.45f, t);
             Sprite("Character", GameArt.Character(i * 2 % GameArt.CharacterCount), new Vector2(0.85f, -0.38f), Color.white, 4, 0.5f, t);
+        }
+    }
+
+    /// <summary>The moving artwork in one palette, repeating: bursts, the revive, a door and two belts.</summary>
+    private static void BuildEffects()
+    {
+        int paletteIndex = Math.Clamp(PlayerPrefs.GetInt(PlayerPrefsConstants.CURRENT_PALETTE), 0, PaletteTable.Count - 1);
+        var p = PaletteTable.Get(paletteIndex);
+        MakeCamera(p.BackgroundColor);
+        var loop = new GameObject("Loop").AddComponent<PreviewLoop>();
+
+        var floorY = new[] { 4.5f, 0.5f, -3.5f };
+        foreach (float y in floorY)
+        {
+            var floor = Sprite("Floor", GameArt.Square, new Vector2(0, y - 0.6f), p.WallColor, 1);
+            floor.transform.localScale = new Vector3(8f, 0.25f, 1);
+        }
+        loop.Every(1.2f, () => EngineObject.Instantiate(GameEffects.DoubleJumpPuff, new Vector3(-2.8f, floorY[0] + 0.3f, 0), 0f));
+        loop.Every(1.2f, () => EngineObject.Instantiate(GameEffects.StarBurst, new Vector3(0f, floorY[0] + 0.6f, 0), 0f), 0.6f);
+        loop.Every(1.6f, () => EngineObject.Instantiate(GameEffects.DeathBurst, new Vector3(2.8f, floorY[0] + 0.3f, 0), 0f), 0.4f);
+        Sprite("Star", GameArt.Star, new Vector2(0f, floorY[0] + 1.7f), p.ObstacleColor, 2, 0.6f);
+
+        var skin = Sprite("Revived", GameArt.Character(Math.Clamp(PlayerPrefs.GetInt(PlayerPrefsConstants.CURRENT_SELECTED_ITEM), 0, GameArt.CharacterCount - 1)),
+            new Vector2(-2f, floorY[1]), Color.white, 5, 0.8f);
+        var revive = GameArt.AddReviveAnimation(skin.gameObject);
+        loop.Every(GameArt.ReviveSeconds + 1f, () => revive.SetTrigger(GameArt.RevivedTrigger));
+
+        var door = new GameObject("Door");
+        door.transform.localPosition = new Vector3(1.2f, floorY[1] - 0.6f, 0);
+        var leaf = Sprite("Leaf", GameArt.Door, Vector2.Zero, p.WallColor, 2, parent: door.transform);
+        leaf.transform.localScale = new Vector3(2.4f, 1f, 1f);
+        var doorAnimator = GameArt.AddCloseDoorAnimation(door);
+        loop.Every(2f, () => leaf.gameObject.SetActive(false), 1.8f);
+        loop.Every(2f, () => doorAnimator.SetTrigger(GameArt.CloseDoorTrigger), 0.5f);
+
+        for (int i = 0; i < 2; i++)
+        {
+            bool right = i == 0;
+            for (int k = 0; k < 3; k++)
+            {
+                var belt = Sprite(right ? "BeltRight" : "BeltLeft", GameArt.Conveyor(right, 0),
+                    new Vector2((right ? -2.5f : 1.5f) + k, floorY[2] - 0.6f), p.ObstacleColor, 2);
+                belt.gameObject.AddComponent<ConveyorStripes>().right = right;
+            }
         }
     }
 }

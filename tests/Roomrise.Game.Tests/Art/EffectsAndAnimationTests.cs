@@ -134,4 +134,28 @@ public sealed class EffectsAndAnimationTests : IDisposable
 
         Assert.Throws<ArgumentException>(() => GameArt.AddCloseDoorAnimation(new GameObject("Bare")));
     }
+
+    [Theory, InlineData(true), InlineData(false)]
+    public void A_conveyor_steps_through_its_own_directions_frames_in_game_time(bool right)
+    {
+        var belt = new GameObject("Belt");
+        var view = belt.AddComponent<SpriteRenderer>();
+        var stripes = belt.AddComponent<ConveyorStripes>();
+        stripes.right = right;
+        stripes.cyclesPerSecond = 1f; // one frame every 1/8 s: 7.5 frames of the game each
+        var seen = new List<int>();
+        for (int i = 0; i < 75; i++)
+        {
+            Run(1);
+            Assert.Same(GameArt.Conveyor(right, stripes.frame), view.sprite);
+            if (seen.Count == 0 || seen[^1] != stripes.frame) seen.Add(stripes.frame);
+        }
+        Assert.Equal(new[] { 0, 1, 2, 3, 4, 5, 6, 7, 0 }, seen.Take(9));
+
+        Time.timeScale = 0f;
+        int frozen = stripes.frame;
+        Run(30);
+        Assert.Equal(frozen, stripes.frame);
+        Time.timeScale = 1f;
+    }
 }

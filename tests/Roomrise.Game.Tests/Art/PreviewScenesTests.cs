@@ -74,4 +74,28 @@ public sealed class PreviewScenesTests : IDisposable
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void The_effects_preview_keeps_replaying_the_bursts_the_revive_and_the_door()
+    {
+        Show("effects");
+        var world = engine.GetSystem<AnimationWorld>();
+        var revived = GameObject.Find("Revived")!.GetComponent<Animator>()!;
+        var leaf = GameObject.Find("Door")!.transform.Find("Leaf")!.gameObject;
+        int mostBursts = 0, revives = 0, doorShown = 0;
+        bool wasPlaying = false, wasShown = false;
+        for (int i = 0; i < 60 * 8; i++)
+        {
+            engine.RunFrame(1 / 60.0);
+            mostBursts = Math.Max(mostBursts, world.EffectCount);
+            if (revived.isPlaying && !wasPlaying) revives++;
+            if (leaf.activeSelf && !wasShown) doorShown++;
+            wasPlaying = revived.isPlaying;
+            wasShown = leaf.activeSelf;
+        }
+        Assert.True(mostBursts >= 3, $"at most {mostBursts} bursts at once");
+        Assert.True(revives >= 2, $"the revive played {revives} times");
+        Assert.True(doorShown >= 3, $"the door closed {doorShown} times");
+        Assert.True(world.EffectCount < 20, "bursts pile up instead of removing themselves");
+    }
 }
