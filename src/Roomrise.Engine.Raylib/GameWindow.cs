@@ -39,6 +39,7 @@ public sealed class GameWindow : IDisposable
         viewH = engine.ViewHeight;
         target = RL.LoadRenderTexture(viewW, viewH);
         RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        RL.SetTextureWrap(target.Texture, TextureWrap.Clamp); // the edges must not pick up the opposite side
         drawer = new WorldDrawer(cache);
         audio = engine.GetSystem<AudioSystem>();
         if (options.Sound) audio.Output = RaylibAudio.Open(engine.DevLog);

@@ -23,8 +23,9 @@ public readonly struct ViewMapping
         renderWidth = Math.Max(1, renderWidth);
         renderHeight = Math.Max(1, renderHeight);
         Scale = Math.Min(renderWidth / (float)viewWidth, renderHeight / (float)viewHeight);
-        OffsetX = (renderWidth - viewWidth * Scale) * 0.5f;
-        OffsetY = (renderHeight - viewHeight * Scale) * 0.5f;
+        // whole pixels, so the view's texels are not all blurred across two columns
+        OffsetX = MathF.Floor((renderWidth - viewWidth * Scale) * 0.5f);
+        OffsetY = MathF.Floor((renderHeight - viewHeight * Scale) * 0.5f);
         PixelRatioX = screenWidth > 0 ? renderWidth / (float)screenWidth : 1f;
         PixelRatioY = screenHeight > 0 ? renderHeight / (float)screenHeight : 1f;
     }

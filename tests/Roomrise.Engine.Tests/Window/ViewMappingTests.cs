@@ -10,9 +10,9 @@ public class ViewMappingTests
     [InlineData(540, 960, 540, 960, 0, 960, 0, 0)]          // same shape: bottom-left corner
     [InlineData(540, 960, 540, 960, 270, 480, 270, 480)]    // centre
     [InlineData(1080, 1920, 1080, 1920, 1080, 0, 540, 960)] // twice the size: top-right corner
-    [InlineData(1280, 720, 1280, 720, 437.5, 720, 0, 0)]    // wide window: bars left and right
-    [InlineData(1280, 720, 1280, 720, 842.5, 0, 540, 960)]
-    [InlineData(1280, 720, 1280, 720, 0, 360, -583.333, 480)] // in the left bar: outside the view
+    [InlineData(1280, 720, 1280, 720, 437, 720, 0, 0)]    // wide window: bars left and right
+    [InlineData(1280, 720, 1280, 720, 842, 0, 540, 960)]
+    [InlineData(1280, 720, 1280, 720, 0, 360, -582.667, 480)] // in the left bar: outside the view
     [InlineData(540, 1200, 540, 1200, 0, 1080, 0, 0)]        // tall window: bars above and below
     [InlineData(540, 1200, 540, 1200, 540, 120, 540, 960)]
     [InlineData(1080, 1920, 540, 960, 0, 960, 0, 0)]         // high-DPI: twice the pixels per window coordinate
@@ -30,9 +30,9 @@ public class ViewMappingTests
     }
 
     [Theory]
-    [InlineData(1280, 720, 405, 720, 437.5, 0)]
+    [InlineData(1280, 720, 405, 720, 437, 0)]
     [InlineData(540, 1200, 540, 960, 0, 120)]
-    [InlineData(0, 0, 0.5625, 1, 0.21875, 0)] // a minimised window has no size; nothing divides by zero
+    [InlineData(0, 0, 0.5625, 1, 0, 0)] // a minimised window has no size; nothing divides by zero
     public void The_view_is_fitted_and_centred(int rw, int rh, float destW, float destH, float offX, float offY)
     {
         var m = new ViewMapping(540, 960, rw, rh, rw, rh);
