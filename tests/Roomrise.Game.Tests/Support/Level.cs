@@ -34,6 +34,16 @@ public sealed class Level : IDisposable
     /// <summary>Taps during the next frame run.</summary>
     public void TapNext() => Input.TapOn(Engine.FrameCount + 1);
 
+    /// <summary>Presses the shown widget on that object through the pointer, at its centre: down next frame, up the one after.</summary>
+    public void Click(GameObject target)
+    {
+        var rt = target.GetComponent<RectTransform>() ?? throw new ArgumentException($"{target.name} is not a widget");
+        Input.ClickOn(Engine.FrameCount + 1, rt.ScreenCenter);
+    }
+
+    /// <summary>Keys down during the next frame run.</summary>
+    public void KeyNext(KeyCode key) => Input.KeyOn(Engine.FrameCount + 1, key);
+
     public void Run(int frames = 1, double frame = Frame)
     {
         for (int i = 0; i < frames; i++) Engine.RunFrame(frame);

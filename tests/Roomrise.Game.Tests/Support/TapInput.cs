@@ -1,21 +1,37 @@
+using System.Numerics;
 using Roomrise.Engine;
 
 namespace Roomrise.Game.Tests.Support;
 
-/// <summary>Taps (the Space key, which jumps like a tap and presses no widget) on chosen frames.</summary>
+/// <summary>
+/// Scripted input by frame: taps (the Space key, which jumps like a tap and presses no widget), keys, and
+/// pointer clicks (down on one frame, up on the next) at game-view pixels.
+/// </summary>
 public sealed class TapInput : IInputSource
 {
     private readonly HashSet<int> tapFrames = new();
-    private readonly HashSet<int> keyFrames = new();
     private readonly Dictionary<int, KeyCode> keys = new();
+    private readonly Dictionary<int, (bool down, Vector2 at)> pointer = new();
 
     public void TapOn(int frame) => tapFrames.Add(frame);
 
-    public void KeyOn(int frame, KeyCode key) { keyFrames.Add(frame); keys[frame] = key; }
+    public void KeyOn(int frame, KeyCode key) => keys[frame] = key;
+
+    public void ClickOn(int frame, Vector2 at)
+    {
+        pointer[frame] = (true, at);
+        pointer[frame + 1] = (false, at);
+    }
 
     public void Poll(int frameNumber, InputFrame frame)
     {
         if (tapFrames.Remove(frameNumber)) frame.KeysDown.Add(KeyCode.Space);
-        if (keyFrames.Remove(frameNumber)) frame.KeysDown.Add(keys[frameNumber]);
+        if (keys.Remove(frameNumber, out var key)) frame.KeysDown.Add(key);
+        if (pointer.Remove(frameNumber, out var p))
+        {
+            frame.PointerPosition = p.at;
+            if (p.down) { frame.PointerDown = true; frame.PointerHeld = true; }
+            else { frame.PointerUp = true; frame.PointerHeld = false; }
+        }
     }
 }

@@ -1,0 +1,239 @@
+using Roomrise.Engine;
+using Roomrise.Game.Art;
+using Roomrise.Game.Tests.Support;
+
+namespace Roomrise.Game.Tests.Gameplay;
+
+/// <summary>The game manager in the real level scene: dressing, recolouring, labels, best scores and the reveal.</summary>
+public sealed class GameManagerTests : IDisposable
+{
+    private readonly Level level = new();
+
+    public void Dispose() => level.Dispose();
+
+    private GameManager Manager => GameManager.Instance!;
+    private PlayerScript Player => EngineObject.FindObjectOfType<PlayerScript>()!;
+
+    private void Start(int palette = 0, int character = 0, int stars = 0, bool crazy = false)
+    {
+        level.Settings.SetInt(PlayerPrefsConstants.CURRENT_PALETTE, palette);
+        level.Settings.SetInt(PlayerPrefsConstants.CURRENT_SELECTED_ITEM, character);
+        level.Settings.SetInt(PlayerPrefsConstants.STARS, stars);
+        GameModeManager.CrazyModeActive = crazy;
+        level.Load(GameScene.Build);
+        level.Run();
+    }
+
+    /// <summary>Ends the run as a death without a revive does: the character hidden, then the game-over step.</summary>
+    private void EndRun(int score, int starsCollected)
+    {
+        Manager.Score = score;
+        Manager.currentStarsCollected = starsCollected;
+        var player = Player;
+        player.gameObject.SetActive(false);
+        player.GameOverdelayer();
+        level.Run();
+    }
+
+    private static Color ColorOf(GameObject? go) => go!.GetComponent<SpriteRenderer>()!.color;
+    private GameObject Counters => Manager.GameOverDelayObjects[1];
+    private GameObject Buttons => Manager.GameOverDelayObjects[2];
+    private int RevealSounds => level.Engine.GetSystem<AudioSystem>().Played.Count(p => p.Clip == GameSounds.GameOverReveal.name);
+
+    [Fact]
+    public void The_level_is_dressed_in_the_stored_palette_and_character()
+    {
+        Start(palette: 5, character: 7);
+        var p = PaletteTable.Get(5);
+        Assert.Equal(p.BackgroundColor, ColorOf(Manager.Background));
+        Assert.Equal(p.BackgroundColor, ColorOf(Manager.DownLeakMask));
+        Assert.Equal(p.BackgroundColor, ColorOf(Manager.BackgroundMask));
+        Assert.Equal(p.ObstacleColor, Manager.ScoreText!.GetComponent<Shadow>()!.effectColor);
+
+        var shown = Manager.PlayerSkinObjects.Select((s, i) => (s, i)).Where(x => x.s.activeSelf).Select(x => x.i).ToArray();
+        Assert.Equal(new[] { 7 }, shown);
+        Assert.Same(Manager.PlayerSkinObjects[7], Manager.CurrentSkin);
+        Assert.Same(Manager.CurrentSkin!.GetComponent<SpriteRenderer>()!.sprite, Manager.BackgroundMask!.GetComponent<SpriteRenderer>()!.sprite);
+        level.Run(20);
+        Assert.Equal(Manager.CurrentSkin.transform.rotation, Manager.BackgroundMask.transform.rotation);
+        Assert.NotEqual(0f, Manager.CurrentSkin.transform.rotation); // it rolls as it runs
+    }
+
+    [Fact]
+    public void Hazards_take_the_palette_every_frame_and_follow_a_change_of_it()
+    {
+        Start(palette: 2);
+        var spike = GameObject.Find("Spike")!;
+        spike.GetComponent<SpriteRenderer>()!.color = Color.red;
+        level.Run();
+        Assert.Equal(PaletteTable.Get(2).ObstacleColor, ColorOf(spike));
+        level.Settings.SetInt(PlayerPrefsConstants.CURRENT_PALETTE, 9);
+        level.RunSeconds(1.6); // the turret has fired meanwhile
+        var bullets = GameObject.FindGameObjectsWithTag(Tags.Obstacle).Where(o => o.name == "Bullet").ToArray();
+        Assert.NotEmpty(bullets);
+        Assert.All(bullets.Append(spike), o => Assert.Equal(PaletteTable.Get(9).ObstacleColor, ColorOf(o)));
+    }
+
+    [Fact]
+    public void The_side_walls_grow_with_the_program_clock_and_keep_growing_across_a_restart()
+    {
+        Start();
+        level.RunSeconds(2);
+        Assert.Equal(Time.time + 10f, Manager.RWall!.localScale.Y, 3);
+        Assert.Equal(Manager.RWall.localScale, Manager.LWall!.localScale);
+        float before = Manager.RWall.localScale.Y;
+        EndRun(0, 0);
+        UIManager.Instance!.RestartGame();
+        level.RunSeconds(0.6);
+        level.Run();
+        Assert.True(Manager.RWall!.localScale.Y > before);
+        Assert.Equal(Time.time + 10f, Manager.RWall.localScale.Y, 3);
+    }
+
+    [Fact]
+    public void The_labels_show_the_counters()
+    {
+        Start();
+        Manager.Score = 7;
+        Manager.currentStarsCollected = 3;
+        level.Run();
+        Assert.Equal("7", Manager.ScoreText!.text);
+        Assert.Equal("3", Manager.currentstarScoreText!.text);
+        Assert.Equal("7", Manager.FinalGameOverScore!.text);
+    }
+
+    public static TheoryData<bool, int, int, int, int, int> BestScoreCases => new()
+    {
+        // crazy, stored best, stored crazy best, score, best after, crazy best after
+        { false, 5, 9, 6, 6, 9 },
+        { false, 6, 0, 6, 6, 0 },
+        { false, 8, 0, 3, 8, 0 },
+        { false, 0, 0, 0, 0, 0 },
+        { true, 5, 9, 12, 5, 12 },
+        { true, 5, 9, 9, 5, 9 },
+        { true, 50, 1, 4, 50, 4 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BestScoreCases))]
+    public void The_best_score_of_the_mode_rises_only_when_beaten(bool crazy, int best, int crazyBest, int score, int bestAfter, int crazyBestAfter)
+    {
+        level.Settings.SetInt(PlayerPrefsConstants.HIGH_SCORE, best);
+        level.Settings.SetInt(PlayerPrefsConstants.HIGH_SCORE_CRAZY_MODE, crazyBest);
+        Start(crazy: crazy);
+        Assert.Equal((crazy ? crazyBest : best).ToString(), Manager.HighScoreDisplay!.text);
+        EndRun(score, 0);
+        Assert.Equal(bestAfter, level.Settings.GetInt(PlayerPrefsConstants.HIGH_SCORE));
+        Assert.Equal(crazyBestAfter, level.Settings.GetInt(PlayerPrefsConstants.HIGH_SCORE_CRAZY_MODE));
+        level.Run();
+        Assert.Equal((crazy ? crazyBestAfter : bestAfter).ToString(), Manager.HighScoreDisplay!.text);
+        Assert.Equal(crazy, Manager.CrazyModeHeaderText!.activeSelf);
+    }
+
+    [Fact]
+    public void The_counters_and_the_count_up_come_after_1_3_s_and_the_buttons_after_2_5_s()
+    {
+        Start(stars: 10);
+        EndRun(4, 3);
+        Assert.Equal(13, level.Settings.GetInt(PlayerPrefsConstants.STARS)); // banked by the end of the run
+        Assert.False(Counters.activeSelf);
+        Assert.Equal("10", Manager.TotalstarsText!.text);
+        Assert.Equal(" + 3", Manager.starsCollectedText!.text);
+
+        level.RunSeconds(1.2);
+        Assert.False(Counters.activeSelf);
+        level.RunSeconds(0.2);
+        Assert.True(Counters.activeSelf);
+        Assert.False(Buttons.activeSelf);
+        Assert.Equal(1, RevealSounds);
+
+        level.RunSeconds(1.2);
+        Assert.True(Buttons.activeSelf);
+        Assert.False(Manager.NextIndexbutton!.activeSelf);
+        Assert.Equal(2, RevealSounds);
+        Assert.Equal("13", Manager.TotalstarsText.text);
+        Assert.Equal(" + 0", Manager.starsCollectedText.text);
+    }
+
+    [Fact]
+    public void Two_quick_taps_on_the_next_button_reveal_everything_at_once_and_nothing_happens_twice()
+    {
+        Start(stars: 10);
+        EndRun(4, 3);
+        level.Click(Manager.NextIndexbutton!);
+        level.Run(3);
+        Assert.Equal(1, Manager.GameOverNextIndex);
+        Assert.True(Counters.activeSelf);
+        Assert.False(Buttons.activeSelf);
+        level.Click(Manager.NextIndexbutton!);
+        level.Run(3);
+        Assert.Equal(2, Manager.GameOverNextIndex);
+        Assert.True(Buttons.activeSelf);
+        Assert.False(Manager.NextIndexbutton!.activeSelf);
+        Assert.Equal(2, RevealSounds);
+
+        level.RunSeconds(3); // the timers fire now and only show what is shown
+        Assert.Equal(2, RevealSounds);
+        Assert.Equal("13", Manager.TotalstarsText!.text);
+        Assert.Equal(" + 0", Manager.starsCollectedText!.text);
+        Assert.Equal(13, level.Settings.GetInt(PlayerPrefsConstants.STARS));
+    }
+
+    [Fact]
+    public void A_run_without_stars_shows_the_total_unchanged_and_plus_0()
+    {
+        Start(stars: 21);
+        EndRun(2, 0);
+        level.RunSeconds(3);
+        Assert.Equal("21", Manager.TotalstarsText!.text);
+        Assert.Equal(" + 0", Manager.starsCollectedText!.text);
+    }
+
+    [Theory]
+    [InlineData(0, 0.69f)]
+    [InlineData(1, 0f)]
+    public void The_sound_setting_sets_the_managers_volume(int toggle, float volume)
+    {
+        level.Settings.SetInt(PlayerPrefsConstants.SFX_TOGGLE, toggle);
+        Start();
+        Assert.Equal(volume, Manager.MenuAudioSfxSource!.volume, 3);
+    }
+
+    [Fact]
+    public void In_crazy_mode_each_room_passed_recolours_the_level_from_palettes_0_to_19()
+    {
+        Start(palette: 20, crazy: true);
+        var spike = GameObject.Find("Spike")!;
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 40; i++)
+        {
+            Manager.crazymodeColorChange = true;
+            level.Run();
+            Assert.False(Manager.crazymodeColorChange);
+            int index = Enumerable.Range(0, PaletteTable.Count).Single(n => PaletteTable.Get(n).BackgroundColor == ColorOf(Manager.Background));
+            Assert.InRange(index, 0, 19);
+            Assert.Equal(PaletteTable.Get(index).BackgroundColor, ColorOf(Manager.BackgroundMask));
+            Assert.Equal(PaletteTable.Get(index).ObstacleColor, ColorOf(spike));
+            seen.Add(index);
+        }
+        Assert.True(seen.Count > 5);
+        // between two rooms the colours stay
+        var now = ColorOf(spike);
+        level.Run(5);
+        Assert.Equal(now, ColorOf(spike));
+    }
+
+    [Fact]
+    public void J_freezes_the_game_and_M_resumes_it()
+    {
+        Start();
+        level.KeyNext(KeyCode.J);
+        level.Run();
+        var where = Player.transform.position;
+        level.Run(30);
+        Assert.Equal(where, Player.transform.position);
+        level.KeyNext(KeyCode.M);
+        level.Run(5);
+        Assert.NotEqual(where, Player.transform.position);
+    }
+}
