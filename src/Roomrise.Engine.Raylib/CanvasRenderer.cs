@@ -2,11 +2,33 @@ using Roomrise.Engine;
 
 namespace Roomrise.Engine.Raylib;
 
-/// <summary>Draws the screen canvas (widgets) over the world, into the game-view render target.</summary>
+/// <summary>
+/// Draws the screen canvas (widgets) over the world, into the game-view render target. The game's font is
+/// loaded on the first draw, and from then on the widgets' text layout measures with it.
+/// </summary>
 public static class CanvasRenderer
 {
+    private static GameFont? font;
+    private static TextureCache? ownCache;
+    private static CanvasDrawer? drawer;
+    private static TextureCache? drawerCache;
+
+    /// <summary>The game's font, once a window has drawn (null before).</summary>
+    public static GameFont? Font => font;
+
     /// <summary>Called by the window once per frame after the world is drawn; the target is the game view's size.</summary>
     public static void Draw(GameEngine engine, int viewWidth, int viewHeight)
     {
+        var widgets = engine.FindSystem<WidgetSystem>();
+        if (widgets is null || widgets.Canvases.Count == 0) return;
+        font ??= GameFont.Load(engine.DevLog);
+        if (!ReferenceEquals(widgets.TextMeasurer, font)) widgets.TextMeasurer = font;
+        var cache = WindowHost.Textures ?? (ownCache ??= new TextureCache());
+        if (drawer is null || !ReferenceEquals(drawerCache, cache))
+        {
+            drawer = new CanvasDrawer(cache, font);
+            drawerCache = cache;
+        }
+        drawer.Draw(widgets, viewWidth, viewHeight);
     }
 }

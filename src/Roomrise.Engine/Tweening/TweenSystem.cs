@@ -41,8 +41,11 @@ public sealed class TweenSystem : EngineSystem
                 try { t.Advance(deltaTime); }
                 catch (Exception e)
                 {
+                    // a tween whose object or action fails is dropped; the rest go on
                     Remove(t);
-                    GameEngine.Current.ReportException(null, "a tween", e);
+                    var engine = GameEngine.Current;
+                    engine.DevLog.Error($"a tween failed and was stopped: {e.GetType().Name}: {e.Message}");
+                    if (engine.Options.ThrowOnException) throw new InvalidOperationException("a tween failed", e);
                 }
             }
         }

@@ -47,6 +47,7 @@ public sealed class ClickEvent
     {
         var engine = GameEngine.CurrentOrNull;
         if (engine is null) throw e;
-        engine.ReportException(null, "a widget's action", e);
+        engine.DevLog.Error($"a widget's action failed: {e.GetType().Name}: {e.Message}");
+        if (engine.Options.ThrowOnException) throw new InvalidOperationException("a widget's action failed", e);
     }
 }

@@ -196,4 +196,20 @@ public class TypedTweenTests
         engine.Run(90);
         Assert.Equal(2, order.Count);
     }
+
+    [Fact]
+    public void A_failing_tween_is_stopped_and_logged_and_the_others_go_on()
+    {
+        using var engine = new GameEngine(new EngineOptions { Seed = 1 });
+        engine.AddScene("Test", () => { });
+        engine.LoadSceneNow(0);
+        float v = 0;
+        bool done = false;
+        var bad = Tween.To(() => 0f, _ => throw new InvalidOperationException("gone"), 1, 1f);
+        Tween.To(() => v, x => v = x, 1, 0.5f).OnComplete(() => done = true);
+        engine.Run(30);
+        Assert.True(done);
+        Assert.False(bad.isActive);
+        Assert.Single(engine.DevLog.Lines, l => l.Contains("[error]") && l.Contains("gone"));
+    }
 }

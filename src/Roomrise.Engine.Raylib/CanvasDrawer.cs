@@ -1,0 +1,178 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Roomrise.Engine.Raylib;
+
+/// <summary>
+/// Draws the widgets the canvases hand out, into the game-view target (pixels, origin top-left, y down):
+/// images as textured quads (sprites, or the white texture for flat colours; horizontal, vertical and
+/// radial fills), texts line by line in the game's font, shadows as offset copies behind them.
+/// </summary>
+public sealed class CanvasDrawer : ICanvasVisitor
+{
+    private readonly TextureCache cache;
+    private readonly GameFont font;
+    private float viewH;
+    private readonly Vector2[] fan = new Vector2[RadialFill.MaxPoints];
+
+    public CanvasDrawer(TextureCache cache, GameFont font)
+    {
+        this.cache = cache;
+        this.font = font;
+    }
+
+    public int Drawn { get; private set; }
+
+    public void Draw(WidgetSystem widgets, int viewWidth, int viewHeight)
+    {
+        viewH = viewHeight;
+        Drawn = 0;
+        widgets.Walk(this);
+        Rlgl.SetTexture(0);
+    }
+
+    public void Visit(in WidgetDraw item)
+    {
+        Drawn++;
+        switch (item.Graphic)
+        {
+            case Image image: DrawImage(image, item); break;
+            case Text text: DrawText(text, item); break;
+        }
+    }
+
+    private Vector2 Px(in WidgetDraw d, float x, float y)
+    {
+        var v = d.ToView(x, y);
+        return new Vector2(v.X, viewH - v.Y);
+    }
+
+    // ---------------------------------------------------------------- images
+
+    private void DrawImage(Image image, in WidgetDraw d)
+    {
+        if (d.Color.a <= 0) return;
+        var r = image.DrawRect(d.Rect);
+        if (r.width <= 0 || r.height <= 0) return;
+        float fill = image.fillAmount;
+        if (fill <= 0) return;
+
+        uint tex;
+        float u0, v0, u1, v1;
+        var sprite = image.sprite;
+        if (sprite is not null)
+        {
+            var gpu = cache.Get(sprite.texture);
+            if (gpu.Id == 0) return;
+            tex = gpu.Id;
+            float tw = sprite.texture.width, th = sprite.texture.height;
+            var rc = sprite.rect;
+            u0 = rc.x / tw; u1 = (rc.x + rc.width) / tw; v0 = rc.y / th; v1 = (rc.y + rc.height) / th;
+        }
+        else
+        {
+            var white = cache.Get(BuiltinSprites.WhiteTexture);
+            if (white.Id == 0) return;
+            tex = white.Id;
+            u0 = v0 = 0.375f; u1 = v1 = 0.625f;
+        }
+
+        float x0 = r.xMin, x1 = r.xMax, y0 = r.yMin, y1 = r.yMax;
+        if (fill < 1f)
+        {
+            switch (image.fillMethod)
+            {
+                case FillMethod.Horizontal:
+                    if (image.fillOrigin == 1) { x0 = x1 - r.width * fill; u0 = u1 - (u1 - u0) * fill; }
+                    else { x1 = x0 + r.width * fill; u1 = u0 + (u1 - u0) * fill; }
+                    break;
+                case FillMethod.Vertical:
+                    // texture rows run top-down, so the top of the image is v0
+                    if (image.fillOrigin == 1) { y0 = y1 - r.height * fill; v1 = v0 + (v1 - v0) * fill; }
+                    else { y1 = y0 + r.height * fill; v0 = v1 - (v1 - v0) * fill; }
+                    break;
+                case FillMethod.Radial360:
+                    DrawRadial(image, d, r, tex, u0, v0, u1, v1, fill);
+                    return;
+            }
+        }
+        Quads.Draw(tex, Px(d, x0, y1), Px(d, x0, y0), Px(d, x1, y0), Px(d, x1, y1), u0, v0, u1, v1, d.Color);
+    }
+
+    private void DrawRadial(Image image, in WidgetDraw d, Rect r, uint tex, float u0, float v0, float u1, float v1, float fill)
+    {
+        int n = RadialFill.Outline(r, image.fillOrigin, image.fillClockwise, fill, fan);
+        if (n < 2) return;
+        var c = r.center;
+
+        var (cr, cg, cb, ca) = d.Color.ToBytes();
+        // a change of mode starts a draw with the default texture: bind ours after it
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex);
+        Rlgl.Color4ub(cr, cg, cb, ca);
+        for (int i = 0; i + 1 < n; i++)
+        {
+            var a = Px(d, c.X, c.Y);
+            var b = Px(d, fan[i].X, fan[i].Y);
+            var e = Px(d, fan[i + 1].X, fan[i + 1].Y);
+            var (ua, va) = Uv(c);
+            var (ub, vb) = Uv(fan[i]);
+            var (ue, ve) = Uv(fan[i + 1]);
+            // the same turning as the quads' corners, so no triangle is culled
+            if ((b.X - a.X) * (e.Y - a.Y) - (b.Y - a.Y) * (e.X - a.X) > 0) { (b, e) = (e, b); (ub, ue) = (ue, ub); (vb, ve) = (ve, vb); }
+            Rlgl.TexCoord2f(ua, va); Rlgl.Vertex2f(a.X, a.Y);
+            Rlgl.TexCoord2f(ub, vb); Rlgl.Vertex2f(b.X, b.Y);
+            Rlgl.TexCoord2f(ue, ve); Rlgl.Vertex2f(e.X, e.Y);
+        }
+        Rlgl.End();
+        // back to quads, so the next quad's texture is not reset by the change of mode
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.End();
+
+        (float, float) Uv(Vector2 p) =>
+            (u0 + (u1 - u0) * (p.X - r.xMin) / r.width, v1 - (v1 - v0) * (p.Y - r.yMin) / r.height);
+    }
+
+    // ---------------------------------------------------------------- texts
+
+    private void DrawText(Text text, in WidgetDraw d)
+    {
+        if (d.Color.a <= 0 || string.IsNullOrEmpty(text.text)) return;
+        var r = d.Rect;
+        var layout = text.GetLayout(font, r.width);
+        float lh = layout.LineHeight;
+        float total = layout.Lines.Count * lh;
+        var align = text.alignment;
+        float top = align switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => r.yMax,
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => r.yMin + total,
+            _ => r.center.Y + total / 2f,
+        };
+        float scale = d.Scale;
+        float size = text.fontSize * scale;
+        if (size < 1f) return;
+        float rotation = -d.RotationDegrees;
+        var color = ToRaylib(d.Color);
+        float glyphTop = (lh - text.fontSize) / 2f;
+        for (int i = 0; i < layout.Lines.Count; i++)
+        {
+            float w = layout.LineWidths[i];
+            float x = align switch
+            {
+                TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => r.xMin,
+                TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => r.xMax - w,
+                _ => r.center.X - w / 2f,
+            };
+            var at = Px(d, x, top - i * lh - glyphTop);
+            font.Draw(layout.Lines[i], at, rotation, size, color);
+            if (text.bold) font.Draw(layout.Lines[i], at + new Vector2(size * 0.04f, 0), rotation, size, color);
+        }
+    }
+
+    internal static Raylib_cs.Color ToRaylib(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new Raylib_cs.Color(r, g, b, a);
+    }
+}

@@ -1,0 +1,156 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using System.Text;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Roomrise.Engine.Raylib;
+
+/// <summary>
+/// The one font of the game: a bold sans-serif TTF found on the machine (fontconfig first, then the usual
+/// places), loaded once at a large size with mipmaps so it stays crisp at every size it is drawn at. Without
+/// one, raylib's built-in font is used at whole multiples of its size (it blurs at any other). Measures text
+/// for the widgets' layout once the window is open. Needs the window's GL context.
+/// </summary>
+public sealed class GameFont : ITextMeasurer, IDisposable
+{
+    public const int BaseSize = 96;
+
+    private static readonly string[] FontNames = { "DejaVu Sans:bold", "Liberation Sans:bold", "Noto Sans:bold", "sans-serif:bold" };
+    private static readonly string[] FontPaths =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/liberation/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
+        "/usr/share/fonts/noto/NotoSans-Bold.ttf",
+        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+        "/Library/Fonts/Arial Bold.ttf",
+        @"C:\Windows\Fonts\arialbd.ttf",
+        @"C:\Windows\Fonts\segoeuib.ttf",
+    };
+
+    private readonly ConditionalWeakTable<string, byte[]> utf8 = new();
+    private readonly bool builtIn;
+
+    public Font Font { get; }
+    /// <summary>The file loaded, or null for the built-in font.</summary>
+    public string? Path { get; }
+
+    private GameFont(Font font, string? path)
+    {
+        Font = font;
+        Path = path;
+        builtIn = path is null;
+    }
+
+    /// <summary>Finds and loads the font; falls back to the built-in one (and the log says so).</summary>
+    public static GameFont Load(DeveloperLog log)
+    {
+        foreach (var path in Candidates())
+        {
+            var font = RL.LoadFontEx(path, BaseSize, Codepoints, Codepoints.Length);
+            if (!RL.IsFontValid(font) || font.GlyphCount == 0 || font.Texture.Id == 0) continue;
+            var tex = font.Texture;
+            RL.GenTextureMipmaps(ref tex);
+            font.Texture = tex;
+            RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            log.Info($"font: {path}");
+            return new GameFont(font, path);
+        }
+        log.Info("font: no TrueType font found, using the built-in one");
+        return new GameFont(RL.GetFontDefault(), null);
+    }
+
+    private static IEnumerable<string> Candidates()
+    {
+        foreach (var name in FontNames)
+        {
+            var found = FcMatch(name);
+            if (found is not null) yield return found;
+        }
+        foreach (var p in FontPaths)
+            if (File.Exists(p)) yield return p;
+    }
+
+    private static string? FcMatch(string pattern)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match", new[] { "-f", "%{file}", pattern })
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            using var p = Process.Start(psi);
+            if (p is null) return null;
+            string file = p.StandardOutput.ReadToEnd().Trim();
+            if (!p.WaitForExit(2000)) { p.Kill(); return null; }
+            bool ttf = file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
+            return p.ExitCode == 0 && ttf && File.Exists(file) ? file : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null; // no fontconfig here
+        }
+    }
+
+    // printable ASCII, Latin-1 and the few typographic marks texts tend to use
+    private static readonly int[] Codepoints = Enumerable.Range(32, 95)
+        .Concat(Enumerable.Range(160, 96))
+        .Concat(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2605, 0x2665 })
+        .ToArray();
+
+    /// <summary>The size to draw at: any size for a TTF, a whole multiple of the base size for the built-in font.</summary>
+    public float DrawSize(float size)
+    {
+        if (!builtIn) return size;
+        float b = Font.BaseSize;
+        return MathF.Max(1, MathF.Round(size / b)) * b;
+    }
+
+    public float Spacing(float size) => builtIn ? DrawSize(size) / 10f : 0f;
+
+    public float Width(string text, float fontSize, bool bold)
+    {
+        if (text.Length == 0) return 0;
+        float size = DrawSize(fontSize);
+        float w = Measure(text, size);
+        return bold ? w + size * 0.04f : w;
+    }
+
+    public float LineHeight(float fontSize) => fontSize * 1.15f;
+
+    private unsafe float Measure(string text, float size)
+    {
+        fixed (byte* p = Utf8(text)) return RL.MeasureTextEx(Font, (sbyte*)p, size, Spacing(size)).X;
+    }
+
+    /// <summary>Draws one line: <paramref name="topLeft"/> in target pixels (y down), rotated about it clockwise.</summary>
+    public unsafe void Draw(string text, System.Numerics.Vector2 topLeft, float rotation, float size, Raylib_cs.Color color)
+    {
+        if (text.Length == 0) return;
+        float s = DrawSize(size);
+        fixed (byte* p = Utf8(text))
+            RL.DrawTextPro(Font, (sbyte*)p, topLeft, System.Numerics.Vector2.Zero, rotation, s, Spacing(s), color);
+    }
+
+    // texts rarely change, so their bytes are kept with them instead of being encoded every frame
+    private byte[] Utf8(string text)
+    {
+        if (utf8.TryGetValue(text, out var bytes)) return bytes;
+        int n = Encoding.UTF8.GetByteCount(text);
+        bytes = new byte[n + 1];
+        Encoding.UTF8.GetBytes(text, 0, text.Length, bytes, 0);
+        utf8.AddOrUpdate(text, bytes);
+        return bytes;
+    }
+
+    public void Dispose()
+    {
+        if (!builtIn) RL.UnloadFont(Font);
+    }
+}
