@@ -1,0 +1,90 @@
+using Roomrise.Engine;
+using Roomrise.Engine.Services;
+using Roomrise.Game.Tests.Support;
+
+namespace Roomrise.Game.Tests.Screens;
+
+public sealed class GameOverScreenTests
+{
+    [Fact]
+    public void A_run_reports_its_start_and_its_end_named_after_the_palette_with_the_score_and_a_restart_starts_the_next()
+    {
+        using var level = new ScreensLevel(ads: "nofill", palette: 3);
+        level.Manager.Score = 4;
+        level.Kill();
+        Assert.True(level.RunUntil(() => level.GameOverShown, maxSeconds: 1));
+        Assert.Equal(new (string, string, int?)[] { ("start", "Level3", null), ("complete", "Level3", 4) }, level.Progression(atLeast: 2));
+
+        level.Engine.Settings.SetInt(PlayerPrefsConstants.CURRENT_PALETTE, 12); // the stage name is read when each event is sent
+        Assert.True(level.RunUntil(() => level.Shown(GameOverScreens.RestartButtonName) is not null, maxSeconds: 3));
+        var before = UIManager.Instance;
+        level.Press(GameOverScreens.RestartButtonName);
+        level.RunSeconds(0.3);
+        Assert.Same(before, UIManager.Instance); // the restart waits 0.45 s
+        level.RunSeconds(0.3);
+        Assert.NotSame(before, UIManager.Instance);
+        Assert.False(UIManager.Instance!.GameOverPanel!.activeSelf);
+        Assert.Equal(("start", "Level12", (int?)null), level.Progression(atLeast: 3)[2]);
+    }
+
+    [Theory]
+    [InlineData(GameOverScreens.RestartButtonName)]
+    [InlineData(GameOverScreens.MenuButtonName)]
+    public void Both_buttons_of_the_game_over_screen_lead_to_a_new_run_while_there_is_no_menu(string button)
+    {
+        using var level = new ScreensLevel(ads: "nofill");
+        level.Kill();
+        Assert.True(level.RunUntil(() => level.Shown(button) is not null, maxSeconds: 4));
+        var before = level.Player;
+        level.Press(button);
+        level.RunSeconds(0.5);
+        var player = level.Engine.RootObjects().Single(o => o.GetComponent<PlayerScript>() is not null);
+        Assert.NotSame(before.gameObject, player);
+        Assert.True(player.activeSelf);
+        Assert.False(UIManager.Instance!.GameOverPanel!.activeSelf);
+    }
+
+    [Fact]
+    public void Two_quick_taps_on_the_screen_reveal_the_counters_then_the_buttons_at_once()
+    {
+        using var level = new ScreensLevel(ads: "nofill");
+        level.Kill();
+        Assert.True(level.RunUntil(() => level.GameOverShown, maxSeconds: 1));
+        Assert.Null(level.Shown("GameOverCounters"));
+        Assert.NotNull(level.Shown("GameOverTitle"));
+
+        level.Press(GameOverScreens.NextButtonName);
+        Assert.NotNull(level.Shown("GameOverCounters"));
+        Assert.Null(level.Shown("GameOverButtons"));
+        level.Press(GameOverScreens.NextButtonName);
+        Assert.NotNull(level.Shown(GameOverScreens.RestartButtonName));
+        Assert.Null(level.Shown(GameOverScreens.NextButtonName)); // out of the way of the buttons
+        Assert.Equal(2, level.Manager.GameOverNextIndex);
+    }
+
+    [Fact]
+    public void The_offer_empties_its_ring_over_three_seconds_and_a_revive_stops_it_for_good()
+    {
+        using var level = new ScreensLevel(ads: "fill");
+        level.RunSeconds(1.5);
+        level.Kill();
+        Assert.True(level.RunUntil(() => level.RevivePanelShown, maxSeconds: 1));
+        var ring = level.Ui.ReviveTimerImage!;
+        Assert.InRange(ring.fillAmount, 0.95f, 1f); // full, and just begun
+        level.RunSeconds(1.5);
+        Assert.InRange(ring.fillAmount, 0.05f, 0.95f);
+
+        level.Press(GameOverScreens.ReviveButtonName);
+        level.RunSeconds(5.5);
+        AdNetwork.Current.CloseShownAd();
+        level.Run(3);
+        float left = ring.fillAmount;
+        Assert.True(left > 0f);
+        Tween.PlayAll(); // what the level-up panel's button does: the killed countdown stays dead
+        level.RunSeconds(4);
+        Assert.Equal(left, ring.fillAmount);
+        Assert.False(level.GameOverShown);
+        Assert.True(level.Player.gameObject.activeSelf);
+        Assert.Equal(0, level.LogCount("Time up"));
+    }
+}

@@ -1,0 +1,32 @@
+using System.Numerics;
+using Roomrise.Engine;
+
+namespace Roomrise.Game.Tests.Support;
+
+/// <summary>Pointer taps at chosen frames and places.</summary>
+public sealed class PointerScript : IInputSource
+{
+    private readonly Dictionary<int, Vector2> downs = new();
+    private readonly Dictionary<int, Vector2> ups = new();
+
+    public void Tap(int frame, Vector2 at)
+    {
+        downs[frame] = at;
+        ups[frame + 1] = at;
+    }
+
+    public void Poll(int frameNumber, InputFrame frame)
+    {
+        if (downs.Remove(frameNumber, out var d))
+        {
+            frame.PointerDown = frame.PointerHeld = true;
+            frame.PointerPosition = d;
+        }
+        if (ups.Remove(frameNumber, out var u))
+        {
+            frame.PointerUp = true;
+            frame.PointerHeld = false;
+            frame.PointerPosition = u;
+        }
+    }
+}
