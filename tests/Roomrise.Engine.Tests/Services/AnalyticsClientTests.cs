@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using System.Text.Json;
 using Roomrise.Engine.Services;
@@ -106,6 +107,49 @@ public sealed class AnalyticsClientTests : IDisposable
         Assert.Equal(50, lines.Length);
         Assert.Equal(Enumerable.Range(0, 50), lines.Select(l => JsonDocument.Parse(l).RootElement.GetProperty("score").GetInt32()));
         client.Dispose();
+    }
+
+    [Fact]
+    public void A_client_killed_while_sending_loses_nothing_it_had_written_and_the_next_run_appends_whole_lines()
+    {
+        var writer = Path.Combine(AppContext.BaseDirectory, "Roomrise.AnalyticsWriter.dll");
+        Assert.True(File.Exists(writer), "the writer process is built next to the tests");
+        int[] killAfter = { 1, 7, 40 };
+        var acknowledged = new List<int>();
+        for (int run = 0; run < killAfter.Length; run++)
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+            psi.ArgumentList.Add(writer);
+            psi.ArgumentList.Add(EventsFile);
+            psi.ArgumentList.Add((run * 1000).ToString());
+            using var child = Process.Start(psi)!;
+            for (int seen = 0; seen < killAfter[run]; seen++)
+            {
+                var line = child.StandardOutput.ReadLine();
+                Assert.NotNull(line);
+                acknowledged.Add(int.Parse(line));
+            }
+            child.Kill(entireProcessTree: true);
+            child.WaitForExit();
+        }
+
+        // every run's events are whole and in order; only the event being written when the process died
+        // may be missing or cut, and a cut line never runs into the next run's first event
+        var lines = File.ReadAllText(EventsFile).Split('\n');
+        var scores = new List<int>();
+        int cut = 0;
+        foreach (var line in lines.Where(l => l.Length > 0))
+        {
+            try { scores.Add(JsonDocument.Parse(line).RootElement.GetProperty("score").GetInt32()); }
+            catch (JsonException) { cut++; }
+        }
+        Assert.True(cut <= killAfter.Length, $"{cut} cut lines");
+        for (int run = 0; run < killAfter.Length; run++)
+        {
+            var ofRun = scores.Where(s => s / 1000 == run).ToList();
+            Assert.Equal(Enumerable.Range(run * 1000, ofRun.Count), ofRun);
+            Assert.True(ofRun.Count >= acknowledged.Count(a => a / 1000 == run));
+        }
     }
 
     [Fact]
