@@ -30,17 +30,20 @@ internal sealed class SoundSynth
         float attack = 0.005f, float decay = 0f, float release = 0.02f, float vibrato = 0f, float vibratoRate = 6f)
     {
         int s0 = (int)(start * Rate), n = (int)(length * Rate);
+        bool glide = f0 != f1;
+        float ratio = f1 / f0;
         double phase = 0;
+        var env = new Envelope(length, attack, decay, release);
         for (int i = 0; i < n; i++)
         {
             int k = s0 + i;
             if (k >= buffer.Length) break;
             float t = i / (float)Rate;
-            float f = f0 * MathF.Pow(f1 / f0, t / length);
-            if (vibrato > 0f) f *= 1f + vibrato * MathF.Sin(2f * MathF.PI * vibratoRate * t);
+            float f = glide ? f0 * MathF.Pow(ratio, t / length) : f0;
+            if (vibrato > 0f) f *= 1f + vibrato * Wave(Waveform.Sine, (vibratoRate * t) % 1f);
             phase += f / Rate;
             float p = (float)(phase - Math.Floor(phase));
-            buffer[k] += amp * Envelope(t, length, attack, decay, release) * Wave(wave, p);
+            buffer[k] += amp * env.Next(i) * Wave(wave, p);
         }
     }
 
@@ -51,6 +54,7 @@ internal sealed class SoundSynth
         if (cutoff1 < 0f) cutoff1 = cutoff;
         int s0 = (int)(start * Rate), n = (int)(length * Rate);
         float low = 0f;
+        var env = new Envelope(length, attack, decay, release);
         for (int i = 0; i < n; i++)
         {
             int k = s0 + i;
@@ -61,40 +65,74 @@ internal sealed class SoundSynth
             float white = (float)(noise.NextDouble() * 2 - 1);
             low += a * (white - low);
             float v = highPass ? white - low : low;
-            buffer[k] += amp * Envelope(t, length, attack, decay, release) * v;
+            buffer[k] += amp * env.Next(i) * v;
         }
     }
 
-    private static float Envelope(float t, float length, float attack, float decay, float release)
+    /// <summary>Attack ramp, exponential decay and release ramp, stepped sample by sample without a call to Exp each.</summary>
+    private struct Envelope
     {
-        float e = attack > 0f ? MathF.Min(1f, t / attack) : 1f;
-        if (decay > 0f) e *= MathF.Exp(-t / decay);
-        float left = length - t;
-        if (release > 0f && left < release) e *= MathF.Max(0f, left / release);
-        return e;
+        private readonly int attackSamples, releaseStart, releaseSamples;
+        private readonly float decayStep;
+        private float decayed;
+
+        public Envelope(float length, float attack, float decay, float release)
+        {
+            attackSamples = Math.Max(0, (int)(attack * Rate));
+            releaseSamples = Math.Max(0, (int)(release * Rate));
+            releaseStart = (int)(length * Rate) - releaseSamples;
+            decayStep = decay > 0f ? MathF.Exp(-1f / (decay * Rate)) : 1f;
+            decayed = 1f;
+        }
+
+        /// <summary>The level at sample i; called once for each i in order.</summary>
+        public float Next(int i)
+        {
+            float e = decayed;
+            decayed *= decayStep;
+            if (i < attackSamples) e *= i / (float)attackSamples;
+            if (releaseSamples > 0 && i >= releaseStart) e *= MathF.Max(0f, (releaseStart + releaseSamples - i) / (float)releaseSamples);
+            return e;
+        }
     }
 
+    private const int TableSize = 4096;
+    private static readonly float[][] tables = Enum.GetValues<Waveform>().Select(BuildTable).ToArray();
+
+    /// <summary>One cycle of a waveform, read with linear interpolation: far cheaper than summing harmonics per sample.</summary>
     private static float Wave(Waveform w, float p)
     {
+        var table = tables[(int)w];
+        float x = p * TableSize;
+        int i = (int)x;
+        float frac = x - i;
+        i &= TableSize - 1;
+        return table[i] + (table[(i + 1) & (TableSize - 1)] - table[i]) * frac;
+    }
+
+    private static float[] BuildTable(Waveform w)
+    {
         const float Tau = 2f * MathF.PI;
-        switch (w)
+        var t = new float[TableSize];
+        for (int k = 0; k < TableSize; k++)
         {
-            case Waveform.Sine: return MathF.Sin(Tau * p);
-            case Waveform.Triangle: return p < 0.25f ? 4f * p : p < 0.75f ? 2f - 4f * p : 4f * p - 4f;
-            case Waveform.SoftSquare:
+            float p = k / (float)TableSize, v = 0f;
+            switch (w)
             {
-                float v = 0f;
-                for (int h = 1; h <= 9; h += 2) v += MathF.Sin(Tau * p * h) / h;
-                return v * 0.95f;
+                case Waveform.Sine: v = MathF.Sin(Tau * p); break;
+                case Waveform.Triangle: v = p < 0.25f ? 4f * p : p < 0.75f ? 2f - 4f * p : 4f * p - 4f; break;
+                case Waveform.SoftSquare:
+                    for (int h = 1; h <= 9; h += 2) v += MathF.Sin(Tau * p * h) / h;
+                    v *= 0.95f;
+                    break;
+                case Waveform.SoftSaw:
+                    for (int h = 1; h <= 8; h++) v += MathF.Sin(Tau * p * h) / h;
+                    v *= 0.6f;
+                    break;
             }
-            case Waveform.SoftSaw:
-            {
-                float v = 0f;
-                for (int h = 1; h <= 8; h++) v += MathF.Sin(Tau * p * h) / h;
-                return v * 0.6f;
-            }
-            default: throw new ArgumentOutOfRangeException(nameof(w));
+            t[k] = v;
         }
+        return t;
     }
 
     /// <summary>The buffer as a clip: edges faded over <paramref name="edge"/> seconds, scaled so its loudest sample is <paramref name="peak"/>.</summary>
