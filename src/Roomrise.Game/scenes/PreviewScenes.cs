@@ -45,6 +45,21 @@ public static class PreviewScenes
         cam.transform.position = new Vector3(0, 0, -10);
     }
 
+    /// <summary>Reference pixels of the canvas per world unit (1920 over the view's 16 units).</summary>
+    private const float CanvasPerUnit = 120f;
+
+    private static Canvas MakeCanvas() => WidgetFactory.CreateCanvas("Labels");
+
+    /// <summary>A label centred on the world point <paramref name="at"/>.</summary>
+    private static Text Label(Canvas canvas, string name, string text, Vector2 at, float width, int fontSize, Color colour,
+        TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var label = WidgetFactory.CreateText(name, canvas.transform, WidgetFactory.Center, at * CanvasPerUnit,
+            new Vector2(width * CanvasPerUnit, fontSize * 1.4f), text, fontSize, colour, alignment);
+        label.raycastTarget = false;
+        return label;
+    }
+
     private static SpriteRenderer Sprite(string name, Sprite sprite, Vector2 at, Color colour, int order, float scale = 1f, Transform? parent = null)
     {
         var go = new GameObject(name, parent);
@@ -62,6 +77,8 @@ public static class PreviewScenes
     {
         // a mid-tone page, so that light and dark cards both stand out from it
         MakeCamera(Color.FromHex("#5C5F73"));
+        var canvas = MakeCanvas();
+        Label(canvas, "Title", $"{GameArt.CharacterCount} characters", new Vector2(0, 7.1f), 8f, 72, Color.white).bold = true;
         characterCard ??= HazardArt.RoundedRect(1.3f, 1.45f, 0.22f, "CharacterCard");
         const int columns = 6;
         const float cellW = 1.45f, cellH = 1.6f, top = 5.85f;
@@ -73,8 +90,10 @@ public static class PreviewScenes
             float x = (col - (inRow - 1) * 0.5f) * cellW, y = top - row * cellH;
             var card = new GameObject($"Character {i} {GameArt.CharacterName(i)}");
             card.transform.localPosition = new Vector3(x, y, 0);
-            Sprite("Card", characterCard, Vector2.Zero, PaletteTable.Get(i % PaletteTable.Count).BackgroundColor, 1, parent: card.transform);
-            Sprite("Character", GameArt.Character(i), new Vector2(0, 0.12f), Color.white, 3, 0.92f, card.transform);
+            var palette = PaletteTable.Get(i % PaletteTable.Count);
+            Sprite("Card", characterCard, Vector2.Zero, palette.BackgroundColor, 1, parent: card.transform);
+            Sprite("Character", GameArt.Character(i), new Vector2(0, 0.14f), Color.white, 3, 0.9f, card.transform);
+            Label(canvas, $"Name {i}", GameArt.CharacterName(i), new Vector2(x, y - 0.54f), 1.3f, 26, palette.ObstacleColor).bold = true;
         }
     }
 
@@ -82,6 +101,7 @@ public static class PreviewScenes
     private static void BuildPalettes()
     {
         MakeCamera(Color.FromHex("#E9E9EE"));
+        var canvas = MakeCanvas();
         paletteCard ??= HazardArt.RoundedRect(2.85f, 2.05f, 0.24f, "PaletteCard");
         const int columns = 3;
         const float cellW = 2.95f, cellH = 2.2f, top = 6.55f;
@@ -90,7 +110,9 @@ public static class PreviewScenes
             var p = PaletteTable.Get(i);
             int col = i % columns, row = i / columns;
             var swatch = new GameObject($"Palette {i} {p.Name}");
-            swatch.transform.localPosition = new Vector3((col - 1) * cellW, top - row * cellH, 0);
+            var centre = new Vector2((col - 1) * cellW, top - row * cellH);
+            swatch.transform.localPosition = new Vector3(centre, 0);
+            Label(canvas, $"Name {i}", $"{i}  {p.Name}", centre + new Vector2(0.1f, 0.72f), 2.6f, 34, p.ObstacleColor, TextAnchor.MiddleLeft).bold = true;
             var t = swatch.transform;
             Sprite("Card", paletteCard, Vector2.Zero, p.BackgroundColor, 1, parent: t);
             var floor = Sprite("Floor", GameArt.Square, new Vector2(0, -0.72f), p.WallColor, 2, parent: t);
@@ -99,10 +121,10 @@ public static class PreviewScenes
             wall.transform.localScale = new Vector3(0.16f, 1.25f, 1);
             Sprite("Spike", GameArt.Spike, new Vector2(-0.95f, -0.43f), p.ObstacleColor, 3, 0.42f, t);
             Sprite("Spike", GameArt.Spike, new Vector2(-0.57f, -0.43f), p.ObstacleColor, 3, 0.42f, t);
-            Sprite("Turret", GameArt.Turret, new Vector2(-0.75f, 0.3f), p.ObstacleColor, 3, 0.5f, t);
-            Sprite("Bullet", GameArt.Bullet, new Vector2(-0.2f, 0.3f), p.ObstacleColor, 3, 0.7f, t);
+            Sprite("Turret", GameArt.Turret, new Vector2(-0.75f, 0.18f), p.ObstacleColor, 3, 0.5f, t);
+            Sprite("Bullet", GameArt.Bullet, new Vector2(-0.2f, 0.18f), p.ObstacleColor, 3, 0.7f, t);
             Sprite("Blade", GameArt.Blade, new Vector2(0.35f, -0.2f), p.ObstacleColor, 3, 0.6f, t);
-            Sprite("Star", GameArt.Star, new Vector2(0.75f, 0.45f), p.ObstacleColor, 3, 0.45f, t);
+            Sprite("Star", GameArt.Star, new Vector2(0.78f, 0.25f), p.ObstacleColor, 3, 0.42f, t);
             Sprite("Character", GameArt.Character(i * 2 % GameArt.CharacterCount), new Vector2(0.85f, -0.38f), Color.white, 4, 0.5f, t);
         }
     }

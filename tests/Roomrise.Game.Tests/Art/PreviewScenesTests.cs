@@ -28,6 +28,10 @@ public sealed class PreviewScenesTests : IDisposable
             Assert.NotNull(card);
             var figure = card!.GetComponentsInChildren<SpriteRenderer>().Single(r => r.gameObject.name == "Character");
             Assert.Same(GameArt.Character(i), figure.sprite);
+            var name = GameObject.Find($"Name {i}")!.GetComponent<Text>()!;
+            var cardColour = card.GetComponentsInChildren<SpriteRenderer>().Single(r => r.gameObject.name == "Card").color;
+            Assert.Equal(GameArt.CharacterName(i), name.text);
+            Assert.True(ColorMath.Contrast(name.color, cardColour) >= 3, $"the name of {i} does not read on its card");
             Assert.True(figure.sortingOrder > card.GetComponentsInChildren<SpriteRenderer>().Single(r => r.gameObject.name == "Card").sortingOrder);
             return figure;
         }).ToList();
@@ -52,6 +56,9 @@ public sealed class PreviewScenesTests : IDisposable
             Assert.NotNull(swatch);
             var parts = swatch!.GetComponentsInChildren<SpriteRenderer>();
             Assert.Equal(p.BackgroundColor, parts.Single(r => r.gameObject.name == "Card").color);
+            var label = GameObject.Find($"Name {i}")!.GetComponent<Text>()!;
+            Assert.Contains(p.Name, label.text);
+            Assert.Equal(p.ObstacleColor, label.color);
             var hazards = parts.Where(r => r.gameObject.name is "Spike" or "Turret" or "Bullet" or "Blade" or "Star").ToList();
             Assert.True(hazards.Count >= 5);
             Assert.All(hazards, h => Assert.Equal(p.ObstacleColor, h.color));
