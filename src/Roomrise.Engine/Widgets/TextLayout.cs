@@ -3,7 +3,8 @@ namespace Roomrise.Engine;
 /// <summary>
 /// A text broken into lines for a width: at explicit line breaks, and, when wrapping, between words
 /// (a word longer than the width is broken between letters). Kept by its <see cref="Text"/> and made
-/// again only when the text, its size or the width change.
+/// again only when the text, its size or the width change (a label set to the same words every frame
+/// keeps its layout and its line strings).
 /// </summary>
 public sealed class TextLayout
 {
@@ -23,7 +24,7 @@ public sealed class TextLayout
     internal ITextMeasurer? madeWith;
 
     internal bool IsFor(string text, float size, float width, bool wrap, bool bold, ITextMeasurer m) =>
-        ReferenceEquals(madeText, text) && madeSize == size && madeWrap == wrap && madeBold == bold
+        string.Equals(madeText, text, StringComparison.Ordinal) && madeSize == size && madeWrap == wrap && madeBold == bold
         && ReferenceEquals(madeWith, m) && (!wrap || madeWidth == width);
 
     public void Build(string text, float fontSize, float maxWidth, bool wrap, bool bold, ITextMeasurer measurer)

@@ -19,7 +19,7 @@ public sealed class WidgetSystem : EngineSystem
     private Selectable? pressed;
     private ITextMeasurer measurer = ApproximateTextMeasurer.Instance;
 
-    /// <summary>After the engine's own systems that change the scene, before nothing in particular.</summary>
+    /// <summary>Early in the input phase: widgets have taken the pointer before other systems look at it.</summary>
     public override int Order => -100;
 
     /// <summary>How texts are measured: headless an approximation, in the window the real font.</summary>

@@ -37,6 +37,8 @@ public class TextLayoutTests
         var label = GameObject.Find("Label")!.GetComponent<Text>()!;
         var first = label.GetLayout(M, 70);
         Assert.Equal(2, first.Lines.Count);
+        label.text = string.Concat("one two", " three"); // the same words, made anew as a label refresh does
+        Assert.Same(first.Lines[0], label.GetLayout(M, 70).Lines[0]);
         label.text = "one";
         Assert.Single(label.GetLayout(M, 70).Lines);
         label.text = "one two three";
