@@ -17,7 +17,7 @@ internal sealed class TestAdOverlay
     public const string BannerName = "TestBanner";
     private const int SortingOrder = 32000;
 
-    private static readonly Color Backdrop = new(0.07f, 0.08f, 0.12f, 0.97f);
+    private static readonly Color Backdrop = new(0.07f, 0.08f, 0.12f, 1f);
     private static readonly Color Pale = new(0.75f, 0.78f, 0.85f);
     private static readonly Color BannerColor = new(0.98f, 0.84f, 0.22f);
 
