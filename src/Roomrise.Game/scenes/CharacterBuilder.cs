@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roomrise.Engine;
+using Roomrise.Game.Art;
 
 namespace Roomrise.Game;
 
@@ -57,27 +58,11 @@ public static class CharacterBuilder
                 var sprite = skin.AddComponent<SpriteRenderer>();
                 sprite.sprite = skins[i];
                 sprite.sortingOrder = 20;
-                skin.AddComponent<Animator>().AddTrigger("RevivedTrigger", RevivedBlink);
+                GameArt.AddReviveAnimation(skin);
                 skin.SetActive(false);
             }
         }
         return player;
-    }
-
-    /// <summary>The revived character blinks for as long as it is invincible.</summary>
-    public static readonly AnimationClip RevivedBlink = MakeBlink();
-
-    private static AnimationClip MakeBlink()
-    {
-        var keys = new List<Keyframe>();
-        const float period = 0.25f;
-        for (float t = 0f; t < 5f - 1e-3f; t += period)
-        {
-            keys.Add(new Keyframe(t, 1f));
-            keys.Add(new Keyframe(t + period / 2f, 0.25f));
-        }
-        keys.Add(new Keyframe(5f, 1f));
-        return new AnimationClip("Revived").Add(new AnimationTrack(null, AnimatedProperty.SpriteAlpha, keys.ToArray()));
     }
 
     /// <summary>The skin objects, by character index.</summary>

@@ -41,9 +41,9 @@ public static class GameScene
         var skins = new List<Sprite>(GameArt.CharacterCount);
         for (int i = 0; i < GameArt.CharacterCount; i++) skins.Add(GameArt.Character(i));
         var player = CharacterBuilder.Build(Start, skins);
-        player.DoubleJumpParticles = LevelEffects.DoubleJump;
-        player.Deathparticles = LevelEffects.Death;
-        player.starCollectionPrefab = LevelEffects.StarCollected;
+        player.DoubleJumpParticles = GameEffects.DoubleJumpPuff;
+        player.Deathparticles = GameEffects.DeathBurst;
+        player.starCollectionPrefab = GameEffects.StarBurst;
         player.JumpSfx = GameSounds.Jump;
         player.JumpPadSfx = GameSounds.LaunchPad;
         player.DeathSfx = GameSounds.Death;
@@ -60,10 +60,16 @@ public static class GameScene
 
         var canvasObject = new GameObject("Canvas");
         var canvas = canvasObject.AddComponent<Canvas>();
-        var scoreText = Ui.Label("ScoreText", canvasObject.transform, new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(600f, 220f), 170, Color.white);
-        var scoreShadow = scoreText.gameObject.AddComponent<Shadow>();
-        scoreShadow.effectDistance = new Vector2(6f, -6f);
-        var starText = Ui.Label("StarCountText", canvasObject.transform, new Vector2(1f, 1f), new Vector2(-150f, -90f), new Vector2(200f, 100f), 64, Color.yellow, TextAnchor.MiddleRight);
+        var ink = palette.ObstacleColor;
+        var scoreText = Ui.Label("ScoreText", canvasObject.transform, new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(600f, 220f), 170, ink);
+        // the manager gives the shadow the palette's colour; a faint copy below the number gives it depth
+        scoreText.gameObject.AddComponent<Shadow>().effectDistance = new Vector2(0f, -12f);
+        var starIcon = Ui.Rect("StarIcon", canvasObject.transform, new Vector2(1f, 1f), new Vector2(-80f, -90f), new Vector2(80f, 80f)).gameObject.AddComponent<Image>();
+        starIcon.sprite = GameArt.Star;
+        starIcon.color = ink;
+        starIcon.preserveAspect = true;
+        starIcon.raycastTarget = false;
+        var starText = Ui.Label("StarCountText", canvasObject.transform, new Vector2(1f, 1f), new Vector2(-230f, -90f), new Vector2(200f, 100f), 72, ink, TextAnchor.MiddleRight);
 
         var manager = managerObject.AddComponent<GameManager>();
         manager.Background = background;
@@ -96,13 +102,15 @@ public static class GameScene
         return list;
     }
 
-    /// <summary>A side wall standing on y = -1, growing upward as the game manager stretches it.</summary>
+    private const float WallFoot = -3f;
+
+    /// <summary>A side wall standing below the ground floor, growing upward as the game manager stretches it.</summary>
     private static Transform SideWall(string name, float x, Color color)
     {
         var go = new GameObject(name);
         go.tag = Tags.Wall;
         go.layer = PhysicsLayers.Wall;
-        go.transform.position = new Vector3(x, -1f, 0f);
+        go.transform.position = new Vector3(x, WallFoot, 0f);
         var art = new GameObject("Art", go.transform);
         art.transform.localScale = new Vector3(0.5f, 1f, 1f);
         var sprite = art.AddComponent<SpriteRenderer>();

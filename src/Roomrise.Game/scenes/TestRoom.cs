@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roomrise.Engine;
+using Roomrise.Game.Art;
 
 namespace Roomrise.Game;
 
@@ -11,7 +12,7 @@ namespace Roomrise.Game;
 public static class TestRoom
 {
     public const float Left = -Tuning.RoomHalfWidth, Right = Tuning.RoomHalfWidth;
-    private const float FloorThickness = 0.4f, ConveyorThickness = 0.15f;
+    private const float FloorThickness = 0.4f, ConveyorThickness = 0.25f;
 
     /// <summary>Builds the rooms in the colours given; hazards are recoloured by the game manager anyway.</summary>
     public static GameObject Build(Color structure, Color belt)
@@ -26,12 +27,20 @@ public static class TestRoom
         Floor(t, "Floor2", Left, 1.6f, 2 * h, PhysicsLayers.Ground, structure);
         Floor(t, "Ceiling", Left, Right, 3 * h, PhysicsLayers.Ground, structure);
 
-        // a conveyor is a strip on its own layer sunk into its floor, flush with the top: no step to trip on
-        Floor(t, "ConveyorRight", 0.2f, 2.4f, h, PhysicsLayers.ConveyorRight, belt, ConveyorThickness);
-        Floor(t, "ConveyorLeft", -3.0f, -0.8f, 2 * h, PhysicsLayers.ConveyorLeft, belt, ConveyorThickness);
+        Conveyor(t, "ConveyorRight", 0.2f, h, 2, right: true, belt);
+        Conveyor(t, "ConveyorLeft", -3.0f, 2 * h, 2, right: false, belt);
 
-        var pad = Piece(t, "LaunchPad", new Vector2(-2.6f, 0.1f), new Vector2(0.9f, 0.2f), Tags.LaunchPad, PhysicsLayers.Trigger, structure);
-        pad.GetComponent<SpriteRenderer>()!.sortingOrder = 2;
+        // the pad's trigger is its lower half: the character must come down on it, or run into it
+        var pad = Piece(t, "LaunchPad", new Vector2(-2.6f, 0.15f), new Vector2(0.9f, 0.3f), Tags.LaunchPad, PhysicsLayers.Trigger, structure);
+        var padArt = pad.GetComponent<SpriteRenderer>()!;
+        padArt.sprite = LevelArt.LaunchPad;
+        padArt.sortingOrder = 2;
+        pad.transform.localScale = new Vector3(0.9f, 0.6f, 1f);
+        pad.GetComponent<BoxCollider2D>()!.size = new Vector2(1f, 0.5f);
+
+        // one point per floor passed: strips across the openings, just above each floor's top
+        ScoreGate(t, "ScoreGate1", Left, -1.6f, h);
+        ScoreGate(t, "ScoreGate2", 1.6f, Right, 2 * h);
 
         Piece(t, "Spike", new Vector2(3.0f, h + 0.3f), new Vector2(0.6f, 0.6f), Tags.Obstacle, PhysicsLayers.Hazard, structure, LevelArt.Spike);
 
@@ -58,15 +67,45 @@ public static class TestRoom
     {
         go.tag = Tags.Obstacle;
         go.layer = PhysicsLayers.Hazard;
-        go.transform.localScale = new Vector3(0.25f, 0.25f, 1f);
         var sprite = go.AddComponent<SpriteRenderer>();
         sprite.sprite = LevelArt.Bullet;
         sprite.sortingOrder = 6;
         var c = go.AddComponent<CircleCollider2D>();
-        c.radius = 0.5f;
+        c.radius = 0.12f;
         c.isTrigger = true;
         go.AddComponent<TestRoomBullet>();
     });
+
+    /// <summary>
+    /// A belt of <paramref name="tiles"/> one-unit tiles from <paramref name="x0"/>, sunk into the floor whose top
+    /// is <paramref name="top"/> and flush with it (no step to trip on); the tiles' stripes run its way.
+    /// </summary>
+    internal static GameObject Conveyor(Transform? parent, string name, float x0, float top, int tiles, bool right, Color color)
+    {
+        var belt = Floor(parent, name, x0, x0 + tiles, top, right ? PhysicsLayers.ConveyorRight : PhysicsLayers.ConveyorLeft, color, ConveyorThickness);
+        belt.GetComponent<SpriteRenderer>()!.enabled = false;
+        for (int i = 0; i < tiles; i++)
+        {
+            var tile = new GameObject("Belt", parent);
+            tile.transform.position = new Vector3(x0 + i + 0.5f, top - ConveyorThickness / 2f, 0f);
+            var art = tile.AddComponent<SpriteRenderer>();
+            art.color = color;
+            art.sortingOrder = 2;
+            tile.AddComponent<ConveyorStripes>().right = right;
+        }
+        return belt;
+    }
+
+    private static void ScoreGate(Transform parent, string name, float x0, float x1, float floorTop)
+    {
+        var gate = new GameObject(name, parent);
+        gate.layer = PhysicsLayers.Trigger;
+        gate.transform.position = new Vector3((x0 + x1) / 2f, floorTop + 0.1f, 0f);
+        var strip = gate.AddComponent<BoxCollider2D>();
+        strip.size = new Vector2(x1 - x0, 0.2f);
+        strip.isTrigger = true;
+        gate.AddComponent<TestRoomScoreGate>();
+    }
 
     internal static GameObject Floor(Transform? parent, string name, float x0, float x1, float top, int layer, Color color,
         float thickness = FloorThickness)
