@@ -60,14 +60,10 @@ public abstract class AdBase
             loading = false;
             loaded = filled;
             pendingLoad = null;
-            if (filled) OnLoadedLocked();
         }
         if (filled) Raise(OnAdLoaded, EventArgs.Empty);
         else Raise(OnAdFailedToLoad, new AdErrorEventArgs(3, "No fill."));
     }
-
-    /// <summary>Under the network's lock, when a load has just filled.</summary>
-    private protected virtual void OnLoadedLocked() { }
 
     /// <summary>Takes the loaded ad for a show; false when none is loaded. Under the network's lock.</summary>
     private protected bool TakeLoadedLocked()
