@@ -8,7 +8,10 @@ public static class CharacterTable
 
     private static IReadOnlyList<CharacterStyle>? all;
 
-    public static IReadOnlyList<CharacterStyle> All => all ??= Parse(ContentTable.ReadFile(FileName), FileName);
+    public static IReadOnlyList<CharacterStyle> All => all ??= Load(ContentTable.Directory);
+
+    /// <summary>The table from <paramref name="directory"/>, or the built-in one when that file is missing or broken.</summary>
+    internal static IReadOnlyList<CharacterStyle> Load(string directory) => ContentTable.Load(directory, FileName, Parse);
 
     public static CharacterStyle Get(int index)
     {

@@ -7,11 +7,33 @@ namespace Roomrise.Game.Art;
 /// </summary>
 internal static class ContentTable
 {
-    public static string PathOf(string fileName) => Path.Combine(AppContext.BaseDirectory, "content", fileName);
+    public static string Directory => Path.Combine(AppContext.BaseDirectory, "content");
 
-    public static string ReadFile(string fileName)
+    /// <summary>
+    /// Parses the table file beside the program; when it is missing or malformed, the developer log says
+    /// why and the copy built into the game is used, so the game still runs with its own content.
+    /// </summary>
+    public static T Load<T>(string directory, string fileName, Func<string, string, T> parse)
     {
-        var path = PathOf(fileName);
+        try { return parse(ReadFile(directory, fileName), fileName); }
+        catch (ContentException e)
+        {
+            Roomrise.Engine.Log.Error($"{e.Message}; using the built-in {fileName}");
+            return parse(ReadBuiltIn(fileName), $"{fileName} (built in)");
+        }
+    }
+
+    private static string ReadBuiltIn(string fileName)
+    {
+        using var stream = typeof(ContentTable).Assembly.GetManifestResourceStream($"content/{fileName}")
+            ?? throw new ContentException($"{fileName}: the built-in copy is missing from the game");
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    public static string ReadFile(string directory, string fileName)
+    {
+        var path = Path.Combine(directory, fileName);
         try { return File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

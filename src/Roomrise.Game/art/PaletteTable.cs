@@ -10,7 +10,10 @@ public static class PaletteTable
 
     private static IReadOnlyList<PaletteData>? all;
 
-    public static IReadOnlyList<PaletteData> All => all ??= Parse(ContentTable.ReadFile(FileName), FileName);
+    public static IReadOnlyList<PaletteData> All => all ??= Load(ContentTable.Directory);
+
+    /// <summary>The table from <paramref name="directory"/>, or the built-in one when that file is missing or broken.</summary>
+    internal static IReadOnlyList<PaletteData> Load(string directory) => ContentTable.Load(directory, FileName, Parse);
 
     /// <summary>The palette of that number; a number out of range is a caller's mistake and says so.</summary>
     public static PaletteData Get(int index)
