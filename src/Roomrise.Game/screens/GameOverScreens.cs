@@ -106,10 +106,11 @@ public static class GameOverScreens
         gm.FinalGameOverScore = Label(counters.transform, "FinalScore", "0", new Vector2(0, 280), 240, look, shadow: true);
         Label(counters.transform, "BestCaption", "BEST", new Vector2(0, 90), 54, look);
         gm.HighScoreDisplay = Label(counters.transform, "BestScore", "0", new Vector2(0, -5), 100, look);
-        var star = Shape(counters.transform, "StarIcon", new Vector2(-250, -200), new Vector2(110, 110), look.Front, Tags.FrontColor, GameArt.Star);
+        // the star row: icon, the banked total counting up, and the run's stars counting down beside it
+        var star = Shape(counters.transform, "StarIcon", new Vector2(-270, -200), new Vector2(110, 110), look.Front, Tags.FrontColor, GameArt.Star);
         star.preserveAspect = true;
-        gm.TotalstarsText = Label(counters.transform, "TotalStars", "0", new Vector2(-40, -200), 96, look, width: 300, align: TextAnchor.MiddleRight);
-        gm.starsCollectedText = Label(counters.transform, "StarsCollected", " + 0", new Vector2(220, -200), 72, look, width: 300, align: TextAnchor.MiddleLeft);
+        gm.TotalstarsText = Label(counters.transform, "TotalStars", "0", new Vector2(-40, -200), 96, look, width: 300, align: TextAnchor.MiddleLeft);
+        gm.starsCollectedText = Label(counters.transform, "StarsCollected", " + 0", new Vector2(210, -200), 72, look, width: 260, align: TextAnchor.MiddleLeft);
         counters.SetActive(false);
 
         // element 2: the buttons, 2.5 s later or at the second tap
