@@ -174,11 +174,18 @@ public sealed class PlayerControllerTests : IDisposable
             var wall = TestRoom.Floor(null, "Wall", 2f, 2.5f, 3f, PhysicsLayers.Wall, Grey, 3f);
             wall.tag = Tags.Wall;
         });
+        var picture = player.transform.Find("Skins")!;
+        float angle = picture.rotation;
+        level.Run(5);
+        Assert.True(picture.rotation < angle); // rolling clockwise to the right
         Assert.True(level.RunUntil(() => player.hitIndex == 1, 120));
         level.Run(2);
         Assert.Equal(-Tuning.Movespeed, Body.velocity.X, 3);
         Assert.True(PlayerRotationScript.RotateLeft);
         Assert.False(PlayerRotationScript.RotateRight);
+        angle = picture.rotation;
+        level.Run(5);
+        Assert.True(picture.rotation > angle);
     }
 
     [Fact]

@@ -1,0 +1,41 @@
+using Roomrise.Engine;
+using Roomrise.Game.Tests.Support;
+
+namespace Roomrise.Game.Tests.Scenes;
+
+public sealed class SceneFlowTests : IDisposable
+{
+    private readonly Level level = new(tutorialDone: false);
+
+    public void Dispose() => level.Dispose();
+
+    private int Count<T>() where T : Component =>
+        level.Engine.RootObjects().Count(o => o.GetComponentInChildren<T>(includeInactive: true) is not null);
+
+    [Fact]
+    public void The_splash_holds_for_1_6_s_then_the_level_loads_and_the_program_wide_objects_stay_single()
+    {
+        GameScenes.Register(level.Engine);
+        level.Engine.LoadSceneNow(0);
+        level.RunSeconds(1.5);
+        Assert.Equal(GameScenes.Splash, level.Engine.ActiveScene.name);
+        level.RunSeconds(0.2);
+        Assert.Equal(GameScenes.Level, level.Engine.ActiveScene.name);
+        level.Run();
+
+        // the level runs as after the tutorial while there is none
+        Assert.Equal(1, level.Settings.GetInt(PlayerPrefsConstants.TUTORIAL_DONE));
+        Assert.True(GameManager.Instance.IsAlive());
+        Assert.True(UIManager.Instance.IsAlive());
+
+        // a restart rebuilds the level, not the objects that live for the whole program
+        UIManager.Instance!.RestartGame();
+        level.RunSeconds(0.6);
+        Assert.Equal(GameScenes.Level, level.Engine.ActiveScene.name);
+        Assert.Equal(1, Count<GoogleAdMobController>());
+        Assert.Equal(1, Count<GAManager>());
+        Assert.Equal(1, Count<MoreGamesButtonScript>());
+        Assert.Equal(1, Count<GameModeManager>());
+        Assert.Equal(1, Count<GameManager>());
+    }
+}
