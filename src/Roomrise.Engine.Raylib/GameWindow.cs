@@ -58,6 +58,13 @@ public sealed class GameWindow : IDisposable
     public static GameWindow? Open(GameEngine engine, WindowOptions options)
     {
         engine.MakeCurrent();
+        using var probe = DisplayCheck.Open(out var problem);
+        if (problem is not null)
+        {
+            engine.DevLog.Error($"the window could not be opened: {problem}");
+            Console.Error.WriteLine($"roomrise: the window could not be opened: {problem} (use --headless, or run under xvfb-run)");
+            return null;
+        }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -65,7 +72,7 @@ public sealed class GameWindow : IDisposable
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady())
         {
-            engine.DevLog.Error("the window could not be opened (is there a display?)");
+            engine.DevLog.Error("the window could not be opened");
             return null;
         }
         RL.SetWindowMinSize(WindowHost.MinWindowWidth, WindowHost.MinWindowHeight);
