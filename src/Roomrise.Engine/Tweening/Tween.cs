@@ -152,15 +152,16 @@ public sealed class Tween
 
     // ---------------------------------------------------------------- advancing
 
-    /// <summary>Advances by scaled seconds; false when the tween has ended (or died) in this step.</summary>
+    /// <summary>Advances by scaled seconds; ends (or dies) when its time is up or its object is gone.</summary>
     internal void Advance(float dt)
     {
-        if (isPaused) return;
+        // a paused tween dies with its object too, or it would wait for a resume that never comes
         if (target is EngineObject eo && !eo.IsAlive)
         {
             system?.Remove(this);
             return;
         }
+        if (isPaused) return;
         elapsed += dt;
         // a hair of tolerance: 60 frames of 1/60 s end a 1 s tween on the 60th frame, not the 61st
         if (elapsed >= duration - 1e-5) { Finish(); return; }

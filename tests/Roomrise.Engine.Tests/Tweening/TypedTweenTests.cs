@@ -167,11 +167,16 @@ public class TypedTweenTests
         var t = new GameObject("Gone").transform;
         int completed = 0;
         var tween = t.DOScale(3f, 1f).OnComplete(() => completed++);
+        var paused = new GameObject("Also gone").transform.DOScale(2f, 1f);
+        paused.Pause();
         engine.Run(10);
         EngineObject.Destroy(t.gameObject);
+        EngineObject.Destroy(((Transform)paused.target!).gameObject);
         engine.Run(100);
         Assert.False(tween.isActive);
+        Assert.False(paused.isActive); // paused or not, it goes with its object
         Assert.Equal(0, completed);
+        Assert.Equal(0, engine.GetSystem<TweenSystem>().Count);
     }
 
     [Fact]
