@@ -69,8 +69,11 @@ public sealed class Canvas : Behaviour
 
     internal override void EngineDestroy() => GameEngine.CurrentOrNull?.FindSystem<WidgetSystem>()?.Unregister(this);
 
+    private bool refreshing;
+
     private void RefreshFromEngine()
     {
+        if (refreshing) return; // the widgets read the old size while their places are saved
         var e = GameEngine.CurrentOrNull;
         if (e is not null) Refresh(e.ViewWidth, e.ViewHeight);
     }
@@ -82,11 +85,16 @@ public sealed class Canvas : Behaviour
         float s = MathF.Min(viewWidth / referenceResolution.X, viewHeight / referenceResolution.Y);
         var newSize = new Vector2(viewWidth / s, viewHeight / s);
         scale = s;
-        if (newSize == size) return;
-        var children = gameObject.transform;
-        for (int i = 0; i < children.childCount; i++) children.GetChild(i).GetComponent<RectTransform>()?.SaveAnchored();
-        size = newSize;
-        for (int i = 0; i < children.childCount; i++) children.GetChild(i).GetComponent<RectTransform>()?.RestoreAnchored();
+        if (newSize == size || refreshing) return;
+        refreshing = true;
+        try
+        {
+            var children = gameObject.transform;
+            for (int i = 0; i < children.childCount; i++) children.GetChild(i).GetComponent<RectTransform>()?.SaveAnchored();
+            size = newSize;
+            for (int i = 0; i < children.childCount; i++) children.GetChild(i).GetComponent<RectTransform>()?.RestoreAnchored();
+        }
+        finally { refreshing = false; }
     }
 
     /// <summary>Widget-local (pivot origin, reference pixels) to game-view pixels, for an object under this canvas.</summary>

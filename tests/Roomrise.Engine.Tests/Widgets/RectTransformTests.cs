@@ -82,4 +82,29 @@ public class RectTransformTests
         Assert.All(Corners, c => Assert.Equal(Vector3.Zero, c));
         Assert.Throws<ArgumentException>(() => loose.GetWorldCorners(new Vector3[3]));
     }
+
+    [Theory]
+    [InlineData(540, 960, 540, 960)]
+    [InlineData(600, 800, 600, 800)]   // wider than 9:16: the canvas widens, the height still fits
+    [InlineData(540, 960, 1080, 1920)] // the view grows while the game runs
+    [InlineData(540, 960, 300, 1000)]
+    public void Widgets_anchored_to_the_edges_stay_on_them_at_any_view_size(int startW, int startH, int w, int h)
+    {
+        using var scene = new WidgetScene(canvas =>
+        {
+            CreateRect("TopRight", canvas, new Vector2(1, 1), new Vector2(-50, -50), new Vector2(100, 100));
+            CreateRect("Bottom", canvas, new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(100, 100));
+        }, startW, startH);
+        scene.Engine.ViewWidth = w;
+        scene.Engine.ViewHeight = h;
+        scene.Play(1);
+        float s = MathF.Min(w / 1080f, h / 1920f);
+        var (min, max) = Span(GameObject.Find("TopRight")!.GetComponent<RectTransform>()!);
+        Assert.Equal(w, max.X, 2);
+        Assert.Equal(h, max.Y, 2);
+        Assert.Equal(100 * s, max.X - min.X, 2);
+        (min, max) = Span(GameObject.Find("Bottom")!.GetComponent<RectTransform>()!);
+        Assert.Equal(0f, min.Y, 2);
+        Assert.Equal(w / 2f, (min.X + max.X) / 2f, 2);
+    }
 }
