@@ -132,7 +132,14 @@ public sealed class PlayerScript : Behaviour
             if (GameManager.Instance.IsAlive()) GameManager.Instance!.currentStarsCollected++;
             Destroy(o);
         }
-        // the tutorial's zones ("Tutorial1" .. "TutorialFinish") are handled once the tutorial exists
+        var tutorial = TutorialManager.Instance;
+        if (tutorial.IsAlive())
+        {
+            if (o.CompareTag(Tags.Tutorial1)) tutorial!.ShowFirstPrompt();
+            if (o.CompareTag(Tags.Tutorial2)) tutorial!.ShowSecondPrompt();
+            if (o.CompareTag(Tags.Tutorial3)) tutorial!.ShowThirdPrompt();
+            if (o.CompareTag(Tags.TutorialFinish)) tutorial!.ShowFinishPrompt();
+        }
     }
 
     /// <summary>The death sequence; the character is hidden at its end, so it gets no further contacts.</summary>

@@ -13,10 +13,11 @@ public sealed class Level : IDisposable
     public readonly TapInput Input = new();
     public ISettingsStore Settings => Engine.Settings;
 
-    public Level(bool tutorialDone = true, int seed = 1, string ads = "fill")
+    /// <param name="dataDirectory">where analytics events are written (none without one)</param>
+    public Level(bool tutorialDone = true, int seed = 1, string ads = "fill", string? dataDirectory = null)
     {
         FreshStart.ResetGameStatics();
-        Engine = new GameEngine(new EngineOptions { Seed = seed, ThrowOnException = true, AdsMode = ads });
+        Engine = new GameEngine(new EngineOptions { Seed = seed, ThrowOnException = true, AdsMode = ads, DataDirectory = dataDirectory });
         Engine.InputSource = Input;
         if (tutorialDone) Engine.Settings.SetInt(PlayerPrefsConstants.TUTORIAL_DONE, 1);
     }
