@@ -58,7 +58,14 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The rectangle in its own space: the pivot is the origin.</summary>
-    public Rect rect => RectIn(ParentRect().size);
+    public Rect rect
+    {
+        get
+        {
+            var own = gameObject.GetComponent<Canvas>();
+            return own is not null ? own.rect : RectIn(ParentRect().size);
+        }
+    }
 
     /// <summary>Anchors, size and position in one call: a fixed-size rectangle.</summary>
     public void Set(Vector2 anchor, Vector2 pivotPoint, Vector2 position, Vector2 size)
@@ -149,10 +156,10 @@ public sealed class RectTransform : Component
     {
         var parent = transform.parent;
         if (parent is null) return default;
-        var prt = parent.gameObject.GetComponent<RectTransform>();
-        if (prt is not null) return prt.rect;
+        // a canvas is the view, whatever else its object carries
         var canvas = parent.gameObject.GetComponent<Canvas>();
-        return canvas?.rect ?? default;
+        if (canvas is not null) return canvas.rect;
+        return parent.gameObject.GetComponent<RectTransform>()?.rect ?? default;
     }
 
     /// <summary>Where, in the parent's space, the pivot sits when the anchored position is zero.</summary>

@@ -74,6 +74,18 @@ public class RectTransformTests
     }
 
     [Fact]
+    public void A_canvas_that_carries_a_rectangle_of_its_own_is_still_the_whole_view()
+    {
+        using var scene = new WidgetScene(canvas =>
+        {
+            canvas.gameObject.AddComponent<RectTransform>().sizeDelta = new Vector2(10, 10);
+            CreateRect("TopRight", canvas, new Vector2(1, 1), new Vector2(-50, -50), new Vector2(100, 100));
+        });
+        Assert.Equal(new Rect(-540, -960, 1080, 1920), scene.Canvas.GetComponent<RectTransform>()!.rect);
+        Assert.Equal((new Vector2(490, 910), new Vector2(540, 960)), Span(GameObject.Find("TopRight")!.GetComponent<RectTransform>()!));
+    }
+
+    [Fact]
     public void Corners_of_a_widget_on_no_canvas_are_zero()
     {
         using var scene = new WidgetScene(_ => { });
