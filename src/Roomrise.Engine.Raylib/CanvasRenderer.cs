@@ -29,6 +29,23 @@ public static class CanvasRenderer
             drawer = new CanvasDrawer(cache, font);
             drawerCache = cache;
         }
+        measured = widgets;
         drawer.Draw(widgets, viewWidth, viewHeight);
+    }
+
+    private static WidgetSystem? measured;
+
+    /// <summary>Lets go of the font and the textures before the window's GL context closes; the next window loads them again.</summary>
+    public static void Release()
+    {
+        if (measured is not null && font is not null && ReferenceEquals(measured.TextMeasurer, font))
+            measured.TextMeasurer = ApproximateTextMeasurer.Instance;
+        measured = null;
+        font?.Dispose();
+        font = null;
+        ownCache?.Dispose();
+        ownCache = null;
+        drawer = null;
+        drawerCache = null;
     }
 }

@@ -172,6 +172,7 @@ public sealed class GameWindow : IDisposable
         walk.Clear();
         audio.Output?.Shutdown();
         audio.Output = null;
+        CanvasRenderer.Release();
         cache.Dispose();
         RL.UnloadRenderTexture(target);
         RL.CloseWindow();
