@@ -8,7 +8,7 @@ namespace Roomrise.Game;
 /// Content previews for looking at the artwork in the window (--preview NAME): "characters" shows every
 /// character on cards in the palettes' background colours, "palettes" every palette as a swatch with the
 /// level's hazards drawn in it, "effects" the bursts, the revive blink, a door closing and running belts,
-/// played over and over.
+/// played over and over, and "icons" the screens' icons on buttons in a few palettes.
 /// </summary>
 public static class PreviewScenes
 {
@@ -20,6 +20,7 @@ public static class PreviewScenes
         ["characters"] = BuildCharacters,
         ["palettes"] = BuildPalettes,
         ["effects"] = BuildEffects,
+        ["icons"] = BuildIcons,
     };
 
     public static IReadOnlyCollection<string> Names => builders.Keys;
@@ -171,5 +172,38 @@ public static class PreviewScenes
                 belt.gameObject.AddComponent<ConveyorStripes>().right = right;
             }
         }
+    }
+
+    /// <summary>Every icon on a round button, in four palettes, and a row of pill buttons with labels.</summary>
+    private static void BuildIcons()
+    {
+        MakeCamera(Color.FromHex("#E9E9EE"));
+        var canvas = MakeCanvas();
+        int[] palettes = { 0, 1, 10, 18 };
+        var names = GameIcons.Names;
+        const int columns = 6;
+        for (int band = 0; band < palettes.Length; band++)
+        {
+            var p = PaletteTable.Get(palettes[band]);
+            float bandTop = 860 - band * 400;
+            var back = WidgetFactory.CreateImage($"Band {band}", canvas.transform, WidgetFactory.Center, new Vector2(0, bandTop - 180),
+                new Vector2(1040, 380), p.BackgroundColor, GameIcons.Panel(1040, 380, 48));
+            back.raycastTarget = false;
+            for (int i = 0; i < names.Count; i++)
+            {
+                var at = new Vector2(-450 + (i % columns) * 180, bandTop - 70 - (i / columns) * 120);
+                var button = WidgetFactory.CreateImage($"Button {band} {names[i]}", canvas.transform, WidgetFactory.Center, at,
+                    new Vector2(104, 104), p.ObstacleColor, GameIcons.Panel(104, 104, 52));
+                button.raycastTarget = false;
+                var icon = WidgetFactory.CreateImage($"Icon {band} {names[i]}", canvas.transform, WidgetFactory.Center, at,
+                    new Vector2(84, 84), p.BackgroundColor, GameIcons.Get(names[i]));
+                icon.raycastTarget = false;
+            }
+        }
+        var pill = WidgetFactory.CreateImage("Pill", canvas.transform, WidgetFactory.Center, new Vector2(0, -800),
+            new Vector2(620, 170), PaletteTable.Get(0).ObstacleColor, GameIcons.Panel(620, 170, 85));
+        pill.raycastTarget = false;
+        WidgetFactory.CreateText("PillText", pill.transform, WidgetFactory.Center, Vector2.Zero, new Vector2(620, 170), "PLAY", 90,
+            PaletteTable.Get(0).BackgroundColor).bold = true;
     }
 }
