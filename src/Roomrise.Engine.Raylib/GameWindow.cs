@@ -24,6 +24,8 @@ public sealed class GameWindow : IDisposable
     private readonly ILookup<int, string> shots;
     private readonly int viewW, viewH;
     private bool focused = true;
+    /// <summary>The reason the window gives when it pauses the engine.</summary>
+    public const string FocusPause = "window focus";
     private bool disposed;
 
     public TextureCache Textures => cache;
@@ -92,7 +94,7 @@ public sealed class GameWindow : IDisposable
         {
             focused = nowFocused;
             // like a phone game sent to the background: nothing advances and the music stops while away
-            engine.Paused = !focused;
+            engine.SetPaused(FocusPause, !focused);
             engine.DevLog.Info(focused ? "window focused: game resumed" : "window lost focus: game paused");
         }
 

@@ -64,8 +64,18 @@ public sealed class RaylibAudio : IAudioOutput
 
     private static bool OpenRaylibDevice()
     {
+        // without a sound card or a sound server the device's libraries only fill standard error with complaints
+        if (OperatingSystem.IsLinux() && !LinuxHasSound()) return false;
         if (!RL.IsAudioDeviceReady()) RL.InitAudioDevice();
         return RL.IsAudioDeviceReady();
+    }
+
+    private static bool LinuxHasSound()
+    {
+        if (Directory.Exists("/dev/snd") || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return !string.IsNullOrEmpty(runtime)
+               && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
     }
 
     public int Play(AudioClip clip, float volume, bool loop)

@@ -63,7 +63,23 @@ public sealed class GameEngine : IDisposable
     /// </summary>
     public List<string> AutoplayButtons { get; } = new();
     /// <summary>While set (the window lost focus, a full-screen ad shows), frames advance nothing but input and the queue.</summary>
-    public bool Paused { get; set; }
+    public bool Paused
+    {
+        get => pauseReasons.Count > 0;
+        set => SetPaused("", value);
+    }
+    private readonly HashSet<string> pauseReasons = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Pauses (or stops pausing) for one reason among others, such as the window's focus and a shown ad: the game
+    /// runs again only when no reason is left, so ending one pause never ends another. <see cref="Paused"/> set
+    /// directly is the reason "".
+    /// </summary>
+    public void SetPaused(string reason, bool paused)
+    {
+        if (paused) pauseReasons.Add(reason);
+        else pauseReasons.Remove(reason);
+    }
     /// <summary>Real seconds of the frame being run (capped like deltaTime), also while <see cref="Paused"/>:
     /// what keeps counting over a paused game (a full-screen ad's countdown) reads this.</summary>
     public double RealFrameSeconds { get; private set; }

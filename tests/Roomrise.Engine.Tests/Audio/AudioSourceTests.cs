@@ -103,4 +103,23 @@ public class AudioSourceTests
         Assert.Single(audio.Played);
         engine.Dispose(); // closes the device when there was one
     }
+
+    [Fact]
+    public void Focus_and_an_ad_pause_independently_and_the_music_waits_for_both()
+    {
+        var (engine, source, audio) = Scene(s => { s.clip = Clip("music", 0.2f); });
+        engine.Run(1);
+        engine.SetPaused(GameWindow.FocusPause, true); // the window loses focus
+        engine.Paused = true;                          // and an ad shows
+        engine.SetPaused(GameWindow.FocusPause, false); // focus is back, the ad still shows
+        double before = Time.time;
+        engine.Run(30);
+        Assert.True(engine.Paused);
+        Assert.Equal(before, Time.time);
+        Assert.True(source.isPlaying, "a paused clip keeps what is left of it");
+        engine.Paused = false; // the ad closes
+        engine.Run(30);
+        Assert.True(Time.time > before);
+        Assert.False(source.isPlaying);
+    }
 }
