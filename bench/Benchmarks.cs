@@ -11,6 +11,7 @@ public static class Benchmarks
         ["runtime"] = RuntimeBenchmark.Run,
         ["draw"] = DrawBench.Run,
         ["physics"] = PhysicsBenchmark.Run,
+        ["level"] = LevelBenchmark.Run,
     };
 
     public static int Run(string name, TextWriter stdout, TextWriter stderr)

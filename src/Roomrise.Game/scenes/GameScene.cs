@@ -104,12 +104,14 @@ public static class GameScene
 
     private const float WallFoot = -3f;
 
-    /// <summary>A side wall standing below the ground floor, growing upward as the game manager stretches it.</summary>
+    /// <summary>
+    /// A side wall standing below the ground floor, its picture growing upward as the game manager stretches
+    /// it. The solid part is a fixed, very tall body of its own: a collider stretched every frame would be
+    /// rebuilt in the physics world every frame.
+    /// </summary>
     private static Transform SideWall(string name, float x, Color color)
     {
         var go = new GameObject(name);
-        go.tag = Tags.Wall;
-        go.layer = PhysicsLayers.Wall;
         go.transform.position = new Vector3(x, WallFoot, 0f);
         var art = new GameObject("Art", go.transform);
         art.transform.localScale = new Vector3(0.5f, 1f, 1f);
@@ -117,11 +119,19 @@ public static class GameScene
         sprite.sprite = GameArt.SideWall;
         sprite.color = color;
         sprite.sortingOrder = 4;
-        var box = go.AddComponent<BoxCollider2D>();
-        box.size = new Vector2(0.5f, 1f);
-        box.offset = new Vector2(0f, 0.5f);
+
+        var body = new GameObject(name + "Body");
+        body.tag = Tags.Wall;
+        body.layer = PhysicsLayers.Wall;
+        body.transform.position = new Vector3(x, WallFoot, 0f);
+        var box = body.AddComponent<BoxCollider2D>();
+        box.size = new Vector2(0.5f, WallHeight);
+        box.offset = new Vector2(0f, WallHeight / 2f);
         return go.transform;
     }
+
+    /// <summary>Far more than any run climbs.</summary>
+    private const float WallHeight = 100_000f;
 
     private static GameObject Sprite(string name, Transform? parent, Sprite? art, Vector3 localPosition, Vector2 size, int order)
     {

@@ -79,6 +79,7 @@ public sealed class GameManagerTests : IDisposable
     {
         Start();
         level.RunSeconds(2);
+        Assert.True(Player.hitIndex >= 1); // the right wall has turned the character back
         Assert.Equal(Time.time + 10f, Manager.RWall!.localScale.Y, 3);
         Assert.Equal(Manager.RWall.localScale, Manager.LWall!.localScale);
         float before = Manager.RWall.localScale.Y;
