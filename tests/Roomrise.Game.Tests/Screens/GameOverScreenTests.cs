@@ -76,7 +76,7 @@ public sealed class GameOverScreenTests
 
         level.Press(GameOverScreens.ReviveButtonName);
         level.RunSeconds(5.5);
-        AdNetwork.Current.CloseShownAd();
+        level.Press(AdNetwork.CloseButtonName);
         level.Run(3);
         float left = ring.fillAmount;
         Assert.True(left > 0f);

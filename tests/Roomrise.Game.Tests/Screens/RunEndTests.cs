@@ -44,14 +44,14 @@ public sealed class RunEndTests
             case End.VideoClosedEarly:
                 level.Press(GameOverScreens.ReviveButtonName);
                 level.RunSeconds(1); // the game stands still under the ad; the ad's own clock runs
-                Assert.True(AdNetwork.Current.CloseShownAd());
+                level.Press(AdNetwork.CloseButtonName); // the test ad's own close button, over the offer
                 break;
             case End.ReviveThenDieAgain:
                 var diedAt = level.Player.transform.position;
                 level.Press(GameOverScreens.ReviveButtonName);
                 Assert.NotNull(AdNetwork.Current.ShownAd);
                 level.RunSeconds(5.5);
-                Assert.True(AdNetwork.Current.CloseShownAd());
+                level.Press(AdNetwork.CloseButtonName); // the test ad's own close button, over the offer
                 level.Run(3);
                 Assert.False(level.RevivePanelShown);
                 Assert.True(level.Player.gameObject.activeSelf);
