@@ -57,13 +57,17 @@ public static class GameArt
     public static Sprite Character(int index)
     {
         CheckCharacter(index);
-        return Once(ref characters[index], () =>
-        {
-            var style = CharacterTable.Get(index);
-            var name = $"Character{index}";
-            var tex = CharacterPainter.Paint(style, name);
-            return new Sprite(tex, new RectInt(0, 0, tex.width, tex.height), new Vector2(0.5f, 0.5f), CharacterPainter.Ppu, name);
-        });
+        // the cached sprite is returned before any closure is made: callers may ask every frame
+        return characters[index] ?? MakeCharacter(index);
+    }
+
+    private static Sprite MakeCharacter(int index) => Once(ref characters[index], () => PaintCharacter(index));
+
+    private static Sprite PaintCharacter(int index)
+    {
+        var name = $"Character{index}";
+        var tex = CharacterPainter.Paint(CharacterTable.Get(index), name);
+        return new Sprite(tex, new RectInt(0, 0, tex.width, tex.height), new Vector2(0.5f, 0.5f), CharacterPainter.Ppu, name);
     }
 
     public static string CharacterName(int index)
@@ -76,12 +80,16 @@ public static class GameArt
     public static Sprite BackgroundMask(int characterIndex)
     {
         CheckCharacter(characterIndex);
-        return Once(ref masks[characterIndex], () =>
-        {
-            var name = $"BackgroundMask{characterIndex}";
-            var tex = CharacterPainter.PaintMask(CharacterTable.Get(characterIndex), name);
-            return new Sprite(tex, new RectInt(0, 0, tex.width, tex.height), new Vector2(0.5f, 0.5f), CharacterPainter.Ppu, name);
-        });
+        return masks[characterIndex] ?? MakeMask(characterIndex);
+    }
+
+    private static Sprite MakeMask(int characterIndex) => Once(ref masks[characterIndex], () => PaintMask(characterIndex));
+
+    private static Sprite PaintMask(int characterIndex)
+    {
+        var name = $"BackgroundMask{characterIndex}";
+        var tex = CharacterPainter.PaintMask(CharacterTable.Get(characterIndex), name);
+        return new Sprite(tex, new RectInt(0, 0, tex.width, tex.height), new Vector2(0.5f, 0.5f), CharacterPainter.Ppu, name);
     }
 
     /// <summary>Frame <paramref name="frame"/> (0 to <see cref="ConveyorFrames"/> - 1) of a conveyor tile, 1 x 0.25 units, joining its copies side by side.</summary>
@@ -89,8 +97,12 @@ public static class GameArt
     {
         if ((uint)frame >= ConveyorFrames)
             throw new ArgumentOutOfRangeException(nameof(frame), frame, $"conveyor frames are 0 to {ConveyorFrames - 1}");
-        return Once(ref conveyors[(right ? ConveyorFrames : 0) + frame], () => HazardArt.Conveyor(right, frame, ConveyorFrames));
+        int slot = (right ? ConveyorFrames : 0) + frame;
+        return conveyors[slot] ?? MakeConveyor(right, frame, slot);
     }
+
+    private static Sprite MakeConveyor(bool right, int frame, int slot) =>
+        Once(ref conveyors[slot], () => HazardArt.Conveyor(right, frame, ConveyorFrames));
 
     /// <summary>A soft white disc 1.5 units across, for glows.</summary>
     public static Sprite Glow => Once(ref glow, HazardArt.Glow);
