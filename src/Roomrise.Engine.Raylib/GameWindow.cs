@@ -8,14 +8,16 @@ namespace Roomrise.Engine.Raylib;
 /// <summary>
 /// An open desktop window bound to an engine. <see cref="Step"/> runs one frame: the pointer mapping, pause on
 /// focus loss, the engine's frame, the world through the main camera and then the canvas into an offscreen
-/// target of the game view's size, screenshots, and that target scaled into the window (letterboxed, the bars
+/// target as large as the view shows in the window (so it is sharp on any window and on high-DPI screens,
+/// while the game still reasons in game-view pixels), screenshots, and that target scaled into the window (letterboxed, the bars
 /// in the camera's background colour). <see cref="WindowHost.Run"/> loops it; benchmarks time it.
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
     private readonly GameEngine engine;
     private readonly WindowOptions options;
-    private readonly RenderTexture2D target;
+    private RenderTexture2D target;
+    private int targetW, targetH;
     private readonly TextureCache cache = new();
     private readonly WorldDrawer drawer;
     private readonly RenderWalk walk = new();
@@ -39,9 +41,6 @@ public sealed class GameWindow : IDisposable
         this.options = options;
         viewW = engine.ViewWidth;
         viewH = engine.ViewHeight;
-        target = RL.LoadRenderTexture(viewW, viewH);
-        RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        RL.SetTextureWrap(target.Texture, TextureWrap.Clamp); // the edges must not pick up the opposite side
         drawer = new WorldDrawer(cache);
         audio = engine.GetSystem<AudioSystem>();
         if (options.Sound) audio.Output = RaylibAudio.Open(engine.DevLog);
@@ -88,6 +87,7 @@ public sealed class GameWindow : IDisposable
     {
         var mapping = new ViewMapping(viewW, viewH, RL.GetRenderWidth(), RL.GetRenderHeight(), RL.GetScreenWidth(), RL.GetScreenHeight());
         if (input is not null) input.Mapping = mapping;
+        EnsureTarget(mapping);
 
         bool nowFocused = RL.IsWindowFocused();
         if (nowFocused != focused)
@@ -107,7 +107,7 @@ public sealed class GameWindow : IDisposable
         RL.BeginDrawing();
         RL.ClearBackground(ToRaylib(background));
         RL.DrawTexturePro(target.Texture,
-            new Rectangle(0, 0, viewW, -viewH), // render targets are stored bottom-up
+            new Rectangle(0, 0, targetW, -targetH), // render targets are stored bottom-up
             new Rectangle(mapping.OffsetX / mapping.PixelRatioX, mapping.OffsetY / mapping.PixelRatioY,
                 mapping.DestWidth / mapping.PixelRatioX, mapping.DestHeight / mapping.PixelRatioY),
             Vector2.Zero, 0, Raylib_cs.Color.White);
@@ -116,20 +116,39 @@ public sealed class GameWindow : IDisposable
         if (engine.FrameCount % 60 == 0) cache.Sweep();
     }
 
+    /// <summary>Makes the target the size the view has in the window, in framebuffer pixels (at least 1 x 1).</summary>
+    private void EnsureTarget(in ViewMapping mapping)
+    {
+        int w = Math.Max(1, (int)MathF.Round(mapping.DestWidth)), h = Math.Max(1, (int)MathF.Round(mapping.DestHeight));
+        if (RL.IsWindowMinimized() && targetW > 0) return; // keep what there is until the window comes back
+        if (w == targetW && h == targetH) return;
+        if (targetW > 0) RL.UnloadRenderTexture(target);
+        target = RL.LoadRenderTexture(w, h);
+        RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        RL.SetTextureWrap(target.Texture, TextureWrap.Clamp); // the edges must not pick up the opposite side
+        targetW = w;
+        targetH = h;
+    }
+
     /// <summary>Draws the world and the canvas into the game-view target; gives back the colour of the bars.</summary>
     private void DrawView(out Color background)
     {
         var camera = Camera.main;
         background = camera?.backgroundColor ?? Color.black;
         RL.BeginTextureMode(target);
+        // the game draws in game-view pixels; the target may be larger
+        var toTarget = System.Numerics.Matrix3x2.CreateScale(targetW / (float)viewW, targetH / (float)viewH);
         RL.ClearBackground(ToRaylib(background));
         if (camera is not null)
         {
             walk.Collect(engine, camera, viewW / (float)viewH);
-            drawer.Draw(walk, viewW, viewH);
+            drawer.Draw(walk, viewW, viewH, toTarget);
         }
         else walk.Clear();
+        Rlgl.PushMatrix();
+        Rlgl.Scalef(toTarget.M11, toTarget.M22, 1);
         CanvasRenderer.Draw(engine, viewW, viewH);
+        Rlgl.PopMatrix();
         RL.EndTextureMode();
     }
 
@@ -176,7 +195,7 @@ public sealed class GameWindow : IDisposable
         audio.Output = null;
         CanvasRenderer.Release();
         cache.Dispose();
-        RL.UnloadRenderTexture(target);
+        if (targetW > 0) RL.UnloadRenderTexture(target);
         RL.CloseWindow();
     }
 }

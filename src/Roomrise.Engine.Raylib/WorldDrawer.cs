@@ -16,9 +16,10 @@ public sealed class WorldDrawer
 
     public WorldDrawer(TextureCache cache) => this.cache = cache;
 
-    public void Draw(RenderWalk walk, int viewWidth, int viewHeight)
+    /// <summary>Draws in game-view pixels, taken to the target's pixels by <paramref name="viewToTarget"/>.</summary>
+    public void Draw(RenderWalk walk, int viewWidth, int viewHeight, in Matrix3x2 viewToTarget)
     {
-        var worldToPixels = walk.View.WorldToPixelsTopDown(viewWidth, viewHeight);
+        var worldToPixels = walk.View.WorldToPixelsTopDown(viewWidth, viewHeight) * viewToTarget;
         Rlgl.DisableBackfaceCulling(); // mirrored sprites and turned cameras reverse the winding
         for (int i = 0; i < walk.Count; i++)
         {
@@ -58,7 +59,7 @@ public sealed class WorldDrawer
         if (n < 2 || line.width <= 0) return;
         if (lineOffsets.Length < n) lineOffsets = new Vector2[linePoints.Length];
         for (int i = 0; i < n; i++) linePoints[i] = Vector2.Transform(linePoints[i], worldToPixels);
-        float ppu = new Vector2(worldToPixels.M11, worldToPixels.M12).Length();
+        float ppu = new Vector2(worldToPixels.M11, worldToPixels.M12).Length(); // the target's scale is the same both ways, near enough
         float half = line.width * ppu * 0.5f;
         bool closed = line.loop && n > 2;
         for (int i = 0; i < n; i++)

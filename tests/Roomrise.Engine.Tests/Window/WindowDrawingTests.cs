@@ -43,10 +43,10 @@ public class WindowDrawingTests : IDisposable
     }
 
     /// <summary>Runs frames in a window and gives back the game view of the last one.</summary>
-    private Texture2D Shoot(GameEngine engine, int frames = 2, Action<GameWindow>? each = null)
+    private Texture2D Shoot(GameEngine engine, int frames = 2, Action<GameWindow>? each = null, int width = 90, int height = 160)
     {
         var path = Path.Combine(dir, $"shot{Guid.NewGuid():N}.png");
-        var options = new WindowOptions { Width = 90, Height = 160, VSync = false, Sound = false };
+        var options = new WindowOptions { Width = width, Height = height, VSync = false, Sound = false };
         options.Screenshots.Add((frames, path));
         using (var window = GameWindow.Open(engine, options) ?? throw new InvalidOperationException("no window"))
             for (int i = 0; i < frames; i++)
@@ -180,5 +180,25 @@ public class WindowDrawingTests : IDisposable
         }
         finally { DisplayFixture.SetDisplay(real); }
         Assert.Contains(engine.DevLog.Lines, l => l.StartsWith("[error] the window could not be opened"));
+    }
+
+    // the view is drawn at the size it shows in the window, so a larger window is sharper, not blurrier
+    [Theory]
+    [InlineData(90, 160, 90, 160)]
+    [InlineData(180, 320, 180, 320)]
+    [InlineData(300, 160, 90, 160)] // wide: bars left and right
+    [InlineData(200, 640, 200, 356)] // tall: bars above and below
+    public void The_view_is_drawn_at_the_size_it_has_in_the_window(int windowW, int windowH, int viewW, int viewH)
+    {
+        var engine = Scene(() =>
+        {
+            MakeCamera();
+            Square(Color.red, new Vector2(2, 0), 1);
+        });
+        var shot = Shoot(engine, width: windowW, height: windowH);
+        Assert.Equal((viewW, viewH), (shot.width, shot.height));
+        float scale = viewH / 160f;
+        AssertPixel(shot, (int)(65 * scale), (int)(80 * scale), Color.red);
+        AssertPixel(shot, (int)(45 * scale), (int)(80 * scale), Background);
     }
 }
