@@ -201,6 +201,25 @@ public sealed class PlayerControllerTests : IDisposable
         Assert.Equal(0, RunCountingKicks(20, new[] { 5 }));
     }
 
+    [Fact]
+    public void A_jump_a_launch_and_a_star_each_play_their_sound_once_on_the_scenes_source()
+    {
+        static AudioClip Clip(string name) => new(name, new float[441], 44100);
+        Build(extra: () =>
+        {
+            TestRoom.Piece(null, "Pad", new Vector2(0.8f, 2.6f), new Vector2(3f, 0.2f), Tags.LaunchPad, PhysicsLayers.Trigger, Grey);
+            TestRoom.Piece(null, "Star", new Vector2(1.2f, 5f), new Vector2(0.6f, 0.6f), Tags.Star, PhysicsLayers.Trigger, Grey, circle: true);
+            new GameObject("GameManager").AddComponent<GameManager>();
+            player.InGameAudioSource = new GameObject("Sfx").AddComponent<AudioSource>();
+            (player.JumpSfx, player.JumpPadSfx, player.CoinSfx, player.DeathSfx) = (Clip("jump"), Clip("pad"), Clip("coin"), Clip("death"));
+        });
+        level.TapNext();
+        level.RunSeconds(1.5);
+        var played = level.Engine.GetSystem<AudioSystem>().Played.Select(p => p.Clip).ToArray();
+        Assert.Equal(new[] { "jump", "pad", "coin" }, played);
+        Assert.All(level.Engine.GetSystem<AudioSystem>().Played, p => Assert.Equal("Sfx", p.Source));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
