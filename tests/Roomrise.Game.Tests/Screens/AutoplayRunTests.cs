@@ -11,11 +11,13 @@ public sealed class AutoplayRunTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, true);
 
-    [Fact]
-    public void Run_after_run_reports_each_start_and_end_keeps_the_best_score_and_shows_an_interstitial_every_third_game_over()
+    [Theory]
+    [InlineData("fill")]
+    [InlineData("nofill")]
+    public void Run_after_run_reports_each_start_and_end_keeps_the_best_score_and_shows_an_interstitial_every_third_game_over(string ads)
     {
         FreshStart.ResetGameStatics();
-        int code = Launcher.Run(new[] { "--headless", "--frames", "7200", "--seed", "5", "--autoplay", "--ads", "fill", "--data-dir", dir },
+        int code = Launcher.Run(new[] { "--headless", "--frames", "7200", "--seed", "5", "--autoplay", "--ads", ads, "--data-dir", dir },
             new StringWriter(), new StringWriter(), GameScenes.Register);
         Assert.Equal(0, code);
 
@@ -40,13 +42,18 @@ public sealed class AutoplayRunTests : IDisposable
         var ints = settings.RootElement.GetProperty("int");
         int best = completes.Max(e => e.score!.Value);
         Assert.Equal(best, ints.TryGetProperty(PlayerPrefsConstants.HIGH_SCORE, out var h) ? h.GetInt32() : 0);
+        Assert.False(ints.TryGetProperty(PlayerPrefsConstants.HIGH_SCORE_CRAZY_MODE, out _));
         Assert.True(ints.TryGetProperty(PlayerPrefsConstants.STARS, out var stars) && stars.GetInt32() > 0);
 
         var log = File.ReadAllLines(Path.Combine(dir, "logs", "developer.log")).Select(l => l[(l.IndexOf(' ') + 1)..]).ToList();
-        Assert.True(log.Count(l => l == "[info] Dead") >= completes.Count);
+        // every death not undone by a revive ends its run, but the last one may still wait for its screen
+        int ended = log.Count(l => l == "[info] Dead") - log.Count(l => l == "[info] --------RewardedViii Given");
+        Assert.InRange(completes.Count, events[^1].status == "start" ? ended - 1 : ended, ended);
         Assert.Contains("[info] RewardedViii requested", log);
+        if (ads == "nofill") Assert.DoesNotContain("[info] ==== ShowRewardedAd", log);
         Assert.Equal(completes.Count / 3, log.Count(l => l == "[info] Show ad"));
-        Assert.Equal(completes.Count / 3, log.Count(l => l == "[info] ==== ShowInterstitialAd"));
+        // with nothing to fill it the interstitial is asked for all the same, and only its absence is logged
+        Assert.Equal(ads == "fill" ? completes.Count / 3 : 0, log.Count(l => l == "[info] ==== ShowInterstitialAd"));
         // the interstitial is asked for on the third game-over screen, before the fourth
         int third = log.IndexOf("[info] playCount 3"), fourth = log.IndexOf("[info] playCount 4");
         int ad = log.IndexOf("[info] Show ad");
