@@ -18,6 +18,10 @@ public static class GameIcons
     private static readonly Dictionary<string, Sprite> icons = new(StringComparer.Ordinal);
     private static readonly Dictionary<(int, int, int), Sprite> panels = new();
     private static readonly object gate = new();
+    private static Sprite? logo;
+
+    /// <summary>The game's emblem, 2 x 2 units (256 px), white: a tower of rooms with the character on top.</summary>
+    public static Sprite Logo { get { lock (gate) return logo ??= IconArt.Logo(); } }
 
     public static Sprite Play => Get("Play");
     public static Sprite Pause => Get("Pause");

@@ -12,6 +12,33 @@ internal static class IconArt
 {
     private const float W = 0.07f; // half the width of a stroke: lines still read on a small button
 
+    /// <summary>
+    /// The game's emblem, 2 x 2 units: three rooms stacked into a tower, each with its gap on the other
+    /// side, and the character jumping out of the top one. White, so it takes the palette's colour.
+    /// </summary>
+    public static Sprite Logo()
+    {
+        var c = new ArtCanvas(256, 256, 128f);
+        const float w = 0.6f, h = 0.25f, wall = 0.1f, step = 0.54f;
+        for (int i = 0; i < 3; i++)
+        {
+            float y = -0.66f + i * step;
+            bool gapRight = i % 2 == 0;
+            c.Fill(Box(0, y, w, h, 0.08f), Color.white);
+            c.Erase(Box(0, y, w - wall, h - wall, 0.03f));
+            c.Erase(Box(gapRight ? 0.3f : -0.3f, y + h - wall * 0.5f, 0.14f, wall, 0f)); // the way up
+            float side = gapRight ? -1f : 1f;
+            c.Fill(Round(Polygon(new(0.28f * side - 0.08f, y - h + wall), new(0.28f * side + 0.08f, y - h + wall), new(0.28f * side, y - h + wall + 0.14f)), 0.012f), Color.white);
+            if (i < 2) c.Fill(Shapes.Star(-0.22f * side, y + 0.02f, 5, 0.085f, 0.04f, 90f, 0.01f), Color.white);
+        }
+        // the character, jumping out of the top room's gap, with speed marks under it
+        c.Fill(Box(0.34f, 0.68f, 0.15f, 0.15f, 0.05f, -12f), Color.white);
+        c.Erase(Union(Circle(0.36f, 0.7f, 0.026f), Circle(0.44f, 0.69f, 0.026f)));
+        c.Fill(Union(Segment(0.13f, 0.46f, 0.19f, 0.56f, 0.022f), Segment(0.24f, 0.43f, 0.29f, 0.51f, 0.022f)), Color.white);
+        var tex = c.ToTexture("Logo");
+        return new Sprite(tex, new RectInt(0, 0, 256, 256), new Vector2(0.5f, 0.5f), 128f, "Logo");
+    }
+
     public static Sprite Paint(string name)
     {
         var c = new ArtCanvas(128, 128, 128f);

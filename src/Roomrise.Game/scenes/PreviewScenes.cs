@@ -200,7 +200,10 @@ public static class PreviewScenes
                 icon.raycastTarget = false;
             }
         }
-        var pill = WidgetFactory.CreateImage("Pill", canvas.transform, WidgetFactory.Center, new Vector2(0, -800),
+        var logo = WidgetFactory.CreateImage("Logo", canvas.transform, WidgetFactory.Center, new Vector2(-380, -835),
+            new Vector2(230, 230), PaletteTable.Get(0).ObstacleColor, GameIcons.Logo);
+        logo.raycastTarget = false;
+        var pill = WidgetFactory.CreateImage("Pill", canvas.transform, WidgetFactory.Center, new Vector2(150, -800),
             new Vector2(620, 170), PaletteTable.Get(0).ObstacleColor, GameIcons.Panel(620, 170, 85));
         pill.raycastTarget = false;
         WidgetFactory.CreateText("PillText", pill.transform, WidgetFactory.Center, Vector2.Zero, new Vector2(620, 170), "PLAY", 90,

@@ -41,6 +41,11 @@ public class GameIconsTests
                 Assert.True(differ > 300, $"{GameIcons.Names[i]} and {GameIcons.Names[j]} look alike");
             }
         Assert.Same(GameIcons.Play, GameIcons.Get("Play"));
+        var logo = GameIcons.Logo.texture;
+        Assert.Same(GameIcons.Logo.texture, logo);
+        Assert.All(Enumerable.Range(0, logo.width * logo.height), i =>
+            Assert.True(logo.Pixels[i * 4 + 3] == 0 || logo.Pixels[i * 4] == 255, "the logo is not white"));
+        Assert.True(Enumerable.Range(0, logo.width * logo.height).Count(i => logo.Pixels[i * 4 + 3] > 128) > logo.width * logo.height / 10);
         Assert.Throws<ArgumentException>(() => GameIcons.Get("Nope"));
     }
 
