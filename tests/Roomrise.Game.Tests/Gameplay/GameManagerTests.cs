@@ -113,19 +113,23 @@ public sealed class GameManagerTests : IDisposable
         { true, 5, 9, 12, 5, 12 },
         { true, 5, 9, 9, 5, 9 },
         { true, 50, 1, 4, 50, 4 },
+        { true, 3, 0, 0, 3, 0 },
     };
 
     [Theory]
     [MemberData(nameof(BestScoreCases))]
     public void The_best_score_of_the_mode_rises_only_when_beaten(bool crazy, int best, int crazyBest, int score, int bestAfter, int crazyBestAfter)
     {
-        level.Settings.SetInt(PlayerPrefsConstants.HIGH_SCORE, best);
-        level.Settings.SetInt(PlayerPrefsConstants.HIGH_SCORE_CRAZY_MODE, crazyBest);
+        // a best of 0 is a key never written: an equal score must not write it either
+        if (best != 0) level.Settings.SetInt(PlayerPrefsConstants.HIGH_SCORE, best);
+        if (crazyBest != 0) level.Settings.SetInt(PlayerPrefsConstants.HIGH_SCORE_CRAZY_MODE, crazyBest);
         Start(crazy: crazy);
         Assert.Equal((crazy ? crazyBest : best).ToString(), Manager.HighScoreDisplay!.text);
         EndRun(score, 0);
         Assert.Equal(bestAfter, level.Settings.GetInt(PlayerPrefsConstants.HIGH_SCORE));
         Assert.Equal(crazyBestAfter, level.Settings.GetInt(PlayerPrefsConstants.HIGH_SCORE_CRAZY_MODE));
+        Assert.Equal(bestAfter != 0, level.Settings.HasKey(PlayerPrefsConstants.HIGH_SCORE));
+        Assert.Equal(crazyBestAfter != 0, level.Settings.HasKey(PlayerPrefsConstants.HIGH_SCORE_CRAZY_MODE));
         level.Run();
         Assert.Equal((crazy ? crazyBestAfter : bestAfter).ToString(), Manager.HighScoreDisplay!.text);
         Assert.Equal(crazy, Manager.CrazyModeHeaderText!.activeSelf);
