@@ -75,7 +75,7 @@ public static class GameOverScreens
         var icon = Shape(panel.transform, "ReviveIcon", new Vector2(0, 80), new Vector2(200, 200), look.Front, Tags.FrontColor, GameArt.Character(character));
         icon.preserveAspect = true;
 
-        var revive = OutlinedButton(panel.transform, ReviveButtonName, "REVIVE", new Vector2(0, -420), new Vector2(680, 190), 84, look);
+        var revive = OutlinedButton(panel.transform, ReviveButtonName, "REVIVE", new Vector2(0, -420), new Vector2(680, 190), 84, look, GameIcons.Video);
         revive.onClick.AddListener(ui.RevivebuttonClicked);
 
         var skip = TextButton(panel.transform, SkipReviveButtonName, "No thanks", new Vector2(0, -650), new Vector2(520, 130), 60, look);
@@ -115,10 +115,10 @@ public static class GameOverScreens
 
         // element 2: the buttons, 2.5 s later or at the second tap
         var buttons = Group(panel.transform, "GameOverButtons");
-        var restart = OutlinedButton(buttons.transform, RestartButtonName, "PLAY AGAIN", new Vector2(0, -520), new Vector2(700, 190), 84, look);
+        var restart = OutlinedButton(buttons.transform, RestartButtonName, "PLAY AGAIN", new Vector2(0, -520), new Vector2(760, 190), 84, look, GameIcons.Restart);
         restart.onClick.AddListener(gm.ButtonPressSound);
         restart.onClick.AddListener(ui.RestartGame);
-        var menu = OutlinedButton(buttons.transform, MenuButtonName, "MENU", new Vector2(0, -740), new Vector2(460, 140), 64, look);
+        var menu = OutlinedButton(buttons.transform, MenuButtonName, "MENU", new Vector2(0, -740), new Vector2(480, 140), 64, look, GameIcons.Home);
         menu.onClick.AddListener(gm.ButtonPressSound);
         menu.onClick.AddListener(ui.GoToMenuButton);
         buttons.SetActive(false);
@@ -191,17 +191,27 @@ public static class GameOverScreens
         return image;
     }
 
-    /// <summary>A front-coloured frame around a back-coloured face, with a front-coloured label.</summary>
-    private static Button OutlinedButton(Transform parent, string name, string text, Vector2 at, Vector2 size, int fontSize, Look look)
+    /// <summary>A rounded front-coloured frame around a back-coloured face, with a front-coloured icon and label.</summary>
+    private static Button OutlinedButton(Transform parent, string name, string text, Vector2 at, Vector2 size, int fontSize, Look look, Sprite icon)
     {
+        const float border = 12;
+        float radius = size.Y * 0.3f;
         var go = new GameObject(name, parent);
         go.tag = Tags.FrontColor;
         go.AddComponent<RectTransform>().Set(Centre, Centre, at, size);
-        go.AddComponent<Image>().color = look.Front;
+        var frame = go.AddComponent<Image>();
+        frame.sprite = GameIcons.Panel(size.X, size.Y, radius);
+        frame.color = look.Front;
         var button = go.AddComponent<Button>();
-        var face = Shape(go.transform, name + "Face", Vector2.Zero, size - new Vector2(24, 24), look.Back, Tags.BackColor);
-        face.GetComponent<RectTransform>()!.Stretch(12);
-        var label = Label(go.transform, name + "Label", text, Vector2.Zero, fontSize, look, width: size.X);
+        var face = Shape(go.transform, name + "Face", Vector2.Zero, size, look.Back, Tags.BackColor,
+            GameIcons.Panel(size.X - 2 * border, size.Y - 2 * border, radius - border));
+        face.GetComponent<RectTransform>()!.Stretch(border);
+        // the icon leads, the label takes the rest of the face
+        float iconSize = size.Y * 0.5f, iconX = -size.X / 2 + size.Y * 0.55f;
+        var mark = Shape(go.transform, name + "Icon", new Vector2(iconX, 0), new Vector2(iconSize, iconSize), look.Front, Tags.FrontColor, icon);
+        mark.preserveAspect = true;
+        float labelLeft = iconX + iconSize * 0.6f, labelRight = size.X / 2 - size.Y * 0.3f;
+        var label = Label(go.transform, name + "Label", text, new Vector2((labelLeft + labelRight) / 2, 0), fontSize, look, width: labelRight - labelLeft);
         label.raycastTarget = false;
         return button;
     }
