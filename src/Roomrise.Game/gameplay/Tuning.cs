@@ -14,10 +14,11 @@ public static class Tuning
     public const float Movespeed = 4f;
 
     /// <summary>
-    /// 16.8 units/s at take-off: a jump from a floor rises 3.6 units, a little over one 3-unit room (the
-    /// character's own half-height and the floor's thickness eat the rest). A double jump restarts the same
-    /// take-off speed; taken early on the way up (the usual quick second tap) it ends about half a room
-    /// higher than a single jump, taken at the top of the first it can reach nearly two rooms.
+    /// 16.8 units/s at take-off: a jump from a floor lifts the character 3.5 units, a little over one 3-unit
+    /// room, so it clears the floor above through its opening with room to spare. A double jump starts the
+    /// same speed again from wherever the character is: the usual quick second tap, a tenth of a second
+    /// after the first, adds about half a room (1.45 units); a late one, at the top of the first jump,
+    /// adds a whole jump, for the player who times it.
     /// </summary>
     public const int JumpSpeed = 1008;
 

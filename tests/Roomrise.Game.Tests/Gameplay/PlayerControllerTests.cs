@@ -83,8 +83,8 @@ public sealed class PlayerControllerTests : IDisposable
         }
         float single = Peak(new[] { 0 });
         Assert.InRange(single, Tuning.RoomHeight, Tuning.RoomHeight * 1.3f);
-        float doubled = Peak(new[] { 0, 10 });
-        Assert.InRange(doubled - single, Tuning.RoomHeight * 0.35f, Tuning.RoomHeight * 0.75f);
+        float doubled = Peak(new[] { 0, 6 }); // the second tap a tenth of a second after the first
+        Assert.InRange(doubled - single, Tuning.RoomHeight * 0.4f, Tuning.RoomHeight * 0.6f);
     }
 
     public static TheoryData<string, int[], int, int> TapCases => new()
