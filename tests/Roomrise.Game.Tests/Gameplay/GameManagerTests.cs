@@ -103,6 +103,23 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal("7", Manager.FinalGameOverScore!.text);
     }
 
+    [Fact]
+    public void The_score_label_pulses_at_each_point_and_always_comes_back_to_its_size()
+    {
+        Start();
+        var label = Manager.ScoreText!.transform;
+        var rest = label.localScale;
+        Manager.scoreIncreased = true;
+        level.Run(3);
+        Assert.True(label.localScale.X > rest.X);
+        Assert.False(Manager.scoreIncreased);
+        // a second point while the first pulse still swings must not make the swollen size the resting one
+        Manager.scoreIncreased = true;
+        level.Run();
+        level.RunSeconds(1);
+        Assert.Equal(rest, label.localScale);
+    }
+
     public static TheoryData<bool, int, int, int, int, int> BestScoreCases => new()
     {
         // crazy, stored best, stored crazy best, score, best after, crazy best after
