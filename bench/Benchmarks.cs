@@ -12,6 +12,7 @@ public static class Benchmarks
         ["draw"] = DrawBench.Run,
         ["physics"] = PhysicsBenchmark.Run,
         ["level"] = LevelBenchmark.Run,
+        ["rooms"] = RoomsBench.Run,
     };
 
     public static int Run(string name, TextWriter stdout, TextWriter stderr)

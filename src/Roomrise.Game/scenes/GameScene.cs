@@ -5,8 +5,8 @@ using Roomrise.Game.Art;
 namespace Roomrise.Game;
 
 /// <summary>
-/// "GameScene": the palettes, the camera, the background, the growing side walls, the hand-built test
-/// room, the character, the game manager, the score labels and the end-of-run screens.
+/// "GameScene": the palettes, the camera, the background, the growing side walls, the start floor and
+/// the room spawner, the camera follower, the character, the game manager, the score labels and the end-of-run screens.
 /// </summary>
 public static class GameScene
 {
@@ -36,7 +36,8 @@ public static class GameScene
         var rWall = SideWall("RWall", Tuning.RoomHalfWidth + 0.25f, palette.ObstacleColor);
         var lWall = SideWall("LWall", -Tuning.RoomHalfWidth - 0.25f, palette.ObstacleColor);
 
-        TestRoom.Build(palette.ObstacleColor, Color.Lerp(palette.ObstacleColor, palette.BackgroundColor, 0.35f));
+        TowerStart.BuildStartFloor(palette.ObstacleColor);
+        TowerStart.BuildSpawner();
 
         var skins = new List<Sprite>(GameArt.CharacterCount);
         for (int i = 0; i < GameArt.CharacterCount; i++) skins.Add(GameArt.Character(i));
@@ -50,6 +51,10 @@ public static class GameScene
         player.CoinSfx = GameSounds.Star;
 
         // behind the skin and a little larger: the character cuts its outline out of whatever it passes
+        var follow = cameraObject.AddComponent<CameraScript>();
+        follow.offset = new Vector3(0f, 3f, -10f);
+        follow.FollowTransform = player.transform;
+
         var mask = Sprite("BackgroundMask", player.transform, null, Vector3.Zero, new Vector2(Tuning.PlayerRadius * 2.5f), 19);
 
         var managerObject = new GameObject("GameManager");

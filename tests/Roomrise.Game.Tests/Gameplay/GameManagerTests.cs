@@ -68,7 +68,9 @@ public sealed class GameManagerTests : IDisposable
         level.Run();
         Assert.Equal(PaletteTable.Get(2).ObstacleColor, ColorOf(spike));
         level.Settings.SetInt(PlayerPrefsConstants.CURRENT_PALETTE, 9);
-        level.RunSeconds(1.6); // the turret has fired meanwhile
+        // a turret's shot fired after the change, in its artwork colours
+        EngineObject.Instantiate(RoomBuilder.Bullet(3, left: false), spike.transform.position, 0f).GetComponent<SpriteRenderer>()!.color = Color.red;
+        level.RunSeconds(1.6);
         var bullets = GameObject.FindGameObjectsWithTag(Tags.Obstacle).Where(o => o.name == "Bullet").ToArray();
         Assert.NotEmpty(bullets);
         Assert.All(bullets.Append(spike), o => Assert.Equal(PaletteTable.Get(9).ObstacleColor, ColorOf(o)));

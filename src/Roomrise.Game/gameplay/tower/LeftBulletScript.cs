@@ -1,0 +1,13 @@
+using Roomrise.Engine;
+
+namespace Roomrise.Game;
+
+/// <summary>A bullet flying against its own right axis; like <see cref="BulletScript"/> otherwise.</summary>
+public sealed class LeftBulletScript : Behaviour
+{
+    public int BulletSpeed;
+
+    protected override void Start() => Destroy(gameObject, BulletScript.Life);
+
+    protected override void Update() => BulletScript.Fly(transform, -1f, BulletSpeed);
+}
