@@ -13,6 +13,8 @@ namespace Roomrise;
 public static class Launcher
 {
     public const int BadUsage = 2;
+    /// <summary>A content file of the game (a room file) is malformed: the start stops with its file, line and reason.</summary>
+    public const int BadContent = 3;
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr) =>
         Run(args, stdout, stderr, GameScenes.Register);
@@ -72,6 +74,14 @@ public static class Launcher
             // opened once the engine is there, so what it finds wrong with the file reaches the developer log
             settings = SettingsStore.Open(dataDir);
             engine.Settings = settings;
+            // the tower's room files are read once, at the start
+            try { RoomLibrary.Load(); }
+            catch (Roomrise.Game.Art.ContentException e)
+            {
+                stderr.WriteLine($"roomrise: {e.Message}");
+                Log.Error(e.Message);
+                return BadContent;
+            }
             registerScenes(engine);
             return RunEngine(engine, cl, script, stderr);
         }

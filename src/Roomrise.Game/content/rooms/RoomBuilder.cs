@@ -199,19 +199,24 @@ public static class RoomBuilder
         var sensor = Trigger(door.transform, "DoorSensor", new Vector2(0f, DoorSensorBottom + 0.3f), new Vector2(width, 0.6f));
         sensor.AddComponent<DoorScript>();
 
-        // the leaf grows out of the door's wall across the gap; solid floor from its first frame
+        // the shut door is floor across the whole gap from the animation's first frame (the character is
+        // clear above it by then), while the leaf's picture slides out of the wall across the gap
+        var bar = new GameObject("DoorBar", door.transform);
+        bar.layer = PhysicsLayers.Ground;
+        bar.transform.localPosition = new Vector3(0f, FloorTop / 2f, 0f);
+        bar.AddComponent<BoxCollider2D>().size = new Vector2(width, FloorTop);
+        bar.SetActive(false);
+
         bool right = room.Door == DoorSide.Right;
         var hinge = new GameObject("Hinge", door.transform);
         hinge.transform.localPosition = new Vector3(right ? width / 2f : -width / 2f, 0f, 0f);
         var leaf = new GameObject("DoorLeaf", hinge.transform);
         leaf.transform.localPosition = new Vector3(right ? -0.5f : 0.5f, FloorTop / 2f, 0f);
         leaf.transform.localScale = new Vector3(1f, FloorTop / 0.25f, 1f);
-        leaf.layer = PhysicsLayers.Ground;
         var leafSprite = leaf.AddComponent<SpriteRenderer>();
         leafSprite.sprite = GameArt.Door;
         leafSprite.color = structure;
         leafSprite.sortingOrder = 1;
-        leaf.AddComponent<BoxCollider2D>().size = new Vector2(1f, 0.25f);
         hinge.SetActive(false);
 
         var anim = door.AddComponent<Animator>();
@@ -226,6 +231,7 @@ public static class RoomBuilder
         {
             if (closeClips.TryGetValue(width, out var clip)) return clip;
             clip = new AnimationClip("CloseDoor")
+                .Add(new AnimationTrack("DoorBar", AnimatedProperty.Active, new Keyframe(0f, 1f)))
                 .Add(new AnimationTrack("Hinge", AnimatedProperty.Active, new Keyframe(0f, 1f)))
                 .Add(new AnimationTrack("Hinge", AnimatedProperty.LocalScaleX, new Keyframe(0f, width * 0.1f), new Keyframe(DoorCloseSeconds, width)));
             closeClips[width] = clip;

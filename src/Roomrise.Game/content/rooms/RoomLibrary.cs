@@ -44,7 +44,7 @@ public static class RoomLibrary
 
     public static List<RoomData> ReadList(string file, DoorSide door)
     {
-        var text = ContentTable.ReadFile(file);
+        var text = ContentTable.ReadFile(ContentTable.Directory, file);
         var rooms = RoomFileParser.Parse(text, file, door);
         if (rooms.Count < MinRooms)
         {
