@@ -26,6 +26,20 @@ internal sealed class FakeInput : IDisposable
         XFlush(display);
     }
 
+    /// <summary>Gives the keyboard focus to a window (0: to nobody, as when the player switches to another program).</summary>
+    public void Focus(IntPtr window)
+    {
+        XSetInputFocus(display, window, 2 /* RevertToParent */, IntPtr.Zero);
+        XFlush(display);
+    }
+
+    /// <summary>The window that has the keyboard focus now.</summary>
+    public IntPtr CurrentFocus()
+    {
+        XGetInputFocus(display, out var window, out _);
+        return window;
+    }
+
     public void Dispose()
     {
         if (display == IntPtr.Zero) return;
@@ -39,6 +53,8 @@ internal sealed class FakeInput : IDisposable
     [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
     [DllImport("libX11.so.6")] private static extern int XFlush(IntPtr display);
     [DllImport("libX11.so.6")] private static extern uint XKeysymToKeycode(IntPtr display, ulong keysym);
+    [DllImport("libX11.so.6")] private static extern int XGetInputFocus(IntPtr display, out IntPtr window, out int revertTo);
+    [DllImport("libX11.so.6")] private static extern int XSetInputFocus(IntPtr display, IntPtr window, int revertTo, IntPtr time);
     [DllImport("libXtst.so.6")] private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
     [DllImport("libXtst.so.6")] private static extern int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, ulong delay);
     [DllImport("libXtst.so.6")] private static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, ulong delay);

@@ -78,4 +78,41 @@ public class WindowInputTests
         Assert.Equal(1, seen.Keys.Count(k => k == KeyCode.J));
         Assert.Empty(seen.Downs); // keys are not pointer presses (the tap keys count as taps in Input, not here)
     }
+
+    [Fact]
+    public void Losing_focus_pauses_the_game_and_its_sounds_and_focus_coming_back_resumes_them()
+    {
+        var engine = new GameEngine(new EngineOptions { Seed = 1, ThrowOnException = true, Headless = false, ViewWidth = 90, ViewHeight = 160 });
+        AudioSource music = null!;
+        engine.AddScene("Test", () =>
+        {
+            new GameObject("cam").AddComponent<Camera>();
+            music = new GameObject("Music").AddComponent<AudioSource>();
+            music.clip = new AudioClip("theme", new float[22050], 22050);
+            music.loop = true;
+        });
+        engine.LoadSceneNow(0);
+        using var window = GameWindow.Open(engine, new WindowOptions { Width = 180, Height = 320, VSync = false, Sound = false })
+                           ?? throw new InvalidOperationException("no window");
+        using var fake = new FakeInput();
+        void Frames(int n) { for (int i = 0; i < n; i++) { window.Step(1 / 60.0); Thread.Sleep(5); } }
+
+        Frames(5);
+        Assert.False(engine.Paused); // a new window has the focus
+        var own = fake.CurrentFocus();
+        fake.Focus(IntPtr.Zero);
+        Frames(5);
+        Assert.True(engine.Paused);
+        float frozen = Time.time;
+        Frames(10);
+        Assert.Equal(frozen, Time.time);
+        Assert.True(music.isPlaying); // held, not stopped
+        Assert.Contains(engine.DevLog.Lines, l => l == "[info] window lost focus: game paused");
+
+        fake.Focus(own);
+        Frames(5);
+        Assert.False(engine.Paused);
+        Assert.True(Time.time > frozen);
+        Assert.Single(engine.GetSystem<AudioSystem>().Played); // resumed, not started again
+    }
 }
