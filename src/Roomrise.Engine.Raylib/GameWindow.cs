@@ -24,6 +24,7 @@ public sealed class GameWindow : IDisposable
     private readonly RaylibInput? input;
     private readonly AudioSystem audio;
     private readonly ILookup<int, string> shots;
+    private readonly HashSet<string> saved = new();
     private readonly int viewW, viewH;
     private bool focused = true;
     /// <summary>The reason the window gives when it pauses the engine.</summary>
@@ -159,24 +160,41 @@ public sealed class GameWindow : IDisposable
             RL.ToggleBorderlessWindowed();
     }
 
-    private void SaveView(string path)
+    /// <summary>Writes the game view as PNG, whatever the path's extension.</summary>
+    private unsafe void SaveView(string path)
     {
+        saved.Add(path);
+        byte[] png;
+        var image = RL.LoadImageFromTexture(target.Texture);
+        try
+        {
+            RL.ImageFlipVertical(ref image); // render targets are stored bottom-up
+            int size = 0;
+            byte* data;
+            fixed (byte* type = ".png\0"u8) data = RL.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (data is null || size <= 0) { ScreenshotFailed(path, "the picture could not be encoded"); return; }
+            png = new ReadOnlySpan<byte>(data, size).ToArray();
+            RL.MemFree(data);
+        }
+        finally { RL.UnloadImage(image); }
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(path, png);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            engine.DevLog.Error($"screenshot could not be saved to {path}: {e.Message}");
+            ScreenshotFailed(path, e.Message);
             return;
         }
-        var image = RL.LoadImageFromTexture(target.Texture);
-        RL.ImageFlipVertical(ref image);
-        bool ok = RL.ExportImage(image, path);
-        RL.UnloadImage(image);
-        if (ok) engine.DevLog.Info($"screenshot saved to {path}");
-        else engine.DevLog.Error($"screenshot could not be saved to {path}");
+        engine.DevLog.Info($"screenshot saved to {path}");
+    }
+
+    private void ScreenshotFailed(string path, string why)
+    {
+        engine.DevLog.Error($"screenshot could not be saved to {path}: {why}");
+        Console.Error.WriteLine($"roomrise: screenshot could not be saved to {path}: {why}");
     }
 
     internal static Raylib_cs.Color ToRaylib(Color c)
@@ -187,6 +205,9 @@ public sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
+        foreach (var (frame, path) in options.Screenshots)
+            if (!saved.Contains(path))
+                ScreenshotFailed(path, $"the run ended at frame {engine.FrameCount}, before frame {frame}");
         if (disposed) return;
         disposed = true;
         Device.RumbleHandler = null;

@@ -201,4 +201,21 @@ public class WindowDrawingTests : IDisposable
         AssertPixel(shot, (int)(65 * scale), (int)(80 * scale), Color.red);
         AssertPixel(shot, (int)(45 * scale), (int)(80 * scale), Background);
     }
+
+    [Fact]
+    public void Screenshots_are_png_whatever_the_name_and_one_never_reached_is_reported()
+    {
+        var engine = Scene(() => MakeCamera());
+        var plain = Path.Combine(dir, "view");
+        var late = Path.Combine(dir, "late.png");
+        var options = new WindowOptions { Width = 90, Height = 160, VSync = false, Sound = false };
+        options.Screenshots.Add((1, plain));
+        options.Screenshots.Add((99, late));
+        using (var window = GameWindow.Open(engine, options)!)
+            for (int i = 0; i < 3; i++) window.Step(1 / 60.0);
+        var shot = Texture2D.Decode(File.ReadAllBytes(plain));
+        Assert.Equal((90, 160), (shot.width, shot.height));
+        Assert.False(File.Exists(late));
+        Assert.Contains(engine.DevLog.Lines, l => l.StartsWith("[error] screenshot could not be saved to " + late) && l.Contains("before frame 99"));
+    }
 }
