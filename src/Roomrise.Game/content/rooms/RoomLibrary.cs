@@ -33,8 +33,8 @@ public static class RoomLibrary
         lock (gate)
         {
             if (rightTemplates is not null) return;
-            var r = ReadList(RightFile, DoorSide.Right);
-            var l = ReadList(LeftFile, DoorSide.Left);
+            var r = ReadList(ContentTable.Directory, RightFile, DoorSide.Right);
+            var l = ReadList(ContentTable.Directory, LeftFile, DoorSide.Left);
             right = r;
             left = l;
             leftTemplates = l.Select(RoomBuilder.Build).ToList();
@@ -42,13 +42,13 @@ public static class RoomLibrary
         }
     }
 
-    public static List<RoomData> ReadList(string file, DoorSide door)
+    public static List<RoomData> ReadList(string directory, string file, DoorSide door)
     {
-        var text = ContentTable.ReadFile(ContentTable.Directory, file);
+        var text = ContentTable.ReadFile(directory, file);
         var rooms = RoomFileParser.Parse(text, file, door);
         if (rooms.Count < MinRooms)
         {
-            int lines = text.Split('\n').Length;
+            int lines = text.TrimEnd('\n').Split('\n').Length;
             throw new ContentException($"{file} line {lines}: the file holds {rooms.Count} rooms, at least {MinRooms} are needed");
         }
         return rooms;
