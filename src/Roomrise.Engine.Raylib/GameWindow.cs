@@ -8,9 +8,9 @@ namespace Roomrise.Engine.Raylib;
 /// <summary>
 /// An open desktop window bound to an engine. <see cref="Step"/> runs one frame: the pointer mapping, pause on
 /// focus loss, the engine's frame, the world through the main camera and then the canvas into an offscreen
-/// target as large as the view shows in the window (so it is sharp on any window and on high-DPI screens,
-/// while the game still reasons in game-view pixels), screenshots, and that target scaled into the window (letterboxed, the bars
-/// in the camera's background colour). <see cref="WindowHost.Run"/> loops it; benchmarks time it.
+/// target as large as the view shows in the window (sharp at any size and on high-DPI screens, while the game
+/// still reasons in game-view pixels), screenshots, and that target put into the window, letterboxed, with the
+/// bars in the camera's background colour. <see cref="WindowHost.Run"/> loops it; benchmarks time it.
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
@@ -131,7 +131,7 @@ public sealed class GameWindow : IDisposable
         targetH = h;
     }
 
-    /// <summary>Draws the world and the canvas into the game-view target; gives back the colour of the bars.</summary>
+    /// <summary>Draws the world and the canvas into the target; gives back the colour of the bars.</summary>
     private void DrawView(out Color background)
     {
         var camera = Camera.main;
