@@ -88,4 +88,34 @@ public class TextureDecodeTests
         Assert.False(string.IsNullOrWhiteSpace(e.Message), what);
         if (what.StartsWith("too")) Assert.Contains("refused", e.Message);
     }
+
+    /// <summary>A JPEG of one colour, written by the window library's encoder (no window needed).</summary>
+    private static byte[] Jpeg(int width, int height, Raylib_cs.Color color)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"roomrise-{Guid.NewGuid():N}.jpg");
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        var image = Raylib_cs.Raylib.GenImageColor(width, height, color);
+        try
+        {
+            Assert.True(Raylib_cs.Raylib.ExportImage(image, path));
+            return File.ReadAllBytes(path);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void A_jpeg_decodes_and_an_oversized_one_is_refused_from_its_header()
+    {
+        var t = Texture2D.Decode(Jpeg(16, 8, new Raylib_cs.Color(200, 40, 30, 255)));
+        Assert.Equal((16, 8), (t.width, t.height));
+        var c = t.GetPixel(8, 4);
+        Assert.True(Math.Abs(c.r - 200 / 255f) < 0.05f && Math.Abs(c.g - 40 / 255f) < 0.05f && c.a == 1f, $"got {c}");
+
+        var e = Assert.Throws<InvalidDataException>(() => Texture2D.Decode(Jpeg(4100, 2, new Raylib_cs.Color(0, 0, 0, 255))));
+        Assert.Contains("refused", e.Message);
+    }
 }
