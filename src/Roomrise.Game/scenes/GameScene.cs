@@ -6,7 +6,8 @@ namespace Roomrise.Game;
 
 /// <summary>
 /// "GameScene": the palettes, the camera, the background, the growing side walls, the start floor and
-/// the room spawner, the camera follower, the character, the game manager, the score labels and the end-of-run screens.
+/// the room spawner, the tutorial's rooms, the camera follower, the character, the game manager, the score
+/// labels, the end-of-run screens and the tutorial's windows.
 /// </summary>
 public static class GameScene
 {
@@ -17,8 +18,6 @@ public static class GameScene
     {
         // started on its own (for development) the level makes the program-wide objects the splash would have
         PersistentServices.Build();
-        // there is no tutorial level yet: every start is a normal run, as after the tutorial
-        PlayerPrefs.SetInt(PlayerPrefsConstants.TUTORIAL_DONE, 1);
         var palettes = BuildPalettes();
         int current = PlayerPrefs.GetInt(PlayerPrefsConstants.CURRENT_PALETTE);
         var palette = (uint)current < (uint)palettes.Count ? palettes[current] : palettes[0];
@@ -37,7 +36,10 @@ public static class GameScene
         var lWall = SideWall("LWall", -Tuning.RoomHalfWidth - 0.25f, palette.ObstacleColor);
 
         TowerStart.BuildStartFloor(palette.ObstacleColor);
-        TowerStart.BuildSpawner();
+        // laid out off: the tutorial switches it on for a normal run and climbs its own rooms otherwise
+        var spawner = TowerStart.BuildSpawner();
+        spawner.enabled = false;
+        var tutorialRooms = TutorialRooms.Build();
 
         var skins = new List<Sprite>(GameArt.CharacterCount);
         for (int i = 0; i < GameArt.CharacterCount; i++) skins.Add(GameArt.Character(i));
@@ -90,6 +92,7 @@ public static class GameScene
         manager.ButtonclickSfx = GameSounds.ButtonClick;
         manager.CoinPickSfx = GameSounds.GameOverReveal;
         GameOverScreens.Build(manager, player.gameObject);
+        TutorialScreens.Build(spawner.gameObject, tutorialRooms);
     }
 
     private static List<ColorPalette> BuildPalettes()

@@ -53,8 +53,8 @@ public sealed class TutorialManager : Behaviour
 
     private void EnableSpawner()
     {
-        if (SpawnerHolder is null) return;
-        foreach (var b in SpawnerHolder.GetComponents<Behaviour>()) b.enabled = true;
+        var spawner = SpawnerHolder?.GetComponent<SpawnerScript>();
+        if (spawner is not null) spawner.enabled = true;
     }
 
     /// <summary>Zone "Tutorial1": the window about launch pads.</summary>

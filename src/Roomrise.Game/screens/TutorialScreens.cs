@@ -46,9 +46,9 @@ public static class TutorialScreens
         manager.LaunchpadPrompt = Window(panel.transform, "LaunchpadPrompt", 2, Picture.LaunchPad, "LAUNCH PADS",
             "Run over a launch pad and it throws you up into the room above.", "GOT IT", manager.closeWindow2, look);
         manager.TapOncePrompt = Window(panel.transform, "TapOncePrompt", 3, Picture.OneTap, "TAP TO JUMP",
-            "Your turn! Tap to jump up through the gap, and keep clear of the spikes.", "GOT IT", manager.closeWindow3, look);
+            "Your turn! Tap to jump up through the gap above. Mind the spikes on the ceiling!", "GOT IT", manager.closeWindow3, look);
         manager.TapTwicePrompt = Window(panel.transform, "TapTwicePrompt", 4, Picture.TwoTaps, "TAP TWICE",
-            "Tap again in the air to jump once more. That ledge up there is too high for one jump.", "GOT IT", manager.closeWindow4, look);
+            "Tap again at the top of a jump to jump once more. The next floor is too high for one jump.", "GOT IT", manager.closeWindow4, look);
         manager.FinishPrompt = Window(panel.transform, "FinishPrompt", 5, Picture.Star, "WELL DONE!",
             "That's all there is to it. Every room you pass scores a point: climb as high as you can!", "LET'S GO", manager.closeWindow5, look);
 

@@ -21,7 +21,8 @@ public sealed class GameManagerTests : IDisposable
         level.Settings.SetInt(PlayerPrefsConstants.STARS, stars);
         GameModeManager.CrazyModeActive = crazy;
         level.Load(GameScene.Build);
-        level.Run();
+        // the level switches the spawner on as it starts: its first rooms come in the frames after
+        level.Run(3);
     }
 
     /// <summary>Ends the run as a death without a revive does: the character hidden, then the game-over step.</summary>

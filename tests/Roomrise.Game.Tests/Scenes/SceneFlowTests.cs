@@ -23,8 +23,9 @@ public sealed class SceneFlowTests : IDisposable
         Assert.Equal(GameScenes.Level, level.Engine.ActiveScene.name);
         level.Run();
 
-        // the level runs as after the tutorial while there is none
-        Assert.Equal(1, level.Settings.GetInt(PlayerPrefsConstants.TUTORIAL_DONE));
+        // a fresh install's first level is the tutorial
+        Assert.Equal(0, level.Settings.GetInt(PlayerPrefsConstants.TUTORIAL_DONE));
+        Assert.True(TutorialManager.Instance.IsAlive() && TutorialManager.Instance!.TutorialPanel!.activeSelf);
         Assert.True(GameManager.Instance.IsAlive());
         Assert.True(UIManager.Instance.IsAlive());
 

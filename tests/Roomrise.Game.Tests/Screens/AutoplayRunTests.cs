@@ -17,6 +17,8 @@ public sealed class AutoplayRunTests : IDisposable
     public void Run_after_run_reports_each_start_and_end_keeps_the_best_score_and_shows_an_interstitial_every_third_game_over(string ads)
     {
         FreshStart.ResetGameStatics();
+        // past the first-run tutorial: every level start is a normal run
+        File.WriteAllText(Path.Combine(dir, "settings.json"), """{"int":{"TutorialDone":1},"float":{},"string":{}}""");
         int code = Launcher.Run(new[] { "--headless", "--frames", "7200", "--seed", "5", "--autoplay", "--ads", ads, "--data-dir", dir },
             new StringWriter(), new StringWriter(), GameScenes.Register);
         Assert.Equal(0, code);

@@ -8,7 +8,7 @@ namespace Roomrise.Game.Tests.Tutorial;
 /// <summary>
 /// The tutorial on one floor between two walls: the character starts at the left running right and meets
 /// the four zones in order, and, when asked, a spike on the way. The real windows, manager, character and
-/// analytics (written to a data directory of its own); a probe on the spawner's holder.
+/// analytics (written to a data directory of its own) and the tower's spawner, laid out off.
 /// </summary>
 public sealed class TutorialCorridor : IDisposable
 {
@@ -21,7 +21,7 @@ public sealed class TutorialCorridor : IDisposable
     public readonly PromptInput Input;
     public PlayerScript Player = null!;
     public TutorialManager Manager = null!;
-    public SpawnerProbe Spawner = null!;
+    public SpawnerScript Spawner = null!;
     public GameObject Rooms = null!;
     public int Builds;
     private readonly float? spikeAt;
@@ -50,9 +50,9 @@ public sealed class TutorialCorridor : IDisposable
             TestRoom.Piece(Rooms.transform, ZoneTags[i], new Vector2(ZoneX[i], 4f), new Vector2(0.3f, 8f), ZoneTags[i], PhysicsLayers.Trigger, Color.clear);
         if (spikeAt is float s)
             TestRoom.Piece(Rooms.transform, "Spike", new Vector2(s, 0.3f), new Vector2(0.5f, 0.5f), Tags.Obstacle, PhysicsLayers.Hazard, Grey);
-        var holder = new GameObject("SpawnerHolder");
-        Spawner = holder.AddComponent<SpawnerProbe>();
+        Spawner = TowerStart.BuildSpawner();
         Spawner.enabled = false;
+        var holder = Spawner.gameObject;
         Player = CharacterBuilder.Build(new Vector3(-3f, Tuning.PlayerRadius + 0.001f, 0f));
         Manager = TutorialScreens.Build(holder, Rooms);
     }

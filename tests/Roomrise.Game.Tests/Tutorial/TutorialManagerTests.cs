@@ -136,7 +136,7 @@ public sealed class TutorialManagerTests
             Assert.False(t.Rooms.activeSelf);
             Assert.False(PlayerScript.JumpAvoid);
             Assert.True(t.Spawner.enabled);
-            Assert.True(t.Spawner.Frames > 0);
+            Assert.True(t.Spawner.totalRooms > 0, "the spawner should build rooms");
             Assert.Same(t.Manager, TutorialManager.Instance);
             SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);
             t.Level.Run();
