@@ -37,9 +37,3 @@ public abstract class EngineObject
     /// <summary>The first active object of the loaded scenes carrying a T, or null.</summary>
     public static T? FindObjectOfType<T>() where T : Component => GameEngine.Current.FindObjectOfType<T>();
 }
-
-public static class EngineObjectExtensions
-{
-    /// <summary>True when the reference is set and the object still lives.</summary>
-    public static bool IsAlive(this EngineObject? obj) => obj is not null && !obj.destroyed;
-}

@@ -45,10 +45,3 @@ public static class Input
         }
     }
 }
-
-/// <summary>The game view's size in pixels (always 9:16 portrait).</summary>
-public static class Screen
-{
-    public static int width => GameEngine.Current.ViewWidth;
-    public static int height => GameEngine.Current.ViewHeight;
-}

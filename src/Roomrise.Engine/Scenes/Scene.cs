@@ -1,18 +1,5 @@
 namespace Roomrise.Engine;
 
-/// <summary>A scene registered in build order and built by code.</summary>
-public sealed class SceneDefinition
-{
-    public string Name { get; }
-    internal readonly Action Build;
-
-    public SceneDefinition(string name, Action build)
-    {
-        Name = name;
-        Build = build;
-    }
-}
-
 /// <summary>One loading of a scene. Objects built while it loads belong to it and die when it unloads.</summary>
 public sealed class Scene
 {

@@ -2,49 +2,6 @@ using System.Collections;
 
 namespace Roomrise.Engine;
 
-/// <summary>Something a routine step can wait for: the routine goes on once <see cref="KeepWaiting"/> is false.</summary>
-public interface IRoutineWait
-{
-    bool KeepWaiting { get; }
-}
-
-/// <summary>Waits that many seconds of scaled time.</summary>
-public sealed class WaitForSeconds : IRoutineWait
-{
-    private readonly float seconds;
-    private double until = double.NaN;
-
-    public WaitForSeconds(float seconds) => this.seconds = seconds;
-
-    public bool KeepWaiting
-    {
-        get
-        {
-            var now = GameEngine.Current.Clock.Now;
-            if (double.IsNaN(until)) until = now + seconds;
-            return now + FrameClock.DueSlack < until;
-        }
-    }
-
-    internal void Arm() => until = GameEngine.Current.Clock.Now + seconds;
-}
-
-/// <summary>Waits that many real seconds, whatever the time scale.</summary>
-public sealed class WaitForSecondsRealtime : IRoutineWait
-{
-    private readonly double until;
-    public WaitForSecondsRealtime(float seconds) => until = GameEngine.Current.Clock.UnscaledNow + seconds;
-    public bool KeepWaiting => GameEngine.Current.Clock.UnscaledNow + FrameClock.DueSlack < until;
-}
-
-/// <summary>Waits until the condition holds.</summary>
-public sealed class WaitUntil : IRoutineWait
-{
-    private readonly Func<bool> condition;
-    public WaitUntil(Func<bool> condition) => this.condition = condition;
-    public bool KeepWaiting => !condition();
-}
-
 /// <summary>
 /// A running stepped routine. Its first step runs when started; each later step in a later frame, when
 /// what it yielded is over: null (the next frame), an <see cref="IRoutineWait"/>, another Coroutine or an
@@ -119,49 +76,4 @@ public sealed class Coroutine : IRoutineWait
         IRoutineWait w => !w.KeepWaiting,
         _ => true,
     };
-}
-
-/// <summary>Runs every started routine once a frame.</summary>
-internal sealed class RoutineRunner
-{
-    private readonly List<Coroutine> running = new();
-
-    public int Count => running.Count;
-
-    public Coroutine Start(Behaviour host, IEnumerator routine)
-    {
-        var c = new Coroutine(host, routine);
-        if (host.destroyed || !host.gameObject.activeInHierarchy) { c.Finished = true; return c; }
-        (host.routines ??= new List<Coroutine>()).Add(c);
-        if (c.Step(first: true)) running.Add(c);
-        else host.routines.Remove(c);
-        return c;
-    }
-
-    public void Stop(Coroutine c)
-    {
-        c.Finished = true;
-        c.Host.routines?.Remove(c);
-    }
-
-    public void StopAll(Behaviour host)
-    {
-        if (host.routines is null) return;
-        foreach (var c in host.routines) c.Finished = true;
-        host.routines.Clear();
-    }
-
-    public void Run()
-    {
-        int frame = GameEngine.Current.Clock.FrameCount;
-        int n = running.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var c = running[i];
-            // a routine that stepped this frame (started now, or resumed by one it waited for) goes on next frame
-            if (c.Finished || c.LastStepFrame == frame) continue;
-            if (!c.Step(first: false)) c.Host.routines?.Remove(c);
-        }
-        running.RemoveAll(c => c.Finished);
-    }
 }

@@ -2,17 +2,6 @@ using System.Reflection;
 
 namespace Roomrise.Engine;
 
-internal sealed class TimerEntry
-{
-    public required Behaviour Owner;
-    public required string Method;
-    public required Action Call;
-    public double Due;
-    public float Repeat; // < 0: one-shot
-    public long Order;
-    public bool Cancelled;
-}
-
 /// <summary>
 /// Timers by method name in scaled time (Invoke, InvokeRepeating). They keep running while the owner
 /// is hidden or disabled and end when it is destroyed. Due timers fire in due order, ties in the order set.

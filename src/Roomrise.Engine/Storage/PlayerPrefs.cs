@@ -1,0 +1,20 @@
+namespace Roomrise.Engine;
+
+/// <summary>The settings store of the running engine, as the game calls it.</summary>
+public static class PlayerPrefs
+{
+    private static ISettingsStore S => GameEngine.Current.Settings;
+
+    public static int GetInt(string key) => S.GetInt(key);
+    public static int GetInt(string key, int defaultValue) => S.GetInt(key, defaultValue);
+    public static void SetInt(string key, int value) => S.SetInt(key, value);
+    public static float GetFloat(string key) => S.GetFloat(key);
+    public static float GetFloat(string key, float defaultValue) => S.GetFloat(key, defaultValue);
+    public static void SetFloat(string key, float value) => S.SetFloat(key, value);
+    public static string GetString(string key, string defaultValue = "") => S.GetString(key, defaultValue);
+    public static void SetString(string key, string value) => S.SetString(key, value);
+    public static bool HasKey(string key) => S.HasKey(key);
+    public static void DeleteKey(string key) => S.DeleteKey(key);
+    public static void DeleteAll() => S.DeleteAll();
+    public static void Save() => S.Flush();
+}
