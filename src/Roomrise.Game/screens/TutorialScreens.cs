@@ -73,7 +73,8 @@ public static class TutorialScreens
 
         var card = new GameObject(name + "Card", window.transform);
         card.tag = Tags.FrontColor;
-        card.AddComponent<RectTransform>().Set(Centre, Centre, new Vector2(0, 120), CardSize);
+        // above the middle: the camera keeps the character below it, where the card leaves it in sight
+        card.AddComponent<RectTransform>().Set(Centre, Centre, new Vector2(0, 180), CardSize);
         card.AddComponent<Image>().color = look.Front;
         var face = Shape(card.transform, name + "Face", Vector2.Zero, CardSize, look.Back, Tags.BackColor);
         face.GetComponent<RectTransform>()!.Stretch(16);
