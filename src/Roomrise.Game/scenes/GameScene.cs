@@ -68,6 +68,9 @@ public static class GameScene
         var canvasObject = new GameObject("Canvas");
         var canvas = canvasObject.AddComponent<Canvas>();
         var ink = palette.ObstacleColor;
+        // the counters sit on pills of the background colour, so they read over the side walls too
+        Pill("ScorePill", canvasObject.transform, new Vector2(0f, -190f), new Vector2(330f, 230f), palette.BackgroundColor);
+        Pill("StarPill", canvasObject.transform, new Vector2(0f, -90f), new Vector2(310f, 116f), palette.BackgroundColor, right: true);
         var scoreText = Ui.Label("ScoreText", canvasObject.transform, new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(600f, 220f), 170, ink);
         // the manager gives the shadow the palette's colour; a faint copy below the number gives it depth
         scoreText.gameObject.AddComponent<Shadow>().effectDistance = new Vector2(0f, -12f);
@@ -93,6 +96,16 @@ public static class GameScene
         manager.CoinPickSfx = GameSounds.GameOverReveal;
         GameOverScreens.Build(manager, player.gameObject);
         TutorialScreens.Build(spawner.gameObject, tutorialRooms);
+    }
+
+    private static void Pill(string name, Transform parent, Vector2 position, Vector2 size, Color color, bool right = false)
+    {
+        var anchor = right ? new Vector2(1f, 1f) : new Vector2(0.5f, 1f);
+        if (right) position.X = -size.X / 2f - 24f;
+        var image = Ui.Rect(name, parent, anchor, position, size).gameObject.AddComponent<Image>();
+        image.sprite = GameIcons.Panel(size.X, size.Y, size.Y / 2f);
+        image.color = color.WithAlpha(0.92f);
+        image.raycastTarget = false;
     }
 
     private static List<ColorPalette> BuildPalettes()
@@ -121,8 +134,12 @@ public static class GameScene
     {
         var go = new GameObject(name);
         go.transform.position = new Vector3(x, WallFoot, 0f);
+        // the picture reaches far outward from the tower's edge: the camera follows the character sideways
+        // too, and beyond the rooms the view should show solid wall, not empty background
         var art = new GameObject("Art", go.transform);
-        art.transform.localScale = new Vector3(0.5f, 1f, 1f);
+        float outward = MathF.Sign(x);
+        art.transform.localPosition = new Vector3(outward * (WallArtWidth / 2f - 0.25f), 0f, 0f);
+        art.transform.localScale = new Vector3(WallArtWidth, 1f, 1f);
         var sprite = art.AddComponent<SpriteRenderer>();
         sprite.sprite = GameArt.SideWall;
         sprite.color = color;
@@ -137,6 +154,9 @@ public static class GameScene
         box.offset = new Vector2(0f, WallHeight / 2f);
         return go.transform;
     }
+
+    /// <summary>Wide enough to fill the view beside the tower wherever the camera follows the character.</summary>
+    private const float WallArtWidth = 8f;
 
     /// <summary>Far more than any run climbs.</summary>
     private const float WallHeight = 100_000f;
