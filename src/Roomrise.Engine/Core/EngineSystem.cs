@@ -3,13 +3,17 @@ namespace Roomrise.Engine;
 /// <summary>
 /// An engine service that takes part in the frame (physics, tweens, animations, widgets, audio).
 /// Systems are made on first use, one per engine, and called in the order of <see cref="Order"/>.
+/// The phases run within each frame in the order listed below. In OnInput, OnPhysicsStep and OnAnimate a
+/// system may change the scene as any behaviour may (destroys and scene loads still wait for the end of
+/// the frame); OnFrameEnd changes no object, since the frame is drawn as the scene stands then. While the
+/// engine is paused only OnInput runs.
 /// </summary>
 public abstract class EngineSystem
 {
     /// <summary>Lower runs first within each phase.</summary>
     public virtual int Order => 0;
 
-    /// <summary>After input is sampled and the main-thread queue has run (widgets take taps here, in unscaled time).</summary>
+    /// <summary>After input is sampled and the main-thread queue has run, also while paused (widgets take taps here, in unscaled time).</summary>
     protected internal virtual void OnInput() { }
     /// <summary>Once per physics step, after every FixedUpdate.</summary>
     protected internal virtual void OnPhysicsStep(float step) { }
