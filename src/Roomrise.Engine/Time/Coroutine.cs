@@ -49,6 +49,7 @@ public sealed class Coroutine : IRoutineWait
             var yielded = top.Current;
             if (yielded is IEnumerator nested) { stack.Push(nested); continue; }
             if (yielded is WaitForSeconds w) w.Arm();
+            else if (yielded is WaitForSecondsRealtime r) r.Arm();
             if (yielded is Coroutine { Finished: false } other) (other.waiters ??= new List<Coroutine>()).Add(this);
             waitingOn = yielded;
             return true;

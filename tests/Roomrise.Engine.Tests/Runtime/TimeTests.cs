@@ -104,6 +104,33 @@ public sealed class TimeTests : IDisposable
         Assert.Equal((1, frame, frame, frame), (c.Fired.Count, c.Fired.FirstOrDefault(), waited, destroyedOn));
     }
 
+    private static IEnumerator TwiceOn(IRoutineWait wait, List<int> frames)
+    {
+        frames.Add(Time.frameCount);
+        yield return wait;
+        frames.Add(Time.frameCount);
+        yield return wait;
+        frames.Add(Time.frameCount);
+    }
+
+    public static TheoryData<Func<IRoutineWait>> HalfSecondWaits => new()
+    {
+        () => new WaitForSeconds(0.5f),
+        () => new WaitForSecondsRealtime(0.5f),
+    };
+
+    [Theory]
+    [MemberData(nameof(HalfSecondWaits))]
+    public void A_wait_kept_and_yielded_again_waits_its_full_time_again(Func<IRoutineWait> make)
+    {
+        var c = Make();
+        Frames(1);
+        var frames = new List<int>();
+        c.StartCoroutine(TwiceOn(make(), frames));
+        Frames(70);
+        Assert.Equal(new[] { 1, 31, 61 }, frames);
+    }
+
     [Fact]
     public void Frozen_time_resumes_where_it_stopped()
     {
