@@ -177,39 +177,26 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
     public string GetString(string key, string defaultValue = "") => strings.TryGetValue(key, out var v) ? v : defaultValue;
     public bool HasKey(string key) => ints.ContainsKey(key) || floats.ContainsKey(key) || strings.ContainsKey(key);
 
-    public void SetInt(string key, int value)
-    {
-        if (ints.TryGetValue(key, out var old) && old == value) return; // the menu writes its toggles every frame
-        lock (gate)
-        {
-            floats.Remove(key);
-            strings.Remove(key);
-            ints[key] = value;
-            Changed();
-        }
-    }
-
-    public void SetFloat(string key, float value)
-    {
-        if (floats.TryGetValue(key, out var old) && old.Equals(value)) return;
-        lock (gate)
-        {
-            ints.Remove(key);
-            strings.Remove(key);
-            floats[key] = value;
-            Changed();
-        }
-    }
+    // the menu writes its toggles every frame: an unchanged value is no change and starts no save
+    public void SetInt(string key, int value) => Set(ints, key, value);
+    public void SetFloat(string key, float value) => Set(floats, key, value);
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        if (strings.TryGetValue(key, out var old) && old == value) return;
+        Set(strings, key, value);
+    }
+
+    /// <summary>A key holds one type at a time: setting it under one type removes it from the others.</summary>
+    private void Set<T>(Dictionary<string, T> into, string key, T value)
+    {
+        if (into.TryGetValue(key, out var old) && EqualityComparer<T>.Default.Equals(old, value)) return;
         lock (gate)
         {
-            ints.Remove(key);
-            floats.Remove(key);
-            strings[key] = value;
+            if (!ReferenceEquals(into, ints)) ints.Remove(key);
+            if (!ReferenceEquals(into, floats)) floats.Remove(key);
+            if (!ReferenceEquals(into, strings)) strings.Remove(key);
+            into[key] = value;
             Changed();
         }
     }
