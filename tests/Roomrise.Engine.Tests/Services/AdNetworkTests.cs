@@ -192,45 +192,32 @@ public sealed class AdNetworkTests : IDisposable
         Assert.Equal(-1, (int)MobileAds.GetRequestConfiguration().TagForChildDirectedTreatment);
     }
 
-    public static TheoryData<AdPosition, float, float> Anchors => new()
+    public static TheoryData<AdSize, AdPosition, float, float, float> Anchors => new()
     {
         // a smart banner on a 540 x 960 view is 540 x 75 pixels
-        { AdPosition.Top, 0, 885 },
-        { AdPosition.Bottom, 0, 0 },
-        { AdPosition.TopLeft, 0, 885 },
-        { AdPosition.TopRight, 0, 885 },
-        { AdPosition.BottomLeft, 0, 0 },
-        { AdPosition.BottomRight, 0, 0 },
-        { AdPosition.Center, 0, 442.5f },
+        { AdSize.SmartBanner, AdPosition.Top, 0, 885, 540 },
+        { AdSize.SmartBanner, AdPosition.Bottom, 0, 0, 540 },
+        { AdSize.SmartBanner, AdPosition.TopLeft, 0, 885, 540 },
+        { AdSize.SmartBanner, AdPosition.TopRight, 0, 885, 540 },
+        { AdSize.SmartBanner, AdPosition.BottomLeft, 0, 0, 540 },
+        { AdSize.SmartBanner, AdPosition.BottomRight, 0, 0, 540 },
+        { AdSize.SmartBanner, AdPosition.Center, 0, 442.5f, 540 },
+        // a 320 x 50 point banner is 480 x 75 pixels at 1.5 pixels a point
+        { AdSize.Banner, AdPosition.Top, 30, 885, 480 },
+        { AdSize.Banner, AdPosition.TopLeft, 0, 885, 480 },
+        { AdSize.Banner, AdPosition.TopRight, 60, 885, 480 },
+        { AdSize.Banner, AdPosition.BottomRight, 60, 0, 480 },
+        { AdSize.Banner, AdPosition.Center, 30, 442.5f, 480 },
     };
 
     [Theory]
     [MemberData(nameof(Anchors))]
-    public void A_smart_banner_spans_the_view_at_its_anchor(AdPosition anchor, float x, float y)
+    public void A_banner_sits_at_its_anchor_in_its_size(AdSize size, AdPosition anchor, float x, float y, float width)
     {
         Network(AdFillMode.Fill);
-        var banner = new BannerView("banner", AdSize.SmartBanner, anchor);
-        Assert.Equal(new Vector2(540, 75), banner.PixelSize());
-        Assert.Equal((new Vector2(x, y), new Vector2(540, 75)), banner.PixelRect());
-    }
-
-    public static TheoryData<AdPosition, float, float> FixedAnchors => new()
-    {
-        // a 320 x 50 point banner is 480 x 75 pixels at 1.5 pixels a point
-        { AdPosition.Top, 30, 885 },
-        { AdPosition.TopLeft, 0, 885 },
-        { AdPosition.TopRight, 60, 885 },
-        { AdPosition.BottomRight, 60, 0 },
-        { AdPosition.Center, 30, 442.5f },
-    };
-
-    [Theory]
-    [MemberData(nameof(FixedAnchors))]
-    public void A_fixed_size_banner_sits_at_its_anchor(AdPosition anchor, float x, float y)
-    {
-        Network(AdFillMode.Fill);
-        var banner = new BannerView("banner", AdSize.Banner, anchor);
-        Assert.Equal((new Vector2(x, y), new Vector2(480, 75)), banner.PixelRect());
+        var banner = new BannerView("banner", size, anchor);
+        Assert.Equal(new Vector2(width, 75), banner.PixelSize());
+        Assert.Equal((new Vector2(x, y), new Vector2(width, 75)), banner.PixelRect());
     }
 
     [Fact]

@@ -128,11 +128,17 @@ internal sealed class TestAdOverlay
         closeRect.Set(new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-150, -120), new Vector2(240, 140));
         close.AddComponent<Image>().color = Color.white;
         close.AddComponent<Button>();
-        var label = new GameObject("Text", close.transform);
+        MakeLabel(close.transform, "Close", 60);
+    }
+
+    /// <summary>A button's black bold label over its whole rectangle; taps go through it to the button.</summary>
+    private static void MakeLabel(Transform button, string text, int fontSize)
+    {
+        var label = new GameObject("Text", button);
         label.AddComponent<RectTransform>().Stretch();
         var t = label.AddComponent<Text>();
-        t.text = "Close";
-        t.fontSize = 60;
+        t.text = text;
+        t.fontSize = fontSize;
         t.bold = true;
         t.color = Color.black;
         t.raycastTarget = false;
@@ -187,14 +193,7 @@ internal sealed class TestAdOverlay
         var rt = go.AddComponent<RectTransform>();
         go.AddComponent<Image>().color = BannerColor;
         go.AddComponent<Button>().onClick.AddListener(banner.Click);
-        var label = new GameObject("Text", go.transform);
-        label.AddComponent<RectTransform>().Stretch();
-        var t = label.AddComponent<Text>();
-        t.text = "Test banner";
-        t.fontSize = 56;
-        t.bold = true;
-        t.color = Color.black;
-        t.raycastTarget = false;
+        MakeLabel(go.transform, "Test banner", 56);
         return rt;
     }
 }
