@@ -16,7 +16,7 @@ public static class RuntimeBenchmark
 
     public static int Run(TextWriter output)
     {
-                foreach (var (objects, behaviours) in Cases)
+        foreach (var (objects, behaviours) in Cases)
         {
             var (median, p99, allocated) = MeasureCase(objects, behaviours);
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
