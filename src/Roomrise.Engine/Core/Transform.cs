@@ -192,9 +192,8 @@ public sealed class Transform : Component
     {
         version++;
         watcher?.TransformMoved(this);
-        if (worldDirty) { MarkChildren(); return; }
         worldDirty = true;
-        MarkChildren();
+        MarkChildren(); // even when already dirty: the children's versions tell physics they moved
     }
 
     private void MarkChildren()
