@@ -13,6 +13,7 @@ public static class Benchmarks
         ["physics"] = PhysicsBenchmark.Run,
         ["level"] = LevelBenchmark.Run,
         ["rooms"] = RoomsBench.Run,
+        ["tower"] = TowerBench.Run,
     };
 
     public static int Run(string name, TextWriter stdout, TextWriter stderr)

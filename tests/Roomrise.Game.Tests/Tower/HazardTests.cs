@@ -201,4 +201,40 @@ public sealed class HazardTests : IDisposable
         Assert.True(level.RunUntil(() => level.LogCount("Dead") == 1, 240));
         Assert.Equal(1, level.LogCount("Game Over"));
     }
+
+    [Fact]
+    public void Hazards_far_from_the_followed_character_keep_moving_outside_the_physics_world()
+    {
+        var gun = Turret(0);
+        var focus = new GameObject("Focus").transform;
+        HazardRange.Focus = focus;
+        focus.position = new Vector3(0f, 2f + HazardRange.Reach + 1f, 0f);
+        level.Run(3);
+        var far = Shown("Bullet")[0]; // started: a bullet made this frame starts in the next
+
+        Assert.False(far.GetComponent<Collider2D>()!.enabled);
+        focus.position = new Vector3(0f, 2f + HazardRange.Reach - 1f, 0f);
+        level.Run(3);
+        var near = Shown("Bullet")[^2];
+        Assert.True(near.GetComponent<Collider2D>()!.enabled);
+        float x = far.transform.position.X;
+        level.Run(10);
+        Assert.True(far.transform.position.X > x, "a far bullet still flies");
+    }
+
+    [Fact]
+    public void A_blade_leaves_the_physics_world_while_far_and_comes_back_when_the_character_nears()
+    {
+        var blade = Blade(1f, new Vector3(0f, 0f, 0f), new Vector3(1f, 0f, 0f));
+        var area = blade.BladeSprite!.gameObject.AddComponent<CircleCollider2D>();
+        area.isTrigger = true;
+        var focus = new GameObject("Focus").transform;
+        HazardRange.Focus = focus;
+        focus.position = new Vector3(0f, 40f, 0f);
+        level.Run(2);
+        Assert.False(area.enabled);
+        focus.position = new Vector3(0f, 3f, 0f);
+        level.Run(2);
+        Assert.True(area.enabled);
+    }
 }

@@ -12,7 +12,19 @@ public sealed class BulletScript : Behaviour
     public const float Life = 2f;
     public int BulletSpeed;
 
-    protected override void Start() => Destroy(gameObject, Life);
+    protected override void Start()
+    {
+        Destroy(gameObject, Life);
+        LeaveIfFar(this);
+    }
+
+    /// <summary>A bullet fired far from the character never joins the physics world (see <see cref="HazardRange"/>).</summary>
+    internal static void LeaveIfFar(Behaviour bullet)
+    {
+        if (HazardRange.Near(bullet.transform.position.Y)) return;
+        var c = bullet.GetComponent<Collider2D>();
+        if (c is not null) c.enabled = false;
+    }
 
     protected override void Update() => Fly(transform, 1f, BulletSpeed);
 

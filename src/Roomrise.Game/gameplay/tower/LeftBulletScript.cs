@@ -7,7 +7,11 @@ public sealed class LeftBulletScript : Behaviour
 {
     public int BulletSpeed;
 
-    protected override void Start() => Destroy(gameObject, BulletScript.Life);
+    protected override void Start()
+    {
+        Destroy(gameObject, BulletScript.Life);
+        BulletScript.LeaveIfFar(this);
+    }
 
     protected override void Update() => BulletScript.Fly(transform, -1f, BulletSpeed);
 }

@@ -18,11 +18,13 @@ public sealed class MovingEnemyScript : Behaviour
     public Rigidbody2D? rb;
 
     private Vector3[]? linePoints;
+    private Collider2D? hitArea;
 
     protected override void Start()
     {
         if (PathArray.Count > 0) transform.position = PathArray[0].position;
         rb = GetComponent<Rigidbody2D>();
+        hitArea = BladeSprite?.GetComponent<Collider2D>() ?? GetComponent<Collider2D>();
         if (MidLine is null) return;
         MidLine.useWorldSpace = true;
         if (PathArray.Count == 0) return;
@@ -45,6 +47,12 @@ public sealed class MovingEnemyScript : Behaviour
         if (Vector3.DistanceSquared(now, target) < 1e-10f) CurrentPathIndex++;
         if (CurrentPathIndex == PathArray.Count) CurrentPathIndex = 0;
         BladeSprite?.Rotate(-Rotationspeed * Time.deltaTime);
+        // far from the character the blade keeps moving but leaves the physics world (see HazardRange)
+        if (hitArea is not null)
+        {
+            bool near = HazardRange.Near(now.Y);
+            if (hitArea.enabled != near) hitArea.enabled = near;
+        }
     }
 
     private static Vector2 MoveTowards(Vector2 from, Vector2 to, float maxStep)

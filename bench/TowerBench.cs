@@ -1,0 +1,172 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Roomrise.Engine;
+using Roomrise.Engine.Raylib;
+using Roomrise.Game;
+
+namespace Roomrise.Bench;
+
+/// <summary>
+/// The level with a tower of N rooms already built (N = 11, 110, 1,100): the real "GameScene", every turret
+/// firing, every blade moving, the game manager recolouring every hazard, the character invincible and
+/// climbing a room every 1.5 s, and the spawner adding batches meanwhile (the score held on 5). One JSON
+/// line per N headless (frame median, 99th and 99.9th percentile, the physics share, peak memory) and, when
+/// a display is there, one per N in the window (the whole frame's work and the drawing, without vsync).
+/// </summary>
+public static class TowerBench
+{
+    private static readonly int[] Rooms = { 11, 110, 1100 };
+    private const int Warmup = 300, Frames = 3000;
+
+    public static int Run(TextWriter output)
+    {
+        foreach (int n in Rooms) Headless(n, output);
+        foreach (int n in Rooms)
+            if (!Window(n, output))
+            {
+                Console.Error.WriteLine("roomrise: --bench tower: no display for the window mode (run it under xvfb-run)");
+                break;
+            }
+        return 0;
+    }
+
+    private static (GameEngine engine, Climber climber) Level(int rooms, bool headless)
+    {
+        var engine = new GameEngine(new EngineOptions { Seed = 1, Headless = headless });
+        engine.Settings.SetInt(PlayerPrefsConstants.TUTORIAL_DONE, 1);
+        Climber? climber = null;
+        engine.AddScene(GameScenes.Level, () =>
+        {
+            GameScene.Build();
+            var spawner = EngineObject.FindObjectOfType<SpawnerScript>()!;
+            // the tower as the spawner would have built it (bands by room count, doors alternating by height),
+            // raised over the first 2 s so that its turrets fire out of step, as rooms made one by one do
+            var random = new Random(1);
+            var plan = new List<(Template template, float y)>();
+            float y = spawner.yIncrement;
+            for (int i = 0; i < rooms; i++, y += SpawnerScript.RoomHeight)
+            {
+                bool right = y % 6f == 0f;
+                var list = right ? spawner.RDRoomPrefab : spawner.LDRoomPrefab;
+                int index = i <= 6 ? random.Next(0, 11) : i <= 19 ? random.Next(0, 47) : random.Next(11, list.Count);
+                plan.Add((list[index], y));
+            }
+            spawner.yIncrement = y;
+            spawner.totalRooms = rooms;
+            spawner.RoomCounter = 0;
+            new GameObject("Raiser").AddComponent<Raiser>().Plan = plan;
+            climber = new GameObject("Climber").AddComponent<Climber>();
+        });
+        engine.LoadSceneNow(0);
+        return (engine, climber!);
+    }
+
+    private static void Headless(int rooms, TextWriter output)
+    {
+        var (engine, _) = Level(rooms, headless: true);
+        using (engine)
+        {
+            var clock = BenchClock.Attach(engine);
+            for (int i = 0; i < Warmup; i++) engine.RunFrame(1 / 60.0);
+            var frame = new double[Frames];
+            var physics = new double[Frames];
+            for (int i = 0; i < Frames; i++)
+            {
+                clock.PhysicsTicks = 0;
+                long t0 = Stopwatch.GetTimestamp();
+                engine.RunFrame(1 / 60.0);
+                frame[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+                physics[i] = clock.PhysicsTicks * 1e6 / Stopwatch.Frequency;
+            }
+            Array.Sort(frame);
+            Array.Sort(physics);
+            int hazards = GameObject.FindGameObjectsWithTag(Tags.Obstacle).Length;
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{{\"bench\":\"tower\",\"rooms\":{rooms},\"mode\":\"headless\",\"median_us\":{P(frame, 0.5):0.0},\"p99_us\":{P(frame, 0.99):0.0},\"p999_us\":{P(frame, 0.999):0.0},\"physics_us\":{P(physics, 0.5):0.0},\"hazards\":{hazards},\"peak_mb\":{PeakMb():0}}}"));
+        }
+    }
+
+    private static bool Window(int rooms, TextWriter output)
+    {
+        var (engine, _) = Level(rooms, headless: false);
+        using (engine)
+        {
+            var clock = BenchClock.Attach(engine);
+            using var window = GameWindow.Open(engine, new WindowOptions { VSync = false, Sound = false, Title = "Roomrise bench" });
+            if (window is null) return false;
+            for (int i = 0; i < Warmup; i++) window.Step(1 / 60.0);
+            var work = new double[Frames / 2];
+            var draw = new double[Frames / 2];
+            for (int i = 0; i < work.Length; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                window.Step(1 / 60.0);
+                long t1 = Stopwatch.GetTimestamp();
+                work[i] = (t1 - t0) * 1e6 / Stopwatch.Frequency;
+                draw[i] = (t1 - clock.FrameEnd) * 1e6 / Stopwatch.Frequency;
+            }
+            Array.Sort(work);
+            Array.Sort(draw);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{{\"bench\":\"tower\",\"rooms\":{rooms},\"mode\":\"window\",\"median_us\":{P(work, 0.5):0.0},\"p99_us\":{P(work, 0.99):0.0},\"p999_us\":{P(work, 0.999):0.0},\"draw_us\":{P(draw, 0.5):0.0},\"drawn\":{window.DrawnCount},\"peak_mb\":{PeakMb():0}}}"));
+        }
+        return true;
+    }
+
+    private static double P(double[] sorted, double q)
+    {
+        double pos = q * (sorted.Length - 1);
+        int lo = (int)Math.Floor(pos), hi = (int)Math.Ceiling(pos);
+        return sorted[lo] + (sorted[hi] - sorted[lo]) * (pos - lo);
+    }
+
+    private static double PeakMb()
+    {
+        using var p = Process.GetCurrentProcess();
+        p.Refresh();
+        return p.PeakWorkingSet64 / (1024.0 * 1024.0);
+    }
+
+    /// <summary>Creates the planned rooms over 120 frames.</summary>
+    private sealed class Raiser : Behaviour
+    {
+        public List<(Template template, float y)> Plan = new();
+        private int next, frame;
+
+        protected override void Update()
+        {
+            frame++;
+            int upTo = Math.Min(Plan.Count, (int)Math.Ceiling(Plan.Count * frame / 120.0));
+            for (; next < upTo; next++) Instantiate(Plan[next].template, new Vector3(0f, Plan[next].y, 0f), 0f, null);
+        }
+    }
+
+    /// <summary>
+    /// Keeps the character alive and climbing: invincible, lifted to the next room's floor every 1.5 s, and
+    /// the score held on 5 so the spawner keeps adding rooms.
+    /// </summary>
+    private sealed class Climber : Behaviour
+    {
+        private PlayerScript? player;
+        private int frames;
+        private float y;
+
+        protected override void Start()
+        {
+            player = FindObjectOfType<PlayerScript>();
+            y = TowerStart.FirstRoomY;
+        }
+
+        protected override void Update()
+        {
+            if (player is null) return;
+            if (!player.gameObject.activeSelf) player.gameObject.SetActive(true);
+            player.IsInvincible = true;
+            if (GameManager.Instance.IsAlive()) GameManager.Instance!.Score = 5;
+            if (++frames % 90 != 0) return;
+            y += SpawnerScript.RoomHeight;
+            player.transform.position = new Vector3(0f, y + RoomBuilder.FloorTop + Tuning.PlayerRadius + 0.05f, 0f);
+        }
+    }
+}
