@@ -15,6 +15,8 @@ public sealed class ConveyorStripes : Behaviour
 
     private SpriteRenderer? view;
     private float phase;
+    // what the renderer shows: the sprite is only looked up when one of them changes, a few times a second
+    private bool shownRight;
 
     /// <summary>The frame shown now, 0 to <see cref="GameArt.ConveyorFrames"/> - 1.</summary>
     public int frame { get; private set; }
@@ -22,7 +24,7 @@ public sealed class ConveyorStripes : Behaviour
     protected override void Awake()
     {
         view = gameObject.GetComponent<SpriteRenderer>();
-        if (view is not null) view.sprite = GameArt.Conveyor(right, 0);
+        Show(0);
     }
 
     protected override void Update()
@@ -30,8 +32,14 @@ public sealed class ConveyorStripes : Behaviour
         if (view is null) return;
         phase = (phase + Time.deltaTime * cyclesPerSecond) % 1f;
         int next = Math.Min(GameArt.ConveyorFrames - 1, (int)(phase * GameArt.ConveyorFrames));
-        if (next == frame && ReferenceEquals(view.sprite, GameArt.Conveyor(right, next))) return;
+        // the direction may be set after the belt was made
+        if (next != frame || shownRight != right) Show(next);
+    }
+
+    private void Show(int next)
+    {
         frame = next;
-        view.sprite = GameArt.Conveyor(right, frame);
+        shownRight = right;
+        if (view is not null) view.sprite = GameArt.Conveyor(right, next);
     }
 }
