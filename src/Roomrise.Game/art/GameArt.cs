@@ -83,6 +83,18 @@ public static class GameArt
         return masks[characterIndex] ?? MakeMask(characterIndex);
     }
 
+    /// <summary>
+    /// The shape to show behind <paramref name="skin"/>: its white silhouette when it is one of the characters
+    /// (a tint then gives the shape in one colour), else the sprite itself.
+    /// </summary>
+    public static Sprite? SilhouetteOf(Sprite? skin)
+    {
+        if (skin is null) return null;
+        for (int i = 0; i < CharacterCount; i++)
+            if (ReferenceEquals(characters[i], skin)) return BackgroundMask(i);
+        return skin;
+    }
+
     private static Sprite MakeMask(int characterIndex) => Once(ref masks[characterIndex], () => PaintMask(characterIndex));
 
     private static Sprite PaintMask(int characterIndex)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Roomrise.Engine;
+using Roomrise.Game.Art;
 
 namespace Roomrise.Game;
 
@@ -88,7 +89,8 @@ public sealed class GameManager : Behaviour
             CurrentSkin.SetActive(true);
             var mask = BackgroundMask?.GetComponent<SpriteRenderer>();
             var skin = CurrentSkin.GetComponent<SpriteRenderer>();
-            if (mask is not null && skin is not null) mask.sprite = skin.sprite;
+            // the skin's shape, not its colours: tinted below, it shows as the character's outline in the background colour
+            if (mask is not null && skin is not null) mask.sprite = GameArt.SilhouetteOf(skin.sprite);
         }
         if (palette is not null)
         {

@@ -54,7 +54,9 @@ public sealed class GameManagerTests : IDisposable
         var shown = Manager.PlayerSkinObjects.Select((s, i) => (s, i)).Where(x => x.s.activeSelf).Select(x => x.i).ToArray();
         Assert.Equal(new[] { 7 }, shown);
         Assert.Same(Manager.PlayerSkinObjects[7], Manager.CurrentSkin);
-        Assert.Same(Manager.CurrentSkin!.GetComponent<SpriteRenderer>()!.sprite, Manager.BackgroundMask!.GetComponent<SpriteRenderer>()!.sprite);
+        Assert.Same(GameArt.Character(7), Manager.CurrentSkin!.GetComponent<SpriteRenderer>()!.sprite);
+        // the skin's shape, which the background colour fills, not its coloured picture darkened
+        Assert.Same(GameArt.BackgroundMask(7), Manager.BackgroundMask!.GetComponent<SpriteRenderer>()!.sprite);
         level.Run(20);
         Assert.Equal(Manager.CurrentSkin.transform.rotation, Manager.BackgroundMask.transform.rotation);
         Assert.NotEqual(0f, Manager.CurrentSkin.transform.rotation); // it rolls as it runs
