@@ -8,26 +8,52 @@ namespace Roomrise.Game.Art;
 /// </summary>
 public static class GameSounds
 {
-    private static AudioClip? jump, launchPad, death, star, buttonClick, buySuccess, buyFail, gameOverReveal, music;
-    private static readonly object gate = new();
+    // one lazy a sound: a thread making the music never keeps the game from a jump sound made already
+    private static readonly Lazy<AudioClip> jump = new(MakeJump), launchPad = new(MakeLaunchPad), death = new(MakeDeath),
+        star = new(MakeStar), buttonClick = new(MakeButtonClick), buySuccess = new(MakeBuySuccess), buyFail = new(MakeBuyFail),
+        gameOverReveal = new(MakeGameOverReveal), music = new(MusicComposer.Compose);
+    private static Task? warming;
 
-    public static AudioClip Jump => Once(ref jump, MakeJump);
-    public static AudioClip LaunchPad => Once(ref launchPad, MakeLaunchPad);
-    public static AudioClip Death => Once(ref death, MakeDeath);
-    public static AudioClip Star => Once(ref star, MakeStar);
-    public static AudioClip ButtonClick => Once(ref buttonClick, MakeButtonClick);
-    public static AudioClip BuySuccess => Once(ref buySuccess, MakeBuySuccess);
-    public static AudioClip BuyFail => Once(ref buyFail, MakeBuyFail);
-    public static AudioClip GameOverReveal => Once(ref gameOverReveal, MakeGameOverReveal);
+    /// <summary>The warm-up started by <see cref="PreloadInBackground"/>, if any.</summary>
+    internal static Task? Warming => warming;
+
+    public static AudioClip Jump => jump.Value;
+    public static AudioClip LaunchPad => launchPad.Value;
+    public static AudioClip Death => death.Value;
+    public static AudioClip Star => star.Value;
+    public static AudioClip ButtonClick => buttonClick.Value;
+    public static AudioClip BuySuccess => buySuccess.Value;
+    public static AudioClip BuyFail => buyFail.Value;
+    public static AudioClip GameOverReveal => gameOverReveal.Value;
     /// <summary>The music loop, 64 s, starting and ending in silence.</summary>
-    public static AudioClip Music => Once(ref music, MusicComposer.Compose);
+    public static AudioClip Music => music.Value;
 
     /// <summary>Every sound of the game, in a fixed order.</summary>
     public static IReadOnlyList<AudioClip> All =>
         new[] { Jump, LaunchPad, Death, Star, ButtonClick, BuySuccess, BuyFail, GameOverReveal, Music };
 
+    /// <summary>True once every sound has been made.</summary>
+    public static bool AllMade =>
+        jump.IsValueCreated && launchPad.IsValueCreated && death.IsValueCreated && star.IsValueCreated && buttonClick.IsValueCreated
+        && buySuccess.IsValueCreated && buyFail.IsValueCreated && gameOverReveal.IsValueCreated && music.IsValueCreated;
+
     /// <summary>Makes every sound now (the music takes the longest), so that none is made during play.</summary>
     public static void Preload() => _ = All;
+
+    /// <summary>
+    /// Starts making every sound on a worker thread (the effects first, the music last) and returns at once,
+    /// so the splash keeps its frames; a sound asked for meanwhile is made or waited for on its own.
+    /// A failure is written to the developer log of <paramref name="engine"/>; the sound then fails again where it is used.
+    /// </summary>
+    public static Task PreloadInBackground(GameEngine engine)
+    {
+        if (warming is { } started) return started;
+        var queue = engine.MainQueue;
+        return warming = Task.Run(Preload).ContinueWith(t =>
+        {
+            if (t.Exception is { } e) queue.Post(() => Log.Error("sounds could not be made: " + e.GetBaseException().Message));
+        }, TaskScheduler.Default);
+    }
 
     private static AudioClip MakeJump()
     {
@@ -103,11 +129,5 @@ public static class GameSounds
         s.Tone(0.04f, 0.46f, f, f, Waveform.Sine, 0.45f, attack: 0.002f, decay: 0.16f, release: 0.1f);
         s.Tone(0.04f, 0.3f, f * 2.76f, f * 2.76f, Waveform.Sine, 0.12f, attack: 0.002f, decay: 0.05f, release: 0.08f);
         return s.ToClip("GameOverReveal", 0.5f);
-    }
-
-    private static AudioClip Once(ref AudioClip? slot, Func<AudioClip> make)
-    {
-        if (slot is { } ready) return ready;
-        lock (gate) return slot ??= make();
     }
 }

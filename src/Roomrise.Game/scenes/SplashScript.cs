@@ -4,8 +4,8 @@ using Roomrise.Game.Art;
 namespace Roomrise.Game;
 
 /// <summary>
-/// Holds the splash for 1.6 s, then moves on. Meanwhile it paints the characters a few a frame, so the
-/// level, which dresses all of them, does not stall on its first load.
+/// Holds the splash for 1.6 s, then moves on. Meanwhile it paints the characters a few a frame and has the
+/// sounds made on a worker thread, so the level, which dresses all of them, does not stall on its first load.
 /// </summary>
 public sealed class SplashScript : Behaviour
 {
@@ -15,7 +15,11 @@ public sealed class SplashScript : Behaviour
     public string NextScene = GameScenes.Level;
     private int nextCharacter;
 
-    protected override void Start() => Invoke(nameof(LoadMenu), 1.6f);
+    protected override void Start()
+    {
+        GameSounds.PreloadInBackground(GameEngine.Current);
+        Invoke(nameof(LoadMenu), 1.6f);
+    }
 
     protected override void Update()
     {

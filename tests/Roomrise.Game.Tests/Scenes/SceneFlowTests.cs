@@ -1,4 +1,5 @@
 using Roomrise.Engine;
+using Roomrise.Game.Art;
 using Roomrise.Game.Tests.Support;
 
 namespace Roomrise.Game.Tests.Scenes;
@@ -28,6 +29,10 @@ public sealed class SceneFlowTests : IDisposable
         Assert.True(TutorialManager.Instance.IsAlive() && TutorialManager.Instance!.TutorialPanel!.activeSelf);
         Assert.True(GameManager.Instance.IsAlive());
         Assert.True(UIManager.Instance.IsAlive());
+        // the splash had the sounds made beside its frames, the music included, so the level waits for none
+        Assert.NotNull(GameSounds.Warming);
+        Assert.True(SpinWait.SpinUntil(() => GameSounds.Warming!.IsCompleted, TimeSpan.FromSeconds(60)), "the sounds were never made");
+        Assert.True(GameSounds.AllMade);
 
         // a restart rebuilds the level, not the objects that live for the whole program
         UIManager.Instance!.RestartGame();
