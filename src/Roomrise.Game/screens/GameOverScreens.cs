@@ -30,7 +30,7 @@ public static class GameOverScreens
     public static UIManager Build(GameManager gameManager, GameObject player)
     {
         var palette = PaletteTable.Get(Math.Clamp(PlayerPrefs.GetInt(PlayerPrefsConstants.CURRENT_PALETTE), 0, PaletteTable.Count - 1));
-        var look = new Look(palette.BackgroundColor, palette.ObstacleColor);
+        var look = new Look(palette.BackgroundColor, palette.ObstacleColor, palette);
 
         var canvasObject = new GameObject("GameOverCanvas");
         var canvas = canvasObject.AddComponent<Canvas>();
@@ -51,7 +51,7 @@ public static class GameOverScreens
         return ui;
     }
 
-    private readonly record struct Look(Color Back, Color Front);
+    private readonly record struct Look(Color Back, Color Front, PaletteData Palette);
 
     // ---------------------------------------------------------------- the revive offer
 
@@ -72,7 +72,8 @@ public static class GameOverScreens
         Shape(panel.transform, "ReviveTimerHole", new Vector2(0, 80), new Vector2(420, 420), look.Back, Tags.BackColor, BuiltinSprites.Circle);
         // the character in use, in the middle of its countdown
         int character = Math.Clamp(PlayerPrefs.GetInt(PlayerPrefsConstants.CURRENT_SELECTED_ITEM), 0, GameArt.CharacterCount - 1);
-        var icon = Shape(panel.transform, "ReviveIcon", new Vector2(0, 80), new Vector2(200, 200), look.Front, Tags.FrontColor, GameArt.Character(character));
+        // in its own colours, like everywhere else: untagged, so no recolouring tints it
+        var icon = Shape(panel.transform, "ReviveIcon", new Vector2(0, 80), new Vector2(240, 240), Color.white, "Untagged", GameArt.Character(character));
         icon.preserveAspect = true;
 
         var revive = OutlinedButton(panel.transform, ReviveButtonName, "REVIVE", new Vector2(0, -420), new Vector2(680, 190), 84, look, GameIcons.Video);
@@ -106,11 +107,16 @@ public static class GameOverScreens
         gm.FinalGameOverScore = Label(counters.transform, "FinalScore", "0", new Vector2(0, 280), 240, look, shadow: true);
         Label(counters.transform, "BestCaption", "BEST", new Vector2(0, 90), 54, look);
         gm.HighScoreDisplay = Label(counters.transform, "BestScore", "0", new Vector2(0, -5), 100, look);
-        // the star row: icon, the banked total counting up, and the run's stars counting down beside it
-        var star = Shape(counters.transform, "StarIcon", new Vector2(-270, -200), new Vector2(110, 110), look.Front, Tags.FrontColor, GameArt.Star);
+        // the star row: the star, the banked total counting up, and " + " the run's stars counting down beside it,
+        // laid out from the texts' widths so it reads "128  + 3" at any count
+        var star = Shape(counters.transform, "StarIcon", new Vector2(0, -210), new Vector2(120, 120), Color.white, "Untagged", GameArt.StarPickup(look.Palette));
         star.preserveAspect = true;
-        gm.TotalstarsText = Label(counters.transform, "TotalStars", "0", new Vector2(-40, -200), 96, look, width: 300, align: TextAnchor.MiddleLeft);
-        gm.starsCollectedText = Label(counters.transform, "StarsCollected", " + 0", new Vector2(210, -200), 72, look, width: 260, align: TextAnchor.MiddleLeft);
+        gm.TotalstarsText = Label(counters.transform, "TotalStars", "0", new Vector2(0, -210), 96, look, width: 200, align: TextAnchor.MiddleLeft);
+        gm.starsCollectedText = Label(counters.transform, "StarsCollected", " + 0", new Vector2(0, -214), 72, look, width: 200, align: TextAnchor.MiddleLeft);
+        var row = counters.AddComponent<StarRow>();
+        row.Icon = star.rectTransform;
+        row.Total = gm.TotalstarsText;
+        row.Collected = gm.starsCollectedText;
         counters.SetActive(false);
 
         // element 2: the buttons, 2.5 s later or at the second tap

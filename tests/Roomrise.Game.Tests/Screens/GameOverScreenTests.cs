@@ -87,4 +87,42 @@ public sealed class GameOverScreenTests
         Assert.True(level.Player.gameObject.activeSelf);
         Assert.Equal(0, level.LogCount("Time up"));
     }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(8, 0)]
+    [InlineData(128, 3)]
+    [InlineData(99999, 250)]
+    public void The_star_row_reads_the_total_then_the_runs_stars_apart_and_centred_while_both_count(int banked, int run)
+    {
+        using var level = new ScreensLevel(ads: "nofill", stars: banked);
+        level.Manager.currentStarsCollected = run;
+        level.Kill();
+        Assert.True(level.RunUntil(() => level.GameOverShown, maxSeconds: 1));
+        level.Press(GameOverScreens.NextButtonName); // the counters now, and the count-up starts
+        var total = level.Manager.TotalstarsText!;
+        var plus = level.Manager.starsCollectedText!;
+        for (int step = 0; step < 4; step++)
+        {
+            var icon = Span(level.Shown("StarIcon")!.GetComponent<RectTransform>()!);
+            var a = Span(total.rectTransform!);
+            var b = Span(plus.rectTransform!);
+            // each text fits its own rectangle, and the rectangles follow each other with room between them
+            float perRef = Screen.width / 1080f; // view pixels of one reference pixel
+            Assert.True(total.preferredWidth * perRef <= a.right - a.left + 0.5f && plus.preferredWidth * perRef <= b.right - b.left + 0.5f);
+            Assert.True(icon.right < a.left && a.right + 5 < b.left, $"\"{total.text}\" and \"{plus.text}\" overlap: {icon} {a} {b}");
+            Assert.True(icon.left > 0 && b.right < Screen.width);
+            Assert.InRange(icon.left - (Screen.width - b.right), -2f, 2f);
+            level.RunSeconds(0.4);
+        }
+        Assert.Equal((banked + run).ToString(System.Globalization.CultureInfo.InvariantCulture), total.text);
+        Assert.Equal(" + 0", plus.text);
+    }
+
+    private static (float left, float right) Span(RectTransform rect)
+    {
+        var corners = new System.Numerics.Vector3[4];
+        rect.GetWorldCorners(corners);
+        return (corners[0].X, corners[2].X);
+    }
 }
