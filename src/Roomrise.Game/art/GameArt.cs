@@ -23,6 +23,7 @@ public static class GameArt
 
     private static Sprite? glow, chunk;
     private static Sprite? square, sideWall, spike, turret, midTurret, bullet, blade, pathDot, launchPad, star, door, background;
+    private static Sprite? goldStar, iceStar;
     private static readonly Sprite?[] characters = new Sprite?[CharacterCount];
     private static readonly Sprite?[] masks = new Sprite?[CharacterCount];
     private static readonly Sprite?[] conveyors = new Sprite?[ConveyorFrames * 2];
@@ -48,6 +49,42 @@ public static class GameArt
     public static Sprite LaunchPad => Once(ref launchPad, HazardArt.LaunchPad);
     /// <summary>A star, 1 x 1 unit picture (the star is 0.84 across).</summary>
     public static Sprite Star => Once(ref star, HazardArt.Star);
+    /// <summary>
+    /// The star the character collects, 1 x 1 unit picture, in its own colours (draw it untinted): gold with a dark
+    /// rim, or ice-blue on palettes whose hazards or background are gold-like, so a star never reads as a hazard
+    /// and stands out on light and dark backgrounds alike.
+    /// </summary>
+    public static Sprite StarPickup(PaletteData palette) => StarLooksIcy(palette)
+        ? iceStar ?? Once(ref iceStar, () => HazardArt.StarPickup(IceStar.body, IceStar.rim, IceStar.light, "IceStar"))
+        : goldStar ?? Once(ref goldStar, () => HazardArt.StarPickup(GoldStar.body, GoldStar.rim, GoldStar.light, "GoldStar"));
+
+    /// <summary>The collectible star for the palette in use now.</summary>
+    public static Sprite StarPickupNow() => StarPickup(PaletteNow());
+
+    internal static readonly (Color body, Color rim, Color light) GoldStar =
+        (Color.FromHex("#FFC83D"), Color.FromHex("#3D2A05"), Color.FromHex("#FFF1B8"));
+    internal static readonly (Color body, Color rim, Color light) IceStar =
+        (Color.FromHex("#7AEBFF"), Color.FromHex("#0B2E44"), Color.FromHex("#E8FCFF"));
+
+    /// <summary>The body and rim colours of the star on <paramref name="palette"/>.</summary>
+    internal static (Color body, Color rim) StarColours(PaletteData palette)
+    {
+        var look = StarLooksIcy(palette) ? IceStar : GoldStar;
+        return (look.body, look.rim);
+    }
+
+    // a saturated, bright colour between orange and yellow would take the gold star's look
+    private static bool StarLooksIcy(PaletteData palette) => GoldLike(palette.ObstacleColor) || GoldLike(palette.BackgroundColor);
+
+    private static bool GoldLike(Color c)
+    {
+        float max = MathF.Max(c.r, MathF.Max(c.g, c.b)), min = MathF.Min(c.r, MathF.Min(c.g, c.b));
+        if (max < 0.6f || max - min < 0.45f * max) return false;
+        float hue = max == c.r ? 60f * ((c.g - c.b) / (max - min)) : max == c.g ? 60f * (2f + (c.b - c.r) / (max - min)) : 60f * (4f + (c.r - c.g) / (max - min));
+        if (hue < 0f) hue += 360f;
+        return hue is >= 15f and <= 70f;
+    }
+
     /// <summary>A door leaf, 1 x 0.25 units, floor-like so a shut door reads as floor.</summary>
     public static Sprite Door => Once(ref door, HazardArt.Door);
     /// <summary>White, 1 x 1 unit: the level's background, tinted with the palette's background colour.</summary>

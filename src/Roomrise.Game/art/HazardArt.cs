@@ -186,6 +186,23 @@ internal static class HazardArt
         return ToSprite(c, "Star");
     }
 
+    /// <summary>
+    /// The star to collect, 1 x 1 unit picture, in its own colours: a <paramref name="body"/>-coloured star with a
+    /// shaded half, a light inner line and a gleam, inside a dark <paramref name="rim"/> that keeps it readable on light
+    /// backgrounds (the body does that on dark ones). Drawn untinted.
+    /// </summary>
+    public static Sprite StarPickup(Color body, Color rim, Color light, string name)
+    {
+        var c = new ArtCanvas(128, 128, Ppu);
+        var star = Shapes.Star(0, 0, 5, 0.40f, 0.19f, 90f, 0.04f);
+        c.Fill(Grow(star, 0.06f), rim);
+        c.Fill(star, body);
+        c.Shade(Intersect(star, p => -p.X), 0.88f); // the right half in shade, a folded look
+        c.Fill(Ring(Shapes.Star(0, 0.01f, 5, 0.22f, 0.105f, 90f, 0.02f), 0.016f), light);
+        c.Fill(Circle(-0.1f, 0.14f, 0.035f), light);
+        return ToSprite(c, name);
+    }
+
     /// <summary>A door leaf, 1 x 0.25 units: floor-white with shaded diagonal bands, so it reads as floor once shut.</summary>
     public static Sprite Door()
     {

@@ -101,4 +101,30 @@ public class LevelArtTests
         Assert.NotEqual(Row(GameArt.Conveyor(true, 2)), Row(GameArt.Conveyor(false, 2)));
         Assert.Throws<ArgumentOutOfRangeException>(() => GameArt.Conveyor(right, frames));
     }
+
+    [Fact]
+    public void The_star_to_collect_never_takes_the_hazards_colour_and_reads_on_every_background()
+    {
+        foreach (var p in PaletteTable.All)
+        {
+            var (body, rim) = GameArt.StarColours(p);
+            Assert.True(ColorMath.DeltaE(body, p.ObstacleColor) >= 30, $"{p.Name}: the star looks like the hazards");
+            // the body carries it on dark backgrounds, the rim on light ones
+            double contrast = Math.Max(ColorMath.Contrast(body, p.BackgroundColor), ColorMath.Contrast(rim, p.BackgroundColor));
+            Assert.True(contrast >= 3, $"{p.Name}: the star is lost on the background ({contrast:0.0}:1)");
+
+            // and the picture is painted in those colours, solid
+            var px = GameArt.StarPickup(p).texture.Pixels;
+            Assert.True(HasSolid(px, body), $"{p.Name}: no body colour in the picture");
+            Assert.True(HasSolid(px, rim), $"{p.Name}: no rim colour in the picture");
+        }
+
+        static bool HasSolid(byte[] px, Color c)
+        {
+            for (int i = 0; i < px.Length; i += 4)
+                if (px[i + 3] == 255 && Math.Abs(px[i] - c.r * 255) < 3 && Math.Abs(px[i + 1] - c.g * 255) < 3 && Math.Abs(px[i + 2] - c.b * 255) < 3)
+                    return true;
+            return false;
+        }
+    }
 }

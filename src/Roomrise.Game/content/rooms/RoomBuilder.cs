@@ -32,8 +32,7 @@ public static class RoomBuilder
         go.layer = PhysicsLayers.Trigger;
         go.transform.localScale = new Vector3(0.45f, 0.45f, 1f);
         var sr = go.AddComponent<SpriteRenderer>();
-        sr.sprite = GameArt.Star;
-        sr.color = new Color(1f, 0.85f, 0.2f, 1f);
+        sr.sprite = GameArt.StarPickupNow(); // in its own colours, chosen to stand apart from the palette's hazards
         sr.sortingOrder = 8;
         var c = go.AddComponent<CircleCollider2D>();
         c.radius = 0.45f;
@@ -149,7 +148,8 @@ public static class RoomBuilder
                 {
                     bool right = ch == RoomLegend.ConveyorRight;
                     var go = Solid(t, right ? "ConveyorRight" : "ConveyorLeft", centre, size, "Untagged",
-                        right ? PhysicsLayers.ConveyorRight : PhysicsLayers.ConveyorLeft, Color.white, GameArt.Conveyor(right, 0));
+                        right ? PhysicsLayers.ConveyorRight : PhysicsLayers.ConveyorLeft, structure, GameArt.Conveyor(right, 0));
+                    go.AddComponent<ConveyorStripes>().right = right; // the chevrons run the way the belt carries
                     // the tile is a quarter unit high: stretch it to the cell
                     go.transform.localScale = new Vector3(size.X, size.Y / 0.25f, 1f);
                     go.GetComponent<BoxCollider2D>()!.size = new Vector2(1f, 0.25f);
