@@ -7,6 +7,10 @@ namespace Roomrise.Engine;
 /// A press starts when the pointer goes down on it (it is the topmost thing hit); a tap completes when
 /// the pointer goes up over the same widget. While held it is drawn darker. A widget that is not
 /// <see cref="interactable"/> is drawn faded and ignores the pointer, but still covers what lies below.
+/// The pointer callbacks run in the input phase of the frame, before the physics steps and Update and also
+/// while the time scale is 0; like any callback they may change the scene (a click handler often shows,
+/// hides or loads a scene, which takes effect at the end of the frame). While the engine is paused a held
+/// press is let go (OnPointerUp, not over) and no new press starts.
 /// </summary>
 public abstract class Selectable : Behaviour, IScreenClickable
 {
