@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Net;
+using System.Text;
 using System.Text.Json;
 using Roomrise.Engine.Services;
 
@@ -213,6 +214,24 @@ public sealed class AnalyticsClientTests : IDisposable
         for (int i = 0; i < 3; i++) client.NewProgressionEvent(ProgressionStatus.Start, $"Level{i}");
         await serving.WaitAsync(Patience);
         Assert.Equal(new[] { "Level0", "Level1", "Level2" }, received.Select(l => JsonDocument.Parse(l).RootElement.GetProperty("stage").GetString()));
+    }
+
+    [Fact]
+    public void A_collector_answer_counts_by_its_status_and_its_body_is_never_read()
+    {
+        using var engine = new GameEngine(new EngineOptions());
+        // it accepts the batch, then announces a huge body that never comes
+        using var server = new RawHttpServer(async (_, s, stop) =>
+        {
+            await s.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 1000000000\r\n\r\n"), stop);
+            await Task.Delay(Timeout.Infinite, stop);
+        });
+        using var client = new AnalyticsClient(EventsFile, server.Url("/collect"));
+        client.Initialize();
+        client.NewProgressionEvent(ProgressionStatus.Start, "Level0");
+        var until = DateTime.UtcNow + Patience;
+        while (client.Collector!.Posted + client.Collector.Failures == 0 && DateTime.UtcNow < until) Thread.Sleep(20);
+        Assert.Equal((1L, 0L), (client.Collector.Posted, client.Collector.Failures));
     }
 
     [Fact]

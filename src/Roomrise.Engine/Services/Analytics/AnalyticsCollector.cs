@@ -6,8 +6,9 @@ namespace Roomrise.Engine.Services;
 /// <summary>
 /// Posts events in batches to a collector (--analytics-url) from a background thread: one POST of
 /// newline-separated JSON lines at most every <see cref="BatchSeconds"/>. A collector that is down or slow
-/// never reaches the game: the queue is bounded (the oldest events go first), every failure is logged,
-/// and a failed batch is dropped (the events file keeps every event anyway).
+/// never reaches the game: the queue is bounded (the oldest events go first), an answer counts by its status
+/// alone (its body is never read), every failure is logged, and a failed batch is dropped (the events file
+/// keeps every event anyway).
 /// </summary>
 internal sealed class AnalyticsCollector : IDisposable
 {
@@ -22,6 +23,7 @@ internal sealed class AnalyticsCollector : IDisposable
     private readonly SemaphoreSlim wake = new(0);
     private readonly Task loop;
     private long posted, failures;
+    private volatile bool closing;
 
     public AnalyticsCollector(Uri url, TimeSpan timeout)
     {
@@ -48,6 +50,7 @@ internal sealed class AnalyticsCollector : IDisposable
             try { await wake.WaitAsync(TimeSpan.FromSeconds(BatchSeconds), token).ConfigureAwait(false); }
             catch (OperationCanceledException) { break; }
             await PostQueued(token).ConfigureAwait(false);
+            if (closing) break; // the last attempt is made: the program need not wait out the cancel
         }
     }
 
@@ -61,8 +64,12 @@ internal sealed class AnalyticsCollector : IDisposable
             if (n == 0) return;
             try
             {
-                using var content = new StringContent(body.ToString(), Encoding.UTF8, "application/x-ndjson");
-                using var response = await http.PostAsync(url, content, token).ConfigureAwait(false);
+                using var request = new HttpRequestMessage(HttpMethod.Post, url)
+                {
+                    Content = new StringContent(body.ToString(), Encoding.UTF8, "application/x-ndjson"),
+                };
+                // the status is the whole answer: a body is never read, so a collector cannot make us buffer one
+                using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
                 if (!response.IsSuccessStatusCode)
                     throw new HttpRequestException($"HTTP {(int)response.StatusCode} {response.ReasonPhrase}");
                 Interlocked.Add(ref posted, n);
@@ -80,6 +87,7 @@ internal sealed class AnalyticsCollector : IDisposable
     /// <summary>Makes one last attempt (bounded by the time-out), then stops.</summary>
     public void Dispose()
     {
+        closing = true;
         wake.Release();
         stop.CancelAfter(TimeSpan.FromSeconds(2));
         try { loop.Wait(TimeSpan.FromSeconds(3)); } catch (AggregateException) { }
