@@ -1,4 +1,3 @@
-using System.Numerics;
 using Roomrise.Engine;
 
 namespace Roomrise;
@@ -17,8 +16,7 @@ public sealed class Autoplayer : IInputSource
     private int nextTap;
     private int clickFrame = -1;
     private string? clickName;
-    private int releaseFrame = -1;
-    private Vector2 releaseAt;
+    private readonly PendingTap tap = new();
 
     public Autoplayer(GameEngine engine, int? seed)
     {
@@ -33,13 +31,7 @@ public sealed class Autoplayer : IInputSource
 
     public void Poll(int frameNumber, InputFrame frame)
     {
-        if (releaseFrame >= 0 && releaseFrame <= frameNumber)
-        {
-            releaseFrame = -1;
-            frame.PointerUp = true;
-            frame.PointerHeld = false;
-            frame.PointerPosition = releaseAt;
-        }
+        tap.ReleaseIfDue(frame, frameNumber);
 
         if (frameNumber >= nextTap)
         {
@@ -60,18 +52,12 @@ public sealed class Autoplayer : IInputSource
                 break;
             }
         }
-        else if (frameNumber >= clickFrame && releaseFrame < 0)
+        else if (frameNumber >= clickFrame && !tap.Holding)
         {
             // look again: the button may have gone while we hesitated
             var target = ClickTargets.Find(engine, clickName);
             clickName = null;
-            if (target is null) return;
-            var at = target.ClickPoint;
-            frame.PointerDown = true;
-            frame.PointerHeld = true;
-            frame.PointerPosition = at;
-            releaseFrame = frameNumber + 1;
-            releaseAt = at;
+            if (target is not null) tap.Press(frame, target.ClickPoint, frameNumber);
         }
     }
 }

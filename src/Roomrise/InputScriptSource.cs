@@ -12,9 +12,8 @@ public sealed class InputScriptSource : IInputSource
 {
     private readonly GameEngine engine;
     private readonly List<ScriptEvent> events;
+    private readonly PendingTap tap = new();
     private int next;
-    private int releaseFrame = -1;
-    private Vector2 releaseAt;
 
     public InputScriptSource(GameEngine engine, List<ScriptEvent> events)
     {
@@ -23,15 +22,11 @@ public sealed class InputScriptSource : IInputSource
     }
 
     /// <summary>True once every event has been played.</summary>
-    public bool Done => next >= events.Count && releaseFrame < 0;
+    public bool Done => next >= events.Count && !tap.Holding;
 
     public void Poll(int frameNumber, InputFrame frame)
     {
-        if (releaseFrame >= 0 && releaseFrame <= frameNumber)
-        {
-            releaseFrame = -1;
-            Release(frame, releaseAt);
-        }
+        tap.ReleaseIfDue(frame, frameNumber);
         // events of frames already passed (a script started late) are dropped, not played at once
         while (next < events.Count && events[next].Frame < frameNumber) next++;
         while (next < events.Count && events[next].Frame == frameNumber)
@@ -40,12 +35,12 @@ public sealed class InputScriptSource : IInputSource
             switch (e.Kind)
             {
                 case ScriptEventKind.Tap:
-                    Press(frame, new Vector2(engine.ViewWidth / 2f, engine.ViewHeight / 2f), frameNumber);
+                    tap.Press(frame, new Vector2(engine.ViewWidth / 2f, engine.ViewHeight / 2f), frameNumber);
                     break;
                 case ScriptEventKind.Click:
                     var target = ClickTargets.Find(engine, e.Name!);
                     if (target is null) engine.DevLog.Error($"click: no shown button named \"{e.Name}\" on frame {frameNumber}");
-                    else Press(frame, target.ClickPoint, frameNumber);
+                    else tap.Press(frame, target.ClickPoint, frameNumber);
                     break;
                 case ScriptEventKind.Down:
                     frame.PointerDown = true;
@@ -53,7 +48,7 @@ public sealed class InputScriptSource : IInputSource
                     frame.PointerPosition = e.Position;
                     break;
                 case ScriptEventKind.Up:
-                    Release(frame, e.Position);
+                    PendingTap.Release(frame, e.Position);
                     break;
                 case ScriptEventKind.Key:
                     frame.KeysDown.Add(e.Key);
@@ -63,21 +58,5 @@ public sealed class InputScriptSource : IInputSource
                     break;
             }
         }
-    }
-
-    private void Press(InputFrame frame, Vector2 at, int frameNumber)
-    {
-        frame.PointerDown = true;
-        frame.PointerHeld = true;
-        frame.PointerPosition = at;
-        releaseFrame = frameNumber + 1;
-        releaseAt = at;
-    }
-
-    private static void Release(InputFrame frame, Vector2 at)
-    {
-        frame.PointerUp = true;
-        frame.PointerHeld = false;
-        frame.PointerPosition = at;
     }
 }
