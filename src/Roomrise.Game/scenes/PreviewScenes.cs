@@ -20,6 +20,7 @@ public static class PreviewScenes
         ["characters"] = BuildCharacters,
         ["palettes"] = BuildPalettes,
         ["effects"] = BuildEffects,
+        ["rooms"] = RoomsPreview.Build,
         ["icons"] = BuildIcons,
     };
 
