@@ -57,24 +57,12 @@ public static class TestRoom
         turret.transform.localScale = new Vector3(0.7f, 0.7f, 1f);
         var muzzle = new GameObject("Muzzle", turret.transform);
         muzzle.transform.localPosition = new Vector3(0.5f, 0f, 0f);
-        var gun = turret.AddComponent<TestRoomTurret>();
+        var gun = turret.AddComponent<TurretScript>();
+        gun.ShootSpeed = 2;
         gun.Muzzle = muzzle.transform;
-        gun.Bullet = BulletTemplate;
+        gun.Bullet = RoomBuilder.Bullet(3, left: false);
         return root;
     }
-
-    public static readonly Template BulletTemplate = new("Bullet", go =>
-    {
-        go.tag = Tags.Obstacle;
-        go.layer = PhysicsLayers.Hazard;
-        var sprite = go.AddComponent<SpriteRenderer>();
-        sprite.sprite = LevelArt.Bullet;
-        sprite.sortingOrder = 6;
-        var c = go.AddComponent<CircleCollider2D>();
-        c.radius = 0.12f;
-        c.isTrigger = true;
-        go.AddComponent<TestRoomBullet>();
-    });
 
     /// <summary>
     /// A belt of <paramref name="tiles"/> one-unit tiles from <paramref name="x0"/>, sunk into the floor whose top
@@ -104,7 +92,7 @@ public static class TestRoom
         var strip = gate.AddComponent<BoxCollider2D>();
         strip.size = new Vector2(x1 - x0, 0.2f);
         strip.isTrigger = true;
-        gate.AddComponent<TestRoomScoreGate>();
+        gate.AddComponent<ScoretriggerScript>();
     }
 
     internal static GameObject Floor(Transform? parent, string name, float x0, float x1, float top, int layer, Color color,
