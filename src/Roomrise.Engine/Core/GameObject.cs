@@ -42,7 +42,7 @@ public sealed class GameObject : EngineObject
         set
         {
             if (tagValue == value) return;
-            GameEngine.Current.Tags.Retag(this, tagValue, value);
+            GameEngine.Current.Tags.Retag(this, value);
             tagValue = value;
         }
     }

@@ -5,12 +5,6 @@ internal sealed class TagIndex
 {
     private readonly Dictionary<string, List<GameObject>> byTag = new();
 
-    public void Add(GameObject go)
-    {
-        if (go.tag == "Untagged") return;
-        Insert(go, go.tag);
-    }
-
     public void Remove(GameObject go)
     {
         if (go.tagSlot < 0) return;
@@ -22,7 +16,8 @@ internal sealed class TagIndex
         go.tagSlot = -1;
     }
 
-    public void Retag(GameObject go, string oldTag, string newTag)
+    /// <summary>Called before the object takes the new tag: it is still filed under its old one.</summary>
+    public void Retag(GameObject go, string newTag)
     {
         if (go.destroyed) return;
         if (go.tagSlot >= 0) Remove(go);
