@@ -2,8 +2,8 @@ namespace Roomrise.Engine;
 
 /// <summary>
 /// The behaviours that get one per-frame callback, in the order they became live. Removal leaves a hole
-/// that is closed after the pass, so a behaviour may hide or destroy anything while the list is walked;
-/// each behaviour is called at most once a pass.
+/// that is closed after the next pass (or once holes are half the list), so a behaviour may hide or destroy
+/// anything while the list is walked; each behaviour is called at most once a pass.
 /// </summary>
 internal sealed class BehaviourList
 {
@@ -32,7 +32,8 @@ internal sealed class BehaviourList
         items[slot] = null;
         b.listSlots[slotIndex] = -1;
         holes++;
-        if (walking == 0) Compact();
+        // not at once: a scene unload removes thousands one by one, and closing each hole would cost the whole list
+        if (walking == 0 && holes > 64 && holes > count / 2) Compact();
     }
 
     public void ForEach(Action<Behaviour> call, string phase)
