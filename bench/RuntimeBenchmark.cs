@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Roomrise.Engine;
 
@@ -5,7 +6,8 @@ namespace Roomrise.Bench;
 
 /// <summary>
 /// Engine overhead per frame: scenes of 1,000, 10,000 and 100,000 objects of which 1,000 carry a behaviour
-/// with Update, and one of 10,000 such behaviours. Idle objects should cost nothing per frame.
+/// with Update, and one of 10,000 such behaviours. Idle objects should cost nothing per frame. Then the
+/// time to unload scenes of 10,000 and 100,000 behaviours.
 /// </summary>
 public static class RuntimeBenchmark
 {
@@ -22,7 +24,37 @@ public static class RuntimeBenchmark
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{{\"bench\":\"runtime\",\"objects\":{objects},\"behaviours\":{behaviours},\"median_us\":{median:0.0},\"p99_us\":{p99:0.0},\"alloc_bytes_per_frame\":{allocated:0}}}"));
         }
+        foreach (var behaviours in UnloadCases)
+        {
+            double ms = MeasureUnload(behaviours);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{{\"bench\":\"runtime\",\"case\":\"unload\",\"behaviours\":{behaviours},\"unload_ms\":{ms:0.0}}}"));
+        }
         return 0;
+    }
+
+    private static readonly int[] UnloadCases = { 10_000, 100_000 };
+
+    /// <summary>
+    /// Milliseconds to replace a scene of that many Update behaviours with an empty one (the median of five):
+    /// a load happens between two frames, so this is a hitch the player sees. It should grow in step with the count.
+    /// </summary>
+    public static double MeasureUnload(int behaviours)
+    {
+        var samples = new double[5];
+        for (int s = 0; s < samples.Length; s++)
+        {
+            using var engine = new GameEngine(new EngineOptions { Seed = 1 });
+            engine.AddScene("full", () => { for (int i = 0; i < behaviours; i++) new GameObject("part").AddComponent<Ticker>(); });
+            engine.AddScene("empty", () => { });
+            engine.LoadSceneNow(0);
+            engine.RunFrame(1 / 60.0);
+            long t0 = Stopwatch.GetTimestamp();
+            engine.LoadSceneNow(1);
+            samples[s] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        Array.Sort(samples);
+        return samples[samples.Length / 2];
     }
 
     /// <summary>Median and 99th percentile of a frame, and the bytes a frame allocates on average.</summary>
