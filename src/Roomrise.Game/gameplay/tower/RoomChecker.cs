@@ -18,6 +18,7 @@ public sealed class RoomChecker : IDisposable
     private readonly TapSchedule input = new();
     private RoomData? room;
     private PlayerScript? player;
+    private int passedAt;
 
     public int RandomSamples = 48;
     public int SearchBudget = 1500;
@@ -46,7 +47,7 @@ public sealed class RoomChecker : IDisposable
             var taps = RandomSchedule(rng);
             var (ok, progress) = Trial(taps);
             trials++;
-            if (ok) { successes++; witness ??= taps; }
+            if (ok) { successes++; witness ??= Before(taps, passedAt); }
             if (progress > bestProgress) { bestProgress = progress; best = taps; }
         }
         for (int i = 0; witness is null && i < SearchBudget && best is not null; i++)
@@ -54,7 +55,7 @@ public sealed class RoomChecker : IDisposable
             var taps = Mutate(best, rng);
             var (ok, progress) = Trial(taps);
             trials++;
-            if (ok) witness = taps;
+            if (ok) witness = Before(taps, passedAt);
             if (progress >= bestProgress) { bestProgress = progress; best = taps; }
         }
         return new RoomCheckResult(data.Name, data.Door, index, witness is not null, witness,
@@ -64,6 +65,7 @@ public sealed class RoomChecker : IDisposable
     /// <summary>Plays one schedule (frames counted from the trial's start); success, and how far it got.</summary>
     public (bool passed, double progress) Trial(IReadOnlyList<int> taps)
     {
+        passedAt = -1;
         bool prevAvoid = PlayerScript.JumpAvoid;
         PlayerScript.JumpAvoid = false;
         try
@@ -79,7 +81,7 @@ public sealed class RoomChecker : IDisposable
                 engine.RunFrame(1 / 60.0);
                 if (!player.IsAlive() || !player!.gameObject.activeInHierarchy) return (false, progress);
                 var p = player.transform.position;
-                if (p.Y > ClearAbove) return (true, 10.0);
+                if (p.Y > ClearAbove) { passedAt = f; return (true, 10.0); }
                 // height first; inside the room, the way across towards the way out counts too
                 double across = p.Y > RoomBuilder.FloorTop ? (right ? (RoomBuilder.HalfWidth - p.X) : (p.X + RoomBuilder.HalfWidth)) / (2 * RoomBuilder.HalfWidth) : 0;
                 double score = Math.Min(p.Y, RoomBuilder.FloorTop + 0.4) + across * 2 + (p.Y > 2.0 && across > 0.6 ? p.Y : 0);
@@ -92,6 +94,9 @@ public sealed class RoomChecker : IDisposable
 
     /// <summary>The character's centre must rise past this: standing clear on the floor of the room above.</summary>
     public const float ClearAbove = RoomBuilder.Height + RoomBuilder.FloorTop + Tuning.PlayerRadius + 0.05f;
+
+    /// <summary>The taps that came before the character got through: those after it played no part.</summary>
+    private static int[] Before(int[] taps, int frame) => taps.Where(t => t <= frame).ToArray();
 
     private static int[] RandomSchedule(Random rng)
     {
