@@ -74,13 +74,11 @@ public static class GameScene
         var scoreText = Ui.Label("ScoreText", canvasObject.transform, new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(600f, 220f), 170, ink);
         // the manager gives the shadow the palette's colour; a faint copy below the number gives it depth
         scoreText.gameObject.AddComponent<Shadow>().effectDistance = new Vector2(0f, -12f);
-        Ui.Outline(scoreText, palette.BackgroundColor, 8f);
         var starIcon = Ui.Rect("StarIcon", canvasObject.transform, new Vector2(1f, 1f), new Vector2(-80f, -90f), new Vector2(80f, 80f)).gameObject.AddComponent<Image>();
         starIcon.sprite = GameArt.StarPickupNow(); // the stars' own look: the counter is plainly theirs
         starIcon.preserveAspect = true;
         starIcon.raycastTarget = false;
         var starText = Ui.Label("StarCountText", canvasObject.transform, new Vector2(1f, 1f), new Vector2(-230f, -90f), new Vector2(200f, 100f), 72, ink, TextAnchor.MiddleRight);
-        Ui.Outline(starText, palette.BackgroundColor, 6f);
 
         var manager = managerObject.AddComponent<GameManager>();
         manager.Background = background;

@@ -25,19 +25,4 @@ internal static class Ui
         t.raycastTarget = false;
         return t;
     }
-
-    /// <summary>
-    /// Rings a label with copies of itself in <paramref name="color"/>, <paramref name="width"/> reference pixels
-    /// out, so it reads where it passes over level parts of its own colour. Added after any shadow it has.
-    /// </summary>
-    public static void Outline(Text label, Color color, float width)
-    {
-        for (int i = 0; i < 8; i++)
-        {
-            float a = i * MathF.PI / 4f;
-            var ring = label.gameObject.AddComponent<Shadow>();
-            ring.effectColor = color;
-            ring.effectDistance = new Vector2(MathF.Cos(a), MathF.Sin(a)) * width;
-        }
-    }
 }
