@@ -23,7 +23,7 @@ public static class GameArt
 
     private static Sprite? glow, chunk;
     private static Sprite? square, sideWall, spike, turret, midTurret, bullet, blade, pathDot, launchPad, star, door, background;
-    private static Sprite? goldStar, iceStar;
+    private static Sprite? goldStar, iceStar, greenPad, pinkPad;
     private static readonly Sprite?[] characters = new Sprite?[CharacterCount];
     private static readonly Sprite?[] masks = new Sprite?[CharacterCount];
     private static readonly Sprite?[] conveyors = new Sprite?[ConveyorFrames * 2];
@@ -58,6 +58,23 @@ public static class GameArt
         ? iceStar ?? Once(ref iceStar, () => HazardArt.StarPickup(IceStar.body, IceStar.rim, IceStar.light, "IceStar"))
         : goldStar ?? Once(ref goldStar, () => HazardArt.StarPickup(GoldStar.body, GoldStar.rim, GoldStar.light, "GoldStar"));
 
+    /// <summary>
+    /// The launch pad in its own colours (draw it untinted): green inside a dark rim, which reads on light and
+    /// dark backgrounds and tells a helper from the hazards; pink where the hazards themselves are green.
+    /// </summary>
+    public static Sprite LaunchPadColoured(PaletteData palette) => GreenLike(palette.ObstacleColor)
+        ? pinkPad ?? Once(ref pinkPad, () => HazardArt.LaunchPad(PinkPad.body, PinkPad.rim, "LaunchPadPink"))
+        : greenPad ?? Once(ref greenPad, () => HazardArt.LaunchPad(GreenPad.body, GreenPad.rim, "LaunchPadGreen"));
+
+    /// <summary>The launch pad for the palette in use now.</summary>
+    public static Sprite LaunchPadColouredNow() => LaunchPadColoured(PaletteNow());
+
+    internal static readonly (Color body, Color rim) GreenPad = (Color.FromHex("#3DDC84"), Color.FromHex("#06251A"));
+    internal static readonly (Color body, Color rim) PinkPad = (Color.FromHex("#FF6FB5"), Color.FromHex("#3A0A22"));
+
+    /// <summary>The body and rim colours of the launch pad on <paramref name="palette"/>.</summary>
+    internal static (Color body, Color rim) PadColours(PaletteData palette) => GreenLike(palette.ObstacleColor) ? PinkPad : GreenPad;
+
     /// <summary>The collectible star for the palette in use now.</summary>
     public static Sprite StarPickupNow() => StarPickup(PaletteNow());
 
@@ -76,13 +93,16 @@ public static class GameArt
     // a saturated, bright colour between orange and yellow would take the gold star's look
     private static bool StarLooksIcy(PaletteData palette) => GoldLike(palette.ObstacleColor) || GoldLike(palette.BackgroundColor);
 
-    private static bool GoldLike(Color c)
+    private static bool GoldLike(Color c) => Hue(c) is >= 15f and <= 70f;
+    private static bool GreenLike(Color c) => Hue(c) is >= 85f and <= 170f;
+
+    /// <summary>The hue in degrees of a bright, saturated colour; -1 for pale, dark or grey ones, which no pick avoids.</summary>
+    private static float Hue(Color c)
     {
         float max = MathF.Max(c.r, MathF.Max(c.g, c.b)), min = MathF.Min(c.r, MathF.Min(c.g, c.b));
-        if (max < 0.6f || max - min < 0.45f * max) return false;
+        if (max < 0.6f || max - min < 0.45f * max) return -1f;
         float hue = max == c.r ? 60f * ((c.g - c.b) / (max - min)) : max == c.g ? 60f * (2f + (c.b - c.r) / (max - min)) : 60f * (4f + (c.r - c.g) / (max - min));
-        if (hue < 0f) hue += 360f;
-        return hue is >= 15f and <= 70f;
+        return hue < 0f ? hue + 360f : hue;
     }
 
     /// <summary>A door leaf, 1 x 0.25 units, floor-like so a shut door reads as floor.</summary>

@@ -155,8 +155,27 @@ internal static class HazardArt
     public static Sprite LaunchPad()
     {
         var c = new ArtCanvas(128, 64, Ppu);
-        var plate = Box(0, 0.17f, 0.47f, 0.055f, 0.04f);
-        var baseBlock = Round(Polygon(new(-0.46f, -0.245f), new(0.46f, -0.245f), new(0.4f, -0.15f), new(-0.4f, -0.15f)), 0.01f);
+        PaintLaunchPad(c, Color.white);
+        return ToSprite(c, "LaunchPad");
+    }
+
+    /// <summary>
+    /// The launch pad in its own colours, drawn untinted: a <paramref name="body"/>-coloured pad inside a dark
+    /// <paramref name="rim"/>, so it reads on light and dark backgrounds and never takes the hazards' colour.
+    /// </summary>
+    public static Sprite LaunchPad(Color body, Color rim, string name)
+    {
+        var c = new ArtCanvas(128, 64, Ppu);
+        c.Fill(Grow(LaunchPadShape(), 0.03f), rim);
+        PaintLaunchPad(c, body);
+        return ToSprite(c, name);
+    }
+
+    private static Sdf LaunchPadPlate => Box(0, 0.17f, 0.47f, 0.055f, 0.04f);
+    private static Sdf LaunchPadBase => Round(Polygon(new(-0.46f, -0.245f), new(0.46f, -0.245f), new(0.4f, -0.15f), new(-0.4f, -0.15f)), 0.01f);
+
+    private static Sdf LaunchPadSprings()
+    {
         var springs = new List<Sdf>();
         foreach (float x in new[] { -0.3f, 0.3f })
             for (int k = 0; k < 3; k++)
@@ -165,14 +184,22 @@ internal static class HazardArt
                 springs.Add(Segment(x - 0.07f, y0, x + 0.07f, (y0 + y1) * 0.5f, 0.018f));
                 springs.Add(Segment(x + 0.07f, (y0 + y1) * 0.5f, x - 0.07f, y1, 0.018f));
             }
-        var spring = Union(springs.ToArray());
+        return Union(springs.ToArray());
+    }
+
+    private static Sdf LaunchPadShape()
+    {
         var arrow = Union(Segment(-0.09f, -0.02f, 0f, 0.07f, 0.028f), Segment(0f, 0.07f, 0.09f, -0.02f, 0.028f),
                           Segment(-0.09f, -0.1f, 0f, -0.01f, 0.028f), Segment(0f, -0.01f, 0.09f, -0.1f, 0.028f));
-        c.Fill(Union(plate, baseBlock, spring, arrow), Color.white);
-        c.Shade(spring, Facet);
-        c.Shade(Intersect(plate, HalfPlaneY(0.15f)), Facet);
-        c.Shade(Intersect(baseBlock, HalfPlaneY(-0.2f)), Facet);
-        return ToSprite(c, "LaunchPad");
+        return Union(LaunchPadPlate, LaunchPadBase, LaunchPadSprings(), arrow);
+    }
+
+    private static void PaintLaunchPad(ArtCanvas c, Color colour)
+    {
+        c.Fill(LaunchPadShape(), colour);
+        c.Shade(LaunchPadSprings(), Facet);
+        c.Shade(Intersect(LaunchPadPlate, HalfPlaneY(0.15f)), Facet);
+        c.Shade(Intersect(LaunchPadBase, HalfPlaneY(-0.2f)), Facet);
     }
 
     /// <summary>A five-pointed star, 0.84 units across.</summary>

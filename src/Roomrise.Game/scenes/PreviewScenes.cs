@@ -126,7 +126,8 @@ public static class PreviewScenes
             Sprite("Turret", GameArt.Turret, new Vector2(-0.75f, 0.18f), p.ObstacleColor, 3, 0.5f, t);
             Sprite("Bullet", GameArt.Bullet, new Vector2(-0.2f, 0.18f), p.ObstacleColor, 3, 0.7f, t);
             Sprite("Blade", GameArt.Blade, new Vector2(0.35f, -0.2f), p.ObstacleColor, 3, 0.6f, t);
-            Sprite("Star", GameArt.Star, new Vector2(0.78f, 0.25f), p.ObstacleColor, 3, 0.42f, t);
+            Sprite("Star", GameArt.StarPickup(p), new Vector2(0.78f, 0.25f), Color.white, 3, 0.42f, t);
+            Sprite("LaunchPad", GameArt.LaunchPadColoured(p), new Vector2(0.05f, -0.55f), Color.white, 3, 0.36f, t);
             Sprite("Character", GameArt.Character(i * 2 % GameArt.CharacterCount), new Vector2(0.85f, -0.38f), Color.white, 4, 0.5f, t);
         }
     }

@@ -102,21 +102,24 @@ public class LevelArtTests
         Assert.Throws<ArgumentOutOfRangeException>(() => GameArt.Conveyor(right, frames));
     }
 
-    [Fact]
-    public void The_star_to_collect_never_takes_the_hazards_colour_and_reads_on_every_background()
+    public static TheoryData<string> OwnColouredPieces() => new() { "Star", "LaunchPad" };
+
+    [Theory, MemberData(nameof(OwnColouredPieces))]
+    public void Stars_and_launch_pads_never_take_the_hazards_colour_and_read_on_every_background(string piece)
     {
         foreach (var p in PaletteTable.All)
         {
-            var (body, rim) = GameArt.StarColours(p);
-            Assert.True(ColorMath.DeltaE(body, p.ObstacleColor) >= 30, $"{p.Name}: the star looks like the hazards");
+            var (body, rim) = piece == "Star" ? GameArt.StarColours(p) : GameArt.PadColours(p);
+            var sprite = piece == "Star" ? GameArt.StarPickup(p) : GameArt.LaunchPadColoured(p);
+            Assert.True(ColorMath.DeltaE(body, p.ObstacleColor) >= 30, $"{p.Name}: the {piece} looks like the hazards");
             // the body carries it on dark backgrounds, the rim on light ones
             double contrast = Math.Max(ColorMath.Contrast(body, p.BackgroundColor), ColorMath.Contrast(rim, p.BackgroundColor));
-            Assert.True(contrast >= 3, $"{p.Name}: the star is lost on the background ({contrast:0.0}:1)");
+            Assert.True(contrast >= 3, $"{p.Name}: the {piece} is lost on the background ({contrast:0.00}:1)");
 
             // and the picture is painted in those colours, solid
-            var px = GameArt.StarPickup(p).texture.Pixels;
-            Assert.True(HasSolid(px, body), $"{p.Name}: no body colour in the picture");
-            Assert.True(HasSolid(px, rim), $"{p.Name}: no rim colour in the picture");
+            var px = sprite.texture.Pixels;
+            Assert.True(HasSolid(px, body), $"{p.Name}: no body colour in the {piece}");
+            Assert.True(HasSolid(px, rim), $"{p.Name}: no rim colour in the {piece}");
         }
 
         static bool HasSolid(byte[] px, Color c)

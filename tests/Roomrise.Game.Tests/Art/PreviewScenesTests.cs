@@ -59,10 +59,16 @@ public sealed class PreviewScenesTests : IDisposable
             var label = GameObject.Find($"Name {i}")!.GetComponent<Text>()!;
             Assert.Contains(p.Name, label.text);
             Assert.Equal(p.ObstacleColor, label.color);
-            var hazards = parts.Where(r => r.gameObject.name is "Spike" or "Turret" or "Bullet" or "Blade" or "Star").ToList();
-            Assert.True(hazards.Count >= 5);
+            var hazards = parts.Where(r => r.gameObject.name is "Spike" or "Turret" or "Bullet" or "Blade").ToList();
+            Assert.True(hazards.Count >= 4);
             Assert.All(hazards, h => Assert.Equal(p.ObstacleColor, h.color));
-            Assert.All(hazards, h => Assert.True(h.sortingOrder > 1, "a hazard is drawn under its card"));
+            // the star and the launch pad as this palette's level shows them: in their own colours, untinted
+            var star = parts.Single(r => r.gameObject.name == "Star");
+            var pad = parts.Single(r => r.gameObject.name == "LaunchPad");
+            Assert.Same(GameArt.StarPickup(p), star.sprite);
+            Assert.Same(GameArt.LaunchPadColoured(p), pad.sprite);
+            Assert.All(new[] { star, pad }, r => Assert.Equal(Color.white, r.color));
+            Assert.All(hazards.Append(star).Append(pad), h => Assert.True(h.sortingOrder > 1, "a piece is drawn under its card"));
         }
     }
 

@@ -268,8 +268,7 @@ public static class RoomBuilder
         go.transform.localPosition = new Vector3(at.X, at.Y - RoomData.Cell / 2f + 0.125f, 0f);
         go.transform.localScale = new Vector3(RoomData.Cell, RoomData.Cell, 1f);
         var sr = go.AddComponent<SpriteRenderer>();
-        sr.sprite = GameArt.LaunchPad;
-        sr.color = new Color(0.35f, 0.9f, 0.5f, 1f);
+        sr.sprite = GameArt.LaunchPadColouredNow(); // its own colours inside a dark rim: reads on every palette
         sr.sortingOrder = 3;
         var box = go.AddComponent<BoxCollider2D>();
         box.size = new Vector2(1f, 0.5f);
