@@ -73,7 +73,7 @@ public static class GameOverScreens
         // the character in use, in the middle of its countdown
         int character = Math.Clamp(PlayerPrefs.GetInt(PlayerPrefsConstants.CURRENT_SELECTED_ITEM), 0, GameArt.CharacterCount - 1);
         // in its own colours, like everywhere else: untagged, so no recolouring tints it
-        var icon = Shape(panel.transform, "ReviveIcon", new Vector2(0, 80), new Vector2(240, 240), Color.white, "Untagged", GameArt.Character(character));
+        var icon = Shape(panel.transform, "ReviveIcon", new Vector2(0, 80), new Vector2(300, 300), Color.white, "Untagged", GameArt.Character(character));
         icon.preserveAspect = true;
 
         var revive = OutlinedButton(panel.transform, ReviveButtonName, "REVIVE", new Vector2(0, -420), new Vector2(680, 190), 84, look, GameIcons.Video);
