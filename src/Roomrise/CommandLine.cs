@@ -23,6 +23,7 @@ public sealed class CommandLine
           --bench NAME          a benchmark mode; prints JSON lines and exits
           --preview NAME        a content preview in the window: characters, palettes, effects, rooms, icons
           --demo                the window demo
+          --crazy               play in crazy mode (for development, until the menu offers it)
           --verbose             developer log on standard error too
           --help                this text
         """;
@@ -43,6 +44,7 @@ public sealed class CommandLine
     public string? Bench;
     public string? Preview;
     public bool Demo;
+    public bool Crazy;
     public bool Verbose;
     public bool Help;
 
@@ -100,6 +102,7 @@ public sealed class CommandLine
                 case "--bench": c.Bench = Value(); break;
                 case "--preview": c.Preview = Value(); break;
                 case "--demo": c.Demo = true; break;
+                case "--crazy": c.Crazy = true; break;
                 case "--verbose": c.Verbose = true; break;
                 case "--help" or "-h": c.Help = true; break;
                 default:

@@ -112,6 +112,8 @@ public static class Launcher
                 if (startScene < 0)
                     throw new CommandLineException($"--scene: no scene named '{cl.Scene}' (there are: {string.Join(", ", engine.Scenes.Select(s => s.Name))})");
             }
+            // the menu's crazy-mode button sets this flag on the phone; until the menu exists, the option does
+            if (cl.Crazy) GameModeManager.CrazyModeActive = true;
             if (script is not null) engine.InputSource = new InputScriptSource(engine, script);
             if (cl.Autoplay)
                 engine.InputSource = engine.InputSource is null
