@@ -169,6 +169,8 @@ public sealed class GameWindow : IDisposable
         try
         {
             RL.ImageFlipVertical(ref image); // render targets are stored bottom-up
+            // blending leaves the target's alpha below 1 under see-through widgets; the window shows it opaque
+            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
             int size = 0;
             byte* data;
             fixed (byte* type = ".png\0"u8) data = RL.ExportImageToMemory(image, (sbyte*)type, &size);

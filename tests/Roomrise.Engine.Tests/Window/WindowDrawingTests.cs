@@ -108,6 +108,21 @@ public class WindowDrawingTests : IDisposable
     }
 
     [Fact]
+    public void A_see_through_sprite_is_saved_blended_and_opaque_as_the_window_shows_it()
+    {
+        var engine = Scene(() =>
+        {
+            MakeCamera();
+            Square(new Color(1, 0, 0, 0.5f), Vector2.Zero, 4);
+        });
+        var shot = Shoot(engine);
+        Assert.Equal(1f, shot.GetPixel(45, shot.height - 1 - 80).a, 2);
+        var bg = Background;
+        AssertPixel(shot, 45, 80, new Color(0.5f + bg.r * 0.5f, bg.g * 0.5f, bg.b * 0.5f));
+        Assert.Equal(1f, shot.GetPixel(2, 2).a, 2);
+    }
+
+    [Fact]
     public void Lines_and_particles_are_drawn_where_they_are()
     {
         var engine = Scene(() =>
