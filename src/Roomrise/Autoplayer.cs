@@ -1,11 +1,13 @@
 using Roomrise.Engine;
+using Roomrise.Engine.Services;
 
 namespace Roomrise;
 
 /// <summary>
 /// A built-in careless player: it taps at random moments (seeded, so a seed replays the same play) and,
 /// when a shown button whose object name is in <see cref="GameEngine.AutoplayButtons"/> appears, presses it after a
-/// short human-like pause. Its taps are the Space key, which jumps like a tap but presses no widget, so
+/// human-like pause of about a second (a test ad it watches to the end of its countdown, as a player who
+/// asked for the reward would). Its taps are the Space key, which jumps like a tap but presses no widget, so
 /// it never wanders into a screen the game did not list.
 /// </summary>
 public sealed class Autoplayer : IInputSource
@@ -48,12 +50,17 @@ public sealed class Autoplayer : IInputSource
             {
                 if (ClickTargets.Find(engine, name) is null) continue;
                 clickName = name;
-                clickFrame = frameNumber + 20 + random.Next(40);
+                clickFrame = frameNumber + 40 + random.Next(40);
                 break;
             }
         }
         else if (frameNumber >= clickFrame && !tap.Holding)
         {
+            if (clickName == AdNetwork.CloseButtonName && engine.FindSystem<AdNetwork>() is { ShownAdSecondsLeft: > 0 })
+            {
+                clickFrame = frameNumber + LookEveryFrames;
+                return;
+            }
             // look again: the button may have gone while we hesitated
             var target = ClickTargets.Find(engine, clickName);
             clickName = null;

@@ -19,7 +19,7 @@ public sealed class AutoplayRunTests : IDisposable
         FreshStart.ResetGameStatics();
         // past the first-run tutorial: every level start is a normal run
         File.WriteAllText(Path.Combine(dir, "settings.json"), """{"int":{"TutorialDone":1},"float":{},"string":{}}""");
-        int code = Launcher.Run(new[] { "--headless", "--frames", "7200", "--seed", "5", "--autoplay", "--ads", ads, "--data-dir", dir },
+        int code = Launcher.Run(new[] { "--headless", "--frames", "14400", "--seed", "5", "--autoplay", "--ads", ads, "--data-dir", dir },
             new StringWriter(), new StringWriter(), GameScenes.Register);
         Assert.Equal(0, code);
 
@@ -53,6 +53,8 @@ public sealed class AutoplayRunTests : IDisposable
         Assert.InRange(completes.Count, events[^1].status == "start" ? ended - 1 : ended, ended);
         Assert.Contains("[info] RewardedViii requested", log);
         if (ads == "nofill") Assert.DoesNotContain("[info] ==== ShowRewardedAd", log);
+        // the autoplayer watches a rewarded video to its end, so filled runs take the whole revive road
+        else Assert.Contains("[info] --------RewardedViii Given", log);
         Assert.Equal(completes.Count / 3, log.Count(l => l == "[info] Show ad"));
         // with nothing to fill it the interstitial is asked for all the same, and only its absence is logged
         Assert.Equal(ads == "fill" ? completes.Count / 3 : 0, log.Count(l => l == "[info] ==== ShowInterstitialAd"));

@@ -17,7 +17,7 @@ public sealed class TutorialAutoplayTests : IDisposable
     public void The_autoplayer_closes_every_window_and_gets_from_the_tutorial_to_normal_runs(int seed)
     {
         FreshStart.ResetGameStatics();
-        int code = Launcher.Run(new[] { "--headless", "--frames", "7200", "--seed", seed.ToString(), "--autoplay", "--data-dir", dir },
+        int code = Launcher.Run(new[] { "--headless", "--frames", "14400", "--seed", seed.ToString(), "--autoplay", "--data-dir", dir },
             new StringWriter(), new StringWriter(), GameScenes.Register);
         Assert.Equal(0, code);
 
