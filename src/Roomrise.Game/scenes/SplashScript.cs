@@ -14,6 +14,7 @@ public sealed class SplashScript : Behaviour
     /// <summary>The scene that follows the splash.</summary>
     public string NextScene = GameScenes.Level;
     private int nextCharacter;
+    private bool extrasPainted;
 
     protected override void Start()
     {
@@ -25,6 +26,13 @@ public sealed class SplashScript : Behaviour
     {
         for (int i = 0; i < PaintedPerFrame && nextCharacter < GameArt.CharacterCount; i++)
             GameArt.Character(nextCharacter++);
+        if (nextCharacter < GameArt.CharacterCount || extrasPainted) return;
+        // then what the level paints for the stored choices: the character's silhouette, the star and launch pad
+        extrasPainted = true;
+        int selected = Math.Clamp(PlayerPrefs.GetInt(PlayerPrefsConstants.CURRENT_SELECTED_ITEM), 0, GameArt.CharacterCount - 1);
+        GameArt.BackgroundMask(selected);
+        GameArt.StarPickupNow();
+        GameArt.LaunchPadColouredNow();
     }
 
     public void LoadMenu() => SceneManager.LoadScene(NextScene);
