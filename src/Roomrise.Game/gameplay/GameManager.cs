@@ -59,6 +59,8 @@ public sealed class GameManager : Behaviour
 
     protected override void Awake()
     {
+        // reachable from the moment it exists: rooms laid out with the scene start before it and read its background
+        Instance = this;
         starIncreaseHolder = PlayerPrefs.GetInt(PlayerPrefsConstants.STARS);
         if (starsCollectedText is not null) starsCollectedText.text = " + " + currentStarsCollected.ToString(CultureInfo.InvariantCulture);
     }

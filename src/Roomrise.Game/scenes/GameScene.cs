@@ -30,6 +30,8 @@ public static class GameScene
 
         // the background rides with the camera so it always fills the view
         var background = Sprite("Background", cameraObject.transform, GameArt.Background, new Vector3(0f, 0f, 10f), new Vector2(12f, 18f), -100);
+        // laid out in the palette's colour: rooms built with the scene copy it before the game manager's start
+        background.GetComponent<SpriteRenderer>()!.color = palette.BackgroundColor;
         var downLeak = Sprite("DownLeakMask", null, GameArt.Square, new Vector3(0f, -4.4f, 0f), new Vector2(12f, 8f), 3);
 
         var rWall = SideWall("RWall", Tuning.RoomHalfWidth + 0.25f, palette.ObstacleColor);

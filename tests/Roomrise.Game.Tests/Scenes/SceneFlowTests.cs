@@ -44,4 +44,16 @@ public sealed class SceneFlowTests : IDisposable
         Assert.Equal(1, Count<GameModeManager>());
         Assert.Equal(1, Count<GameManager>());
     }
+
+    [Theory, InlineData(3), InlineData(16)]
+    public void Rooms_built_with_the_level_show_its_background_colour_in_their_door_gaps(int palette)
+    {
+        // a fresh install: the tutorial's rooms are laid out with the scene, before the game manager starts
+        level.Settings.SetInt(PlayerPrefsConstants.CURRENT_PALETTE, palette);
+        level.Load(GameScene.Build);
+        level.Run(2);
+        var gaps = level.Engine.RootObjects().SelectMany(o => o.GetComponentsInChildren<BackgroundMaskSpriteScript>(includeInactive: true)).ToList();
+        Assert.NotEmpty(gaps);
+        Assert.All(gaps, g => Assert.Equal(PaletteTable.Get(palette).BackgroundColor, g.GetComponent<SpriteRenderer>()!.color));
+    }
 }
