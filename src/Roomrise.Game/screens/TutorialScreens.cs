@@ -111,7 +111,7 @@ public static class TutorialScreens
                 Dot(card, name + "Tap2", at + new Vector2(90, 0), look);
                 break;
             case Picture.Star:
-                Icon(card, name + "Star", at, new Vector2(180, 180), GameArt.Star, Color.yellow);
+                Icon(card, name + "Star", at, new Vector2(180, 180), GameArt.StarPickupNow(), Color.white); // the stars as the level shows them
                 break;
         }
     }
