@@ -27,7 +27,8 @@ public sealed class ReadmeTutorialScriptTests : IDisposable
         Assert.Equal(0, code);
 
         // every click found its window's button shown, and nothing else went wrong
-        Assert.Empty(File.ReadAllLines(Path.Combine(dir, "logs", "developer.log")).Where(l => l.Contains("[error]")));
+        var errors = File.ReadAllLines(Path.Combine(dir, "logs", "developer.log")).Where(l => l.Contains("[error]")).ToList();
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
         var events = File.ReadAllLines(Path.Combine(dir, "analytics", "events.jsonl"))
             .Select(l => JsonDocument.Parse(l).RootElement)
             .Where(e => e.GetProperty("kind").GetString() == "progression")
