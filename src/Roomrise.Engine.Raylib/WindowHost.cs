@@ -26,7 +26,7 @@ public static class WindowHost
             while (!window.ShouldClose)
             {
                 double now = clock.Elapsed.TotalSeconds;
-                window.Step(now - last);
+                window.Step(options.FixedFrames ? 1.0 / 60.0 : now - last);
                 last = now;
                 if (options.Frames > 0 && ++frames >= options.Frames) break;
             }

@@ -14,6 +14,11 @@ public sealed class WindowOptions
     public bool Demo;
     /// <summary>Wait for the display's refresh (60 frames a second); benchmarks turn it off.</summary>
     public bool VSync = true;
+    /// <summary>
+    /// Advance the game by exactly 1/60 s a frame, as the headless host does, instead of by the time that
+    /// passed: a recording of the player's input then replays headless frame for frame.
+    /// </summary>
+    public bool FixedFrames;
     /// <summary>Open the sound device (silent without one).</summary>
     public bool Sound = true;
 }

@@ -144,7 +144,7 @@ public static class Launcher
         }
         else
         {
-            var window = new WindowOptions { Frames = cl.Frames, Demo = cl.Demo };
+            var window = new WindowOptions { Frames = cl.Frames, Demo = cl.Demo, FixedFrames = cl.RecordFile is not null };
             window.Screenshots.AddRange(cl.Screenshots);
             code = WindowHost.Run(engine, window);
         }
