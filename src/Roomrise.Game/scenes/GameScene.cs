@@ -140,7 +140,9 @@ public static class GameScene
         var art = new GameObject("Art", go.transform);
         float outward = MathF.Sign(x);
         art.transform.localPosition = new Vector3(outward * (WallArtWidth / 2f - 0.25f), 0f, 0f);
-        art.transform.localScale = new Vector3(WallArtWidth, 1f, 1f);
+        // the manager stretches the wall by the game clock (t + 10); four units per unit of that keeps the
+        // top of the wall well above the quickest climb (about two units a second)
+        art.transform.localScale = new Vector3(WallArtWidth, WallRisePerSecond, 1f);
         var sprite = art.AddComponent<SpriteRenderer>();
         sprite.sprite = GameArt.SideWall;
         sprite.color = color;
@@ -158,6 +160,9 @@ public static class GameScene
 
     /// <summary>Wide enough to fill the view beside the tower wherever the camera follows the character.</summary>
     private const float WallArtWidth = 8f;
+
+    /// <summary>World units the wall's picture rises per second of the game clock.</summary>
+    private const float WallRisePerSecond = 4f;
 
     /// <summary>Far more than any run climbs.</summary>
     private const float WallHeight = 100_000f;
