@@ -1,62 +1,12 @@
-using System.Buffers.Binary;
-using System.IO.Compression;
 using System.Text;
+using Roomrise.Engine.Tests.Services;
 
 namespace Roomrise.Engine.Tests.Drawing;
 
 public class TextureDecodeTests
 {
-    /// <summary>A plain RGBA PNG (one IDAT, filter 0 on every row), written here so the test owns its bytes.</summary>
-    private static byte[] Png(int width, int height, Func<int, int, (byte r, byte g, byte b, byte a)> pixel, bool withData = true)
-    {
-        using var outStream = new MemoryStream();
-        outStream.Write(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 });
-        var ihdr = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
-        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), height);
-        ihdr[8] = 8; ihdr[9] = 6; // 8 bits, RGBA
-        Chunk(outStream, "IHDR", ihdr);
-        if (withData)
-        {
-            using var raw = new MemoryStream();
-            using (var z = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
-                for (int y = 0; y < height; y++)
-                {
-                    z.WriteByte(0);
-                    for (int x = 0; x < width; x++)
-                    {
-                        var (r, g, b, a) = pixel(x, y);
-                        z.Write(new[] { r, g, b, a });
-                    }
-                }
-            Chunk(outStream, "IDAT", raw.ToArray());
-        }
-        Chunk(outStream, "IEND", Array.Empty<byte>());
-        return outStream.ToArray();
-    }
-
-    private static void Chunk(Stream s, string type, byte[] data)
-    {
-        var len = new byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(len, data.Length);
-        s.Write(len);
-        var typed = Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
-        s.Write(typed);
-        var crc = new byte[4];
-        BinaryPrimitives.WriteUInt32BigEndian(crc, Crc32(typed));
-        s.Write(crc);
-    }
-
-    private static uint Crc32(byte[] bytes)
-    {
-        uint c = 0xFFFFFFFF;
-        foreach (var b in bytes)
-        {
-            c ^= b;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
-        }
-        return ~c;
-    }
+    private static byte[] Png(int width, int height, Func<int, int, (byte r, byte g, byte b, byte a)> pixel, bool withData = true) =>
+        withData ? TestPng.Encode(width, height, pixel) : TestPng.WithoutData(width, height);
 
     [Fact]
     public void A_png_decodes_to_its_pixels_rows_from_the_top()

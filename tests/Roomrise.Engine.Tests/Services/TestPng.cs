@@ -4,7 +4,7 @@ using System.Text;
 
 namespace Roomrise.Engine.Tests.Services;
 
-/// <summary>Writes small RGBA PNG files for download tests, and PNG headers that claim any size.</summary>
+/// <summary>Writes small RGBA PNG files for decode and download tests, and PNG headers that claim any size.</summary>
 internal static class TestPng
 {
     public static byte[] Encode(int width, int height, Func<int, int, (byte r, byte g, byte b, byte a)> pixel)
@@ -27,7 +27,10 @@ internal static class TestPng
     /// <summary>A PNG whose header says width x height, followed by data that is not an image of that size.</summary>
     public static byte[] HeaderOnly(int width, int height) => Assemble(width, height, new byte[] { 0x78, 0x9c, 0x03, 0x00, 0x00, 0x00, 0x00, 0x01 });
 
-    private static byte[] Assemble(int width, int height, byte[] idat)
+    /// <summary>A PNG with a header that says width x height and no image data at all.</summary>
+    public static byte[] WithoutData(int width, int height) => Assemble(width, height, null);
+
+    private static byte[] Assemble(int width, int height, byte[]? idat)
     {
         var png = new MemoryStream();
         png.Write(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
@@ -37,7 +40,7 @@ internal static class TestPng
         ihdr[8] = 8; // bits per channel
         ihdr[9] = 6; // RGBA
         Chunk(png, "IHDR", ihdr);
-        Chunk(png, "IDAT", idat);
+        if (idat != null) Chunk(png, "IDAT", idat);
         Chunk(png, "IEND", Array.Empty<byte>());
         return png.ToArray();
     }
