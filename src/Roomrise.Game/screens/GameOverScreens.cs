@@ -164,38 +164,11 @@ public static class GameOverScreens
     }
 
     private static Text Label(Transform parent, string name, string text, Vector2 at, int size, Look look,
-        bool shadow = false, float width = 1000, TextAnchor align = TextAnchor.MiddleCenter)
-    {
-        var go = new GameObject(name, parent);
-        go.tag = shadow ? Tags.ShadowColor : Tags.FrontColor;
-        go.AddComponent<RectTransform>().Set(Centre, Centre, at, new Vector2(width, size * 1.3f));
-        var label = go.AddComponent<Text>();
-        label.text = text;
-        label.fontSize = size;
-        label.bold = true;
-        label.alignment = align;
-        label.wrapping = false;
-        label.color = look.Front;
-        if (shadow)
-        {
-            var s = go.AddComponent<Shadow>();
-            s.effectColor = look.Front.WithAlpha(0.3f);
-            s.effectDistance = new Vector2(0, -10);
-        }
-        return label;
-    }
+        bool shadow = false, float width = 1000, TextAnchor align = TextAnchor.MiddleCenter) =>
+        ScreenWidgets.Label(parent, name, text, at, size, look.Front, shadow, width, 0, align, shadowDrop: 10, raycastTarget: true);
 
-    private static Image Shape(Transform parent, string name, Vector2 at, Vector2 size, Color color, string tag, Sprite? sprite = null)
-    {
-        var go = new GameObject(name, parent);
-        go.tag = tag;
-        go.AddComponent<RectTransform>().Set(Centre, Centre, at, size);
-        var image = go.AddComponent<Image>();
-        image.sprite = sprite;
-        image.color = color;
-        image.raycastTarget = false;
-        return image;
-    }
+    private static Image Shape(Transform parent, string name, Vector2 at, Vector2 size, Color color, string tag, Sprite? sprite = null) =>
+        ScreenWidgets.Shape(parent, name, at, size, color, tag, sprite);
 
     /// <summary>A rounded front-coloured frame around a back-coloured face, with a front-coloured icon and label.</summary>
     private static Button OutlinedButton(Transform parent, string name, string text, Vector2 at, Vector2 size, int fontSize, Look look, Sprite icon)
