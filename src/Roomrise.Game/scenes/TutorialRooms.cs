@@ -68,7 +68,8 @@ public static class TutorialRooms
 
         // and a lid over the last room
         float lid = Room3Y + RoomBuilder.Height;
-        Solid(t, "Lid", new Vector2(0f, lid + RoomBuilder.FloorTop / 2f), new Vector2(2 * RoomBuilder.HalfWidth, RoomBuilder.FloorTop), PhysicsLayers.Ground, structure);
+        // the holder stands at the origin, so its local place is its place in the world
+        RoomBuilder.Solid(t, "Lid", new Vector2(0f, lid + RoomBuilder.FloorTop / 2f), new Vector2(2 * RoomBuilder.HalfWidth, RoomBuilder.FloorTop), "Untagged", PhysicsLayers.Ground, structure, GameArt.Square);
 
         LaunchPad(t, new Vector2(LaunchPadX, 0f));
 
@@ -114,18 +115,5 @@ public static class TutorialRooms
         var box = go.AddComponent<BoxCollider2D>();
         box.size = new Vector2(1f, 0.5f);
         box.isTrigger = true;
-    }
-
-    private static void Solid(Transform parent, string name, Vector2 centre, Vector2 size, int layer, Color color)
-    {
-        var go = new GameObject(name, parent);
-        go.layer = layer;
-        go.transform.position = new Vector3(centre, 0f);
-        go.transform.localScale = new Vector3(size, 1f);
-        var sr = go.AddComponent<SpriteRenderer>();
-        sr.sprite = GameArt.Square;
-        sr.color = color;
-        sr.sortingOrder = 1;
-        go.AddComponent<BoxCollider2D>().size = Vector2.One;
     }
 }

@@ -343,7 +343,8 @@ public static class RoomBuilder
         foreach (var p in spec.Points) blade.PathArray.Add(points[p]);
     }
 
-    private static GameObject Solid(Transform parent, string name, Vector2 centre, Vector2 size, string tag, int layer, Color color, Sprite sprite)
+    /// <summary>A solid block: a sprite stretched to size over a unit box collider, placed by its centre.</summary>
+    internal static GameObject Solid(Transform parent, string name, Vector2 centre, Vector2 size, string tag, int layer, Color color, Sprite sprite)
     {
         var go = new GameObject(name, parent);
         go.tag = tag;

@@ -17,7 +17,7 @@ public static class TowerStart
     {
         var root = new GameObject("StartFloor");
         float hw = RoomBuilder.HalfWidth;
-        Piece(root.transform, "Floor", new Vector2(0f, -0.25f), new Vector2(2 * hw, 0.5f), "Untagged", PhysicsLayers.Ground, color);
+        RoomBuilder.Solid(root.transform, "Floor", new Vector2(0f, -0.25f), new Vector2(2 * hw, 0.5f), "Untagged", PhysicsLayers.Ground, color, GameArt.Square);
         return root;
     }
 
@@ -33,19 +33,5 @@ public static class TowerStart
         spawner.RoomCounter = 0;
         spawner.totalRooms = 0;
         return spawner;
-    }
-
-    private static void Piece(Transform parent, string name, Vector2 centre, Vector2 size, string tag, int layer, Color color)
-    {
-        var go = new GameObject(name, parent);
-        go.tag = tag;
-        go.layer = layer;
-        go.transform.localPosition = new Vector3(centre, 0f);
-        go.transform.localScale = new Vector3(size, 1f);
-        var sr = go.AddComponent<SpriteRenderer>();
-        sr.sprite = GameArt.Square;
-        sr.color = color;
-        sr.sortingOrder = 1;
-        go.AddComponent<BoxCollider2D>().size = Vector2.One;
     }
 }
