@@ -47,15 +47,7 @@ public static class RoomBuilder
             if (bullets.TryGetValue((speed, left), out var t)) return t;
             t = new Template(left ? "LeftBullet" : "Bullet", go =>
             {
-                go.tag = Tags.Obstacle;
-                go.layer = PhysicsLayers.Hazard;
-                go.transform.localScale = new Vector3(0.8f, 0.8f, 1f);
-                var sr = go.AddComponent<SpriteRenderer>();
-                sr.sprite = GameArt.Bullet;
-                sr.sortingOrder = 6;
-                var c = go.AddComponent<CircleCollider2D>();
-                c.radius = 0.12f;
-                c.isTrigger = true;
+                HazardPicture(go, GameArt.Bullet, 0.12f);
                 if (left) go.AddComponent<LeftBulletScript>().BulletSpeed = speed;
                 else go.AddComponent<BulletScript>().BulletSpeed = speed;
             });
@@ -325,15 +317,7 @@ public static class RoomBuilder
         line.sortingOrder = 3;
 
         var picture = new GameObject("BladeSprite", go.transform);
-        picture.tag = Tags.Obstacle;
-        picture.layer = PhysicsLayers.Hazard;
-        picture.transform.localScale = new Vector3(0.8f, 0.8f, 1f);
-        var sr = picture.AddComponent<SpriteRenderer>();
-        sr.sprite = GameArt.Blade;
-        sr.sortingOrder = 6;
-        var c = picture.AddComponent<CircleCollider2D>();
-        c.radius = 0.4f;
-        c.isTrigger = true;
+        HazardPicture(picture, GameArt.Blade, 0.4f);
 
         var blade = go.AddComponent<MovingEnemyScript>();
         blade.MoveSpeed = spec.Speed;
@@ -341,6 +325,20 @@ public static class RoomBuilder
         blade.BladeSprite = picture.transform;
         blade.MidLine = line;
         foreach (var p in spec.Points) blade.PathArray.Add(points[p]);
+    }
+
+    /// <summary>Makes <paramref name="go"/> a deadly picture: the sprite over a round trigger of the given radius.</summary>
+    private static void HazardPicture(GameObject go, Sprite sprite, float radius)
+    {
+        go.tag = Tags.Obstacle;
+        go.layer = PhysicsLayers.Hazard;
+        go.transform.localScale = new Vector3(0.8f, 0.8f, 1f);
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.sprite = sprite;
+        sr.sortingOrder = 6;
+        var c = go.AddComponent<CircleCollider2D>();
+        c.radius = radius;
+        c.isTrigger = true;
     }
 
     /// <summary>A solid block: a sprite stretched to size over a unit box collider, placed by its centre.</summary>
