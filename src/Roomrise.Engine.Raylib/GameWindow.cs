@@ -213,6 +213,7 @@ public sealed class GameWindow : IDisposable
         if (disposed) return;
         disposed = true;
         Device.RumbleHandler = null;
+        input?.Dispose();
         walk.Clear();
         audio.Output?.Shutdown();
         audio.Output = null;

@@ -6,21 +6,38 @@ namespace Roomrise.Engine.Raylib;
 
 /// <summary>
 /// The window's input: the mouse (or a touch) as the pointer in game-view pixels, keys from raylib's key queue
-/// (so a press and release inside one frame still counts) and the first gamepad's A button as a tap.
+/// (so a press and release inside one frame still counts) and the first gamepad's A button as a tap. Where
+/// the X server's raw button events can be read, the left button's presses come from them, so a click
+/// pressed and released between two frames counts too (its release is then reported a frame later).
 /// </summary>
-public sealed class RaylibInput : IInputSource
+public sealed class RaylibInput : IInputSource, IDisposable
 {
     /// <summary>Set by the window every frame before the engine polls.</summary>
     public ViewMapping Mapping;
+
+    private RawPointerButtons? raw;
+    private bool rawTried;
+    private readonly List<bool> rawEvents = new();
+    private bool pointerOpen;  // a press reported whose release is not yet
+    private bool releaseDue;   // a release that came in the press's own frame, reported on the next
 
     public void Poll(int frameNumber, InputFrame frame)
     {
         bool touching = RL.GetTouchPointCount() > 0;
         var windowPos = touching ? RL.GetTouchPosition(0) : RL.GetMousePosition();
         frame.PointerPosition = Mapping.WindowToView(windowPos);
-        frame.PointerDown = RL.IsMouseButtonPressed(MouseButton.Left);
-        frame.PointerUp = RL.IsMouseButtonReleased(MouseButton.Left);
-        frame.PointerHeld = RL.IsMouseButtonDown(MouseButton.Left) || touching;
+        if (!rawTried)
+        {
+            rawTried = true;
+            raw = RawPointerButtons.TryOpen();
+        }
+        if (raw is null)
+        {
+            frame.PointerDown = RL.IsMouseButtonPressed(MouseButton.Left);
+            frame.PointerUp = RL.IsMouseButtonReleased(MouseButton.Left);
+        }
+        else ReadRawButtons(frame, windowPos);
+        frame.PointerHeld = RL.IsMouseButtonDown(MouseButton.Left) || touching || pointerOpen;
 
         // the queue holds every press since the last frame, even one released already
         for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
@@ -38,5 +55,44 @@ public sealed class RaylibInput : IInputSource
                 frame.KeysDown.Add(KeyCode.GamepadA);
             if (RL.IsGamepadButtonDown(0, GamepadButton.RightFaceDown)) frame.KeysHeld.Add(KeyCode.GamepadA);
         }
+    }
+
+    private void ReadRawButtons(InputFrame frame, System.Numerics.Vector2 windowPos)
+    {
+        raw!.Drain(rawEvents);
+        if (releaseDue)
+        {
+            frame.PointerUp = true;
+            releaseDue = false;
+            pointerOpen = false;
+        }
+        // the raw events are the whole screen's: only a press on our window, while it has the focus, is a tap
+        bool onWindow = RL.IsWindowFocused() && windowPos.X >= 0 && windowPos.Y >= 0
+                        && windowPos.X < RL.GetScreenWidth() && windowPos.Y < RL.GetScreenHeight();
+        foreach (bool press in rawEvents)
+        {
+            if (press)
+            {
+                if (!onWindow || pointerOpen) continue;
+                frame.PointerDown = true;
+                pointerOpen = true;
+            }
+            else if (pointerOpen)
+            {
+                // a release in the press's own frame waits for the next, so the press is seen held once
+                if (frame.PointerDown) releaseDue = true;
+                else
+                {
+                    frame.PointerUp = true;
+                    pointerOpen = false;
+                }
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        raw?.Dispose();
+        raw = null;
     }
 }

@@ -67,6 +67,24 @@ public class WindowInputTests
     }
 
     [Fact]
+    public void A_click_pressed_and_released_within_one_frame_is_one_tap()
+    {
+        var seen = Run(180, 320, (fake, at, frames) =>
+        {
+            fake.MoveTo((int)at.X + 60, (int)at.Y + 100);
+            frames(2);
+            fake.Button(true);
+            fake.Button(false);
+            frames(3);
+            fake.Button(true);
+            fake.Button(false);
+        });
+        Assert.Equal(2, seen.Downs.Count);
+        Assert.Equal(2, seen.Ups.Count);
+        Assert.All(seen.Downs, d => Assert.Equal(new Vector2(30, 110), d));
+    }
+
+    [Fact]
     public void Keys_pressed_and_released_within_one_frame_still_count_once()
     {
         var seen = Run(180, 320, (fake, _, _) =>
