@@ -25,10 +25,10 @@ public sealed class DeathTests : IDisposable
         level.Load(() =>
         {
             builds++;
-            TestRoom.Floor(null, "Floor", -6f, 6f, 0f, PhysicsLayers.Ground, Grey);
+            LevelPieces.Floor(null, "Floor", -6f, 6f, 0f, PhysicsLayers.Ground, Grey);
             // overlapping spikes: the character touches all of them in the same physics step
             for (int i = 0; i < spikes; i++)
-                TestRoom.Piece(null, "Spike", new Vector2(1.5f, 0.3f), new Vector2(0.5f, 0.5f), Tags.Obstacle, PhysicsLayers.Hazard, Grey);
+                LevelPieces.Piece(null, "Spike", new Vector2(1.5f, 0.3f), new Vector2(0.5f, 0.5f), Tags.Obstacle, PhysicsLayers.Hazard, Grey);
             manager = new GameObject("GameManager").AddComponent<GameManager>();
             manager.currentStarsCollected = starsCollected;
             player = CharacterBuilder.Build(new Vector3(0f, Tuning.PlayerRadius + 0.001f, 0f));

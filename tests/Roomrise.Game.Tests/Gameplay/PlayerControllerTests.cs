@@ -21,9 +21,9 @@ public sealed class PlayerControllerTests : IDisposable
     {
         level.Load(() =>
         {
-            TestRoom.Floor(null, "Floor", -6f, floorRight, 0f, PhysicsLayers.Ground, Grey);
+            LevelPieces.Floor(null, "Floor", -6f, floorRight, 0f, PhysicsLayers.Ground, Grey);
             foreach (var x in new[] { -5.5f, 5.5f })
-                TestRoom.Floor(null, "SideWall", x - 0.25f, x + 0.25f, 12f, PhysicsLayers.Wall, Grey, 14f).tag = Tags.Wall;
+                LevelPieces.Floor(null, "SideWall", x - 0.25f, x + 0.25f, 12f, PhysicsLayers.Wall, Grey, 14f).tag = Tags.Wall;
             player = CharacterBuilder.Build(new Vector3(startX, Tuning.PlayerRadius + 0.001f, 0f));
             player.DoubleJumpParticles = Puff;
             player.hitIndex = hitIndex;
@@ -155,8 +155,8 @@ public sealed class PlayerControllerTests : IDisposable
     {
         Build(hitIndex: hitIndex, extra: () =>
         {
-            if (right) TestRoom.Floor(null, "BeltR", -3f, 3f, 0f, PhysicsLayers.ConveyorRight, Grey, 0.1f);
-            if (left) TestRoom.Floor(null, "BeltL", -3f, 3f, 0f, PhysicsLayers.ConveyorLeft, Grey, 0.1f);
+            if (right) LevelPieces.Floor(null, "BeltR", -3f, 3f, 0f, PhysicsLayers.ConveyorRight, Grey, 0.1f);
+            if (left) LevelPieces.Floor(null, "BeltL", -3f, 3f, 0f, PhysicsLayers.ConveyorLeft, Grey, 0.1f);
         });
         Assert.Equal(speed, Body.velocity.X, 3);
         Assert.Equal(speed > 0 ? 0 : 1, player.hitIndex % 2);
@@ -171,7 +171,7 @@ public sealed class PlayerControllerTests : IDisposable
     {
         Build(extra: () =>
         {
-            var wall = TestRoom.Floor(null, "Wall", 2f, 2.5f, 3f, PhysicsLayers.Wall, Grey, 3f);
+            var wall = LevelPieces.Floor(null, "Wall", 2f, 2.5f, 3f, PhysicsLayers.Wall, Grey, 3f);
             wall.tag = Tags.Wall;
         });
         var picture = player.transform.Find("Skins")!;
@@ -191,7 +191,7 @@ public sealed class PlayerControllerTests : IDisposable
     [Fact]
     public void A_launch_pad_throws_the_character_up_and_does_not_give_back_the_double_jump()
     {
-        Build(extra: () => TestRoom.Piece(null, "Pad", new Vector2(0f, 2.2f), new Vector2(8f, 0.2f), Tags.LaunchPad, PhysicsLayers.Trigger, Grey));
+        Build(extra: () => LevelPieces.Piece(null, "Pad", new Vector2(0f, 2.2f), new Vector2(8f, 0.2f), Tags.LaunchPad, PhysicsLayers.Trigger, Grey));
         level.TapNext();
         level.Run();
         RunCountingKicks(5, new[] { 3 }); // the double jump, below the pad
@@ -207,8 +207,8 @@ public sealed class PlayerControllerTests : IDisposable
         static AudioClip Clip(string name) => new(name, new float[441], 44100);
         Build(extra: () =>
         {
-            TestRoom.Piece(null, "Pad", new Vector2(0.8f, 2.6f), new Vector2(3f, 0.2f), Tags.LaunchPad, PhysicsLayers.Trigger, Grey);
-            TestRoom.Piece(null, "Star", new Vector2(1.2f, 5f), new Vector2(0.6f, 0.6f), Tags.Star, PhysicsLayers.Trigger, Grey, circle: true);
+            LevelPieces.Piece(null, "Pad", new Vector2(0.8f, 2.6f), new Vector2(3f, 0.2f), Tags.LaunchPad, PhysicsLayers.Trigger, Grey);
+            LevelPieces.Piece(null, "Star", new Vector2(1.2f, 5f), new Vector2(0.6f, 0.6f), Tags.Star, PhysicsLayers.Trigger, Grey, circle: true);
             new GameObject("GameManager").AddComponent<GameManager>();
             player.InGameAudioSource = new GameObject("Sfx").AddComponent<AudioSource>();
             (player.JumpSfx, player.JumpPadSfx, player.CoinSfx, player.DeathSfx) = (Clip("jump"), Clip("pad"), Clip("coin"), Clip("death"));
@@ -229,7 +229,7 @@ public sealed class PlayerControllerTests : IDisposable
         Build(extra: () =>
         {
             manager = new GameObject("GameManager").AddComponent<GameManager>();
-            TestRoom.Piece(null, "Star", new Vector2(1.5f, 0.4f), new Vector2(0.4f, 0.4f), Tags.Star, PhysicsLayers.Trigger, Grey, circle: true);
+            LevelPieces.Piece(null, "Star", new Vector2(1.5f, 0.4f), new Vector2(0.4f, 0.4f), Tags.Star, PhysicsLayers.Trigger, Grey, circle: true);
             player.starCollectionPrefab = new Template("Sparkle", _ => { });
         });
         player.IsInvincible = invincible;

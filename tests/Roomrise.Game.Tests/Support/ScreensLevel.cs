@@ -38,7 +38,7 @@ public sealed class ScreensLevel : IDisposable
 
     private void BuildLevel()
     {
-        TestRoom.Floor(null, "Floor", -200f, 200f, 0f, PhysicsLayers.Ground, Color.gray);
+        LevelPieces.Floor(null, "Floor", -200f, 200f, 0f, PhysicsLayers.Ground, Color.gray);
         Player = CharacterBuilder.Build(new Vector3(0f, Tuning.PlayerRadius + 0.01f, 0f));
         Manager = new GameObject("GameManager").AddComponent<GameManager>();
         Ui = GameOverScreens.Build(Manager, Player.gameObject);
@@ -66,7 +66,7 @@ public sealed class ScreensLevel : IDisposable
     public void Kill()
     {
         var at = Player.transform.position;
-        TestRoom.Piece(null, "Spike", new Vector2(at.X, at.Y), new Vector2(1f, 1f), Tags.Obstacle, PhysicsLayers.Hazard, Color.red);
+        LevelPieces.Piece(null, "Spike", new Vector2(at.X, at.Y), new Vector2(1f, 1f), Tags.Obstacle, PhysicsLayers.Hazard, Color.red);
         Run(2);
     }
 

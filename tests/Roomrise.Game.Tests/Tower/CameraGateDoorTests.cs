@@ -90,9 +90,9 @@ public sealed class CameraGateDoorTests : IDisposable
         level.Load(() =>
         {
             manager = new GameObject("GameManager").AddComponent<GameManager>();
-            TestRoom.Floor(null, "Below", -4f, 4f, -2.5f, PhysicsLayers.Ground, Color.white, 0.5f);
+            LevelPieces.Floor(null, "Below", -4f, 4f, -2.5f, PhysicsLayers.Ground, Color.white, 0.5f);
             foreach (var x in new[] { -3.75f, 3.75f })
-                TestRoom.Floor(null, "Wall", x - 0.25f, x + 0.25f, 8f, PhysicsLayers.Wall, Color.white, 12f).tag = Tags.Wall;
+                LevelPieces.Floor(null, "Wall", x - 0.25f, x + 0.25f, 8f, PhysicsLayers.Wall, Color.white, 12f).tag = Tags.Wall;
             var data = RoomFileParser.Parse("room G\n" + grid, "test", DoorSide.Right)[0];
             room = EngineObject.Instantiate(RoomBuilder.Build(data), Vector3.Zero, 0f);
             player = CharacterBuilder.Build(new Vector3(1.5f, -2.5f + Tuning.PlayerRadius + 0.01f, 0f));

@@ -39,17 +39,17 @@ public sealed class TutorialCorridor : IDisposable
     private void Build()
     {
         Builds++;
-        TestRoom.Floor(null, "Floor", -6f, 6f, 0f, PhysicsLayers.Ground, Grey);
+        LevelPieces.Floor(null, "Floor", -6f, 6f, 0f, PhysicsLayers.Ground, Grey);
         foreach (var x in new[] { -4f, 4f })
         {
-            var wall = TestRoom.Piece(null, "Wall", new Vector2(x, 4f), new Vector2(0.5f, 8f), Tags.Wall, PhysicsLayers.Wall, Grey);
+            var wall = LevelPieces.Piece(null, "Wall", new Vector2(x, 4f), new Vector2(0.5f, 8f), Tags.Wall, PhysicsLayers.Wall, Grey);
             wall.GetComponent<BoxCollider2D>()!.isTrigger = false;
         }
         Rooms = new GameObject("TutorialRoomsHolder");
         for (int i = 0; i < ZoneX.Length; i++)
-            TestRoom.Piece(Rooms.transform, ZoneTags[i], new Vector2(ZoneX[i], 4f), new Vector2(0.3f, 8f), ZoneTags[i], PhysicsLayers.Trigger, Color.clear);
+            LevelPieces.Piece(Rooms.transform, ZoneTags[i], new Vector2(ZoneX[i], 4f), new Vector2(0.3f, 8f), ZoneTags[i], PhysicsLayers.Trigger, Color.clear);
         if (spikeAt is float s)
-            TestRoom.Piece(Rooms.transform, "Spike", new Vector2(s, 0.3f), new Vector2(0.5f, 0.5f), Tags.Obstacle, PhysicsLayers.Hazard, Grey);
+            LevelPieces.Piece(Rooms.transform, "Spike", new Vector2(s, 0.3f), new Vector2(0.5f, 0.5f), Tags.Obstacle, PhysicsLayers.Hazard, Grey);
         Spawner = TowerStart.BuildSpawner();
         Spawner.enabled = false;
         var holder = Spawner.gameObject;
