@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Roomrise.Engine;
 
 namespace Roomrise.Bench;
 

@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Roomrise.Engine;
-using Roomrise.Engine.Raylib;
 
 namespace Roomrise.Bench;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Roomrise.Engine;
 
 namespace Roomrise.Bench;
 

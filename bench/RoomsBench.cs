@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Roomrise.Game;
 
 namespace Roomrise.Bench;
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Roomrise.Engine;
 
 namespace Roomrise.Bench;
 

@@ -1,9 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Roomrise.Engine;
-using Roomrise.Engine.Raylib;
-using Roomrise.Game;
 
 namespace Roomrise.Bench;
 

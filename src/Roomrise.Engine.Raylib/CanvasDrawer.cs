@@ -1,5 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
+using Color = Roomrise.Engine.Core.Color;
+using Image = Roomrise.Engine.Widgets.Image;
 
 namespace Roomrise.Engine.Raylib;
 

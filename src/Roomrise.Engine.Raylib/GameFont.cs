@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Text;
 using Raylib_cs;
+using Color = Roomrise.Engine.Core.Color;
+using Image = Roomrise.Engine.Widgets.Image;
 using RL = Raylib_cs.Raylib;
 
 namespace Roomrise.Engine.Raylib;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
-using Roomrise.Engine.Services;
+using Color = Roomrise.Engine.Core.Color;
+using Image = Roomrise.Engine.Widgets.Image;
 using RL = Raylib_cs.Raylib;
 
 namespace Roomrise.Engine.Raylib;

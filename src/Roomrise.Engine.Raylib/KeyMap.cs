@@ -1,4 +1,6 @@
 using Raylib_cs;
+using Color = Roomrise.Engine.Core.Color;
+using Image = Roomrise.Engine.Widgets.Image;
 
 namespace Roomrise.Engine.Raylib;
 

@@ -1,4 +1,6 @@
 using Raylib_cs;
+using Color = Roomrise.Engine.Core.Color;
+using Image = Roomrise.Engine.Widgets.Image;
 using RL = Raylib_cs.Raylib;
 
 namespace Roomrise.Engine.Raylib;

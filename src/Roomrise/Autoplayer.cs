@@ -1,5 +1,3 @@
-using Roomrise.Engine;
-using Roomrise.Engine.Services;
 
 namespace Roomrise;
 

@@ -1,4 +1,3 @@
-using Roomrise.Engine;
 
 namespace Roomrise;
 

@@ -1,7 +1,4 @@
 using System.Runtime.InteropServices;
-using Roomrise.Engine;
-using Roomrise.Engine.Raylib;
-using Roomrise.Game;
 
 namespace Roomrise;
 

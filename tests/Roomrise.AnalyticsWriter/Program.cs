@@ -1,4 +1,3 @@
-using Roomrise.Engine.Services;
 
 // Usage: Roomrise.AnalyticsWriter EVENTS_FILE FIRST_SCORE
 // Sends progression events with scores FIRST_SCORE, FIRST_SCORE + 1, ... and prints each score once the

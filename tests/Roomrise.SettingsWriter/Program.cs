@@ -1,4 +1,3 @@
-using Roomrise.Engine;
 
 // Usage: Roomrise.SettingsWriter DATA_DIR
 // Saves generation after generation (every key of a generation holds the same number) and prints each

@@ -1,4 +1,4 @@
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Audio;
 
 /// <summary>Mono PCM samples from -1 to 1, made in code at start-up.</summary>
 public sealed class AudioClip

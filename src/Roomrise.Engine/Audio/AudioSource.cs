@@ -1,4 +1,4 @@
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Audio;
 
 /// <summary>
 /// Plays clips: one voice of its own (<see cref="Play"/>, following <see cref="volume"/>, <see cref="mute"/> and

@@ -1,4 +1,4 @@
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Audio;
 
 /// <summary>
 /// The engine's sounds: every play is recorded (<see cref="Played"/>), and sent to the output when there is one.

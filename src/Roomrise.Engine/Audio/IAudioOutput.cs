@@ -1,4 +1,4 @@
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Audio;
 
 /// <summary>A sound device as the engine's audio system drives it (the window's, or none when headless or silent).</summary>
 public interface IAudioOutput

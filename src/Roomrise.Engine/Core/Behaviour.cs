@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Core;
 
 /// <summary>
 /// A component the engine calls at fixed moments. Override only what you need: the engine finds the

@@ -1,4 +1,4 @@
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Core;
 
 /// <summary>
 /// The behaviours that get one per-frame callback, in the order they became live. Removal leaves a hole

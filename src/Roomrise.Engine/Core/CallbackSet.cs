@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Core;
 
 /// <summary>Which callbacks a behaviour type overrides, found once per type.</summary>
 internal sealed class CallbackSet

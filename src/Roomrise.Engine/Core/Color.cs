@@ -1,4 +1,4 @@
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Core;
 
 /// <summary>A colour as four floats from 0 to 1: red, green, blue, alpha.</summary>
 public readonly record struct Color(float r, float g, float b, float a = 1f)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Core;
 
 /// <summary>
 /// Base of everything that lives in a scene (objects and their components). A destroyed object,

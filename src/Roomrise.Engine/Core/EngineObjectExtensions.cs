@@ -1,4 +1,4 @@
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Core;
 
 public static class EngineObjectExtensions
 {

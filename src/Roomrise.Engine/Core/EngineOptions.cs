@@ -1,4 +1,4 @@
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Core;
 
 /// <summary>How an engine is set up by the program or a test.</summary>
 public sealed class EngineOptions

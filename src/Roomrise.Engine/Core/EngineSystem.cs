@@ -1,4 +1,4 @@
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Core;
 
 /// <summary>
 /// An engine service that takes part in the frame (physics, tweens, animations, widgets, audio).

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Core;
 
 /// <summary>
 /// The scene runtime: objects, components, scenes, time, timers, routines, input and the engine's systems.

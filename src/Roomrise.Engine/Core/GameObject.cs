@@ -1,4 +1,4 @@
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Core;
 
 /// <summary>
 /// An object of a scene: a name, a tag, a layer, its own active flag and a <see cref="Transform"/>

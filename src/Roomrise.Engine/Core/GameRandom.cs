@@ -1,4 +1,4 @@
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Core;
 
 /// <summary>
 /// The one shared random source of the engine and the game. Seeded from the command line when asked,

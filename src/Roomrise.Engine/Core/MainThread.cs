@@ -1,4 +1,4 @@
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Core;
 
 /// <summary>Posting to the current engine's main-thread queue.</summary>
 public static class MainThread

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Core;
 
 /// <summary>
 /// Work posted from other threads (ad network callbacks, finished downloads) runs on the main thread

@@ -1,4 +1,4 @@
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Core;
 
 /// <summary>Float helpers the game's arithmetic is written with.</summary>
 public static class Mathf

@@ -1,4 +1,4 @@
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Core;
 
 /// <summary>Objects by tag, so that finding a tag's shown objects costs only that tag's objects.</summary>
 internal sealed class TagIndex

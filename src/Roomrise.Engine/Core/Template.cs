@@ -1,4 +1,4 @@
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Core;
 
 /// <summary>
 /// A named recipe for an object tree (the prefab of an editor-based engine). Instantiating it builds a

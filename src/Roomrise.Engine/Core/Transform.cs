@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Core;
 
 /// <summary>
 /// Position, z rotation (degrees, anticlockwise) and scale of an object, relative to its parent.

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Diagnostics;
 
 /// <summary>
 /// The developer log: "[info]" and "[error]" lines with a time, never shown to the player. Written to

@@ -1,4 +1,4 @@
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Diagnostics;
 
 /// <summary>The developer log of the running engine.</summary>
 public static class Log

@@ -1,4 +1,4 @@
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Drawing;
 
 /// <summary>What a track of a clip changes on its target object.</summary>
 public enum AnimatedProperty

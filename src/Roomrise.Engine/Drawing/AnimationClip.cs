@@ -1,4 +1,4 @@
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Drawing;
 
 /// <summary>
 /// Changes of properties over time: keyframed tracks and, for anything else, a callback of normalised time

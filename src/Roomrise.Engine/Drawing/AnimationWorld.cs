@@ -1,4 +1,4 @@
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Drawing;
 
 /// <summary>Advances animators and particle effects with the frame's scaled time, after Update, timers and routines.</summary>
 public sealed class AnimationWorld : EngineSystem

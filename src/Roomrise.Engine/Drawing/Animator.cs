@@ -1,4 +1,4 @@
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Drawing;
 
 /// <summary>
 /// Plays clips on its object's tree. Named triggers start clips (<see cref="SetTrigger"/> with a name given to

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Drawing;
 
 /// <summary>
 /// Plain white shapes to tint: a square and a smooth circle. Round things are drawn as this circle's texture

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Drawing;
 
 /// <summary>
 /// An orthographic camera looking down the z axis. The view is 9:16 portrait; <see cref="orthographicSize"/>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Drawing;
 
 /// <summary>
 /// Where a camera looks at draw time: centre and rotation with the shake applied, half sizes in world units.

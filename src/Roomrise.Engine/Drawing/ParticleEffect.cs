@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Drawing;
 
 /// <summary>
 /// A burst of particles: all are born at once where the object is, fly out at a random speed and direction,

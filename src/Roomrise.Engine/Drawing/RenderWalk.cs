@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Drawing;
 
 /// <summary>
 /// What the window draws in one frame: the live renderers whose world bounds overlap the camera's (turned,

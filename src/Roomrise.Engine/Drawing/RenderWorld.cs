@@ -1,4 +1,4 @@
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Drawing;
 
 /// <summary>
 /// The engine's list of live renderers. The render walk reads it; renderers add and remove themselves as they

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Drawing;
 
 /// <summary>A rectangle of a texture (pixels, origin top-left), with a pivot (0..1, origin bottom-left) and a scale.</summary>
 public sealed class Sprite

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Drawing;
 
 /// <summary>Draws a sprite at its object's transform, tinted by <see cref="color"/>.</summary>
 public sealed class SpriteRenderer : Renderer

@@ -1,4 +1,4 @@
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Drawing;
 
 /// <summary>
 /// RGBA pixels, row 0 at the top, made in code or decoded from PNG/JPEG bytes. The window uploads a

@@ -4,7 +4,7 @@ using nkast.Aether.Physics2D.Common;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Physics;
 
 /// <summary>A rectangle of <see cref="size"/> around <see cref="offset"/>, in the object's local space.</summary>
 public sealed class BoxCollider2D : Collider2D

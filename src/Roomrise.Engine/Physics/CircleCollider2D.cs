@@ -3,7 +3,7 @@ using nkast.Aether.Physics2D.Collision.Shapes;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Physics;
 
 /// <summary>A circle of <see cref="radius"/> around <see cref="offset"/>; the larger of the object's x and y scale applies.</summary>
 public sealed class CircleCollider2D : Collider2D

@@ -2,7 +2,7 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Physics;
 
 /// <summary>
 /// Base of the 2D colliders; a disabled collider takes no part in the world and reports nothing.

@@ -1,4 +1,4 @@
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Physics;
 
 /// <summary>What a solid contact reports to each side.</summary>
 public sealed class Collision2D

@@ -1,4 +1,4 @@
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Physics;
 
 /// <summary>A set of layers as 32 bits, one per layer of <see cref="PhysicsLayers"/>; converts to and from int.</summary>
 public readonly record struct LayerMask(int value)

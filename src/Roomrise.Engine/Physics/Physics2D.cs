@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Physics;
 
 /// <summary>The current engine's 2D physics world, as the game calls it.</summary>
 public static class Physics2D

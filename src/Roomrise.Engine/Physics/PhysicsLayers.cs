@@ -1,4 +1,4 @@
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Physics;
 
 /// <summary>
 /// The 32 layers an object can be on (<see cref="GameObject.layer"/>), named in this one place.

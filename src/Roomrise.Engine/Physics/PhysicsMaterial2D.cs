@@ -1,4 +1,4 @@
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Physics;
 
 /// <summary>Surface of a collider: friction (0 slides, 1 grips) and bounciness (0 dead, 1 keeps all its speed).</summary>
 public sealed class PhysicsMaterial2D

@@ -7,7 +7,7 @@ using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
 using Vector2 = System.Numerics.Vector2;
 
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Physics;
 
 /// <summary>
 /// The 2D physics world of one engine (get it with <c>engine.GetSystem&lt;PhysicsWorld2D&gt;()</c>; the game

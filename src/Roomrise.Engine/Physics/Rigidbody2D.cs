@@ -3,7 +3,7 @@ using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Physics;
 
 /// <summary>
 /// A body of the 2D world. Colliders on its object and on children without a body of their own are its

@@ -1,4 +1,4 @@
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Scenes;
 
 /// <summary>One loading of a scene. Objects built while it loads belong to it and die when it unloads.</summary>
 public sealed class Scene

@@ -1,4 +1,4 @@
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Scenes;
 
 /// <summary>A scene registered in build order and built by code.</summary>
 public sealed class SceneDefinition

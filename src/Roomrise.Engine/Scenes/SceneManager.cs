@@ -1,4 +1,4 @@
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Scenes;
 
 /// <summary>Scene loading as the game calls it. A load takes effect at the end of the frame.</summary>
 public static class SceneManager

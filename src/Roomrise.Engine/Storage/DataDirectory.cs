@@ -1,4 +1,4 @@
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Storage;
 
 /// <summary>Where the player's settings, logs and events live.</summary>
 public static class DataDirectory

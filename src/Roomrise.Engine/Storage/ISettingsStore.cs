@@ -1,4 +1,4 @@
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Storage;
 
 /// <summary>
 /// The per-device key-value store of integers, floats and strings that keeps the player's progress.

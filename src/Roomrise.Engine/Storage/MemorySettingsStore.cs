@@ -1,4 +1,4 @@
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Storage;
 
 /// <summary>A store that lives only in memory (tests, and the fallback when nothing else is set).</summary>
 public sealed class MemorySettingsStore : ISettingsStore

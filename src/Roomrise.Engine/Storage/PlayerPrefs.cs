@@ -1,4 +1,4 @@
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Storage;
 
 /// <summary>The settings store of the running engine, as the game calls it.</summary>
 public static class PlayerPrefs

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Storage;
 
 /// <summary>
 /// The settings store kept in settings.json: one JSON object with the objects "int", "float" and "string",

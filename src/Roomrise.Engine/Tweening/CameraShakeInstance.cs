@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Tweening;
 
 /// <summary>
 /// One shake: smooth noise scaled by <see cref="Magnitude"/>, fading in over the fade-in seconds and out

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Tweening;
 
 /// <summary>Runs the shakes once a frame in scaled time and writes their sum to the main camera's shake fields.</summary>
 public sealed class CameraShakeSystem : EngineSystem

@@ -1,4 +1,4 @@
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Tweening;
 
 /// <summary>
 /// Ease curves, numbered from 0 in this order (table-configured requests may give the number, the value

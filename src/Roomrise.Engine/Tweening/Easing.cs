@@ -1,4 +1,4 @@
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Tweening;
 
 /// <summary>The ease curves: progress 0..1 in, eased progress out (may leave 0..1 for back, elastic, spring).</summary>
 public static class Easing

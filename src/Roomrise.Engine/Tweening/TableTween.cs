@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using System.Reflection;
 
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Tweening;
 
 /// <summary>
 /// Tweens configured by a table of named parameters, as the game's effect library sends them:

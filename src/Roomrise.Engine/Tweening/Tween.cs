@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Tweening;
 
 /// <summary>
 /// A running animation of one value over a duration, in scaled time, advanced once a frame on the main

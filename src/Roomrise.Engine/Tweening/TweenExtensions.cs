@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Tweening;
 
 /// <summary>Ready-made typed tweens of widgets and transforms; each is tied to its object and dies with it.</summary>
 public static class TweenExtensions

@@ -1,4 +1,4 @@
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Tweening;
 
 /// <summary>
 /// Keeps the running tweens and advances them once a frame in scaled time. Tweens made while others advance

@@ -1,4 +1,4 @@
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Widgets;
 
 /// <summary>
 /// Text sizes without a font: close to a plain sans-serif, so layouts made headless (tests, the headless

@@ -1,4 +1,4 @@
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Widgets;
 
 /// <summary>A tap target: <see cref="onClick"/> runs when the pointer goes down and then up over it.</summary>
 public sealed class Button : Selectable

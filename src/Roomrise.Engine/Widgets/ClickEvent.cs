@@ -1,4 +1,4 @@
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Widgets;
 
 /// <summary>
 /// The actions a tap calls, in the order they were added. Listeners may be added or removed while the

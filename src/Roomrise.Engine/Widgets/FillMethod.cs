@@ -1,4 +1,4 @@
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Widgets;
 
 /// <summary>How an image shows less than all of itself when its fill amount is below 1.</summary>
 public enum FillMethod

@@ -1,4 +1,4 @@
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Widgets;
 
 /// <summary>
 /// Something a canvas draws on its object's <see cref="RectTransform"/>: a <see cref="Text"/> or an

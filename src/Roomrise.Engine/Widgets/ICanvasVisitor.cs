@@ -1,4 +1,4 @@
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Widgets;
 
 /// <summary>Receives the widgets to draw, back to front (the window's canvas drawer; tests).</summary>
 public interface ICanvasVisitor

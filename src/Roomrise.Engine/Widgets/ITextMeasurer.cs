@@ -1,4 +1,4 @@
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Widgets;
 
 /// <summary>Sizes of text in a font, in the units of the font size (reference pixels on a canvas).</summary>
 public interface ITextMeasurer

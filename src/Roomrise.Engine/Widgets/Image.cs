@@ -1,4 +1,4 @@
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Widgets;
 
 /// <summary>
 /// A sprite (or, without one, a flat colour) stretched over the rectangle and tinted by <see cref="Graphic.color"/>.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Widgets;
 
 /// <summary>
 /// The outline of a radially filled rectangle: the points where the sweep starts, every corner it passes

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Widgets;
 
 /// <summary>An axis-aligned rectangle: corner (x, y) at its minimum, y up.</summary>
 public readonly record struct Rect(float x, float y, float width, float height)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Widgets;
 
 /// <summary>
 /// The rectangle of a widget, in reference pixels of its canvas. Its corners are anchored to fractions of

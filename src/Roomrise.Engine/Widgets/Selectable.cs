@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Widgets;
 
 /// <summary>
 /// A widget that takes the pointer: <see cref="Button"/>, <see cref="Toggle"/>, <see cref="Slider"/>.

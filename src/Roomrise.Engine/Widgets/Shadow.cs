@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Widgets;
 
 /// <summary>A copy of the text or image on the same object, drawn behind it in <see cref="effectColor"/>, moved by <see cref="effectDistance"/> reference pixels.</summary>
 public sealed class Shadow : Behaviour

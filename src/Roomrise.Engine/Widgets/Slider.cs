@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Widgets;
 
 /// <summary>
 /// A bar with a fill from <see cref="minValue"/> to <see cref="maxValue"/>. The value is always held

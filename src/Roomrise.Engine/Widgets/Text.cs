@@ -1,4 +1,4 @@
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Widgets;
 
 /// <summary>
 /// A label. <see cref="fontSize"/> is in reference pixels, so text scales with the canvas (and with the

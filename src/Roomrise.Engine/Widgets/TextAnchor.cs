@@ -1,4 +1,4 @@
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Widgets;
 
 /// <summary>Where a text sits in its rectangle.</summary>
 public enum TextAnchor

@@ -1,4 +1,4 @@
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Widgets;
 
 /// <summary>
 /// A text broken into lines for a width: at explicit line breaks, and, when wrapping, between words

@@ -1,4 +1,4 @@
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Widgets;
 
 /// <summary>An on/off switch: a tap flips <see cref="isOn"/>. Its <see cref="graphic"/> (a check mark) shows only while on.</summary>
 public sealed class Toggle : Selectable

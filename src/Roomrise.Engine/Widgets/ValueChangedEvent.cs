@@ -1,4 +1,4 @@
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Widgets;
 
 /// <summary>The actions called with the new value when a toggle or slider changes.</summary>
 public sealed class ValueChangedEvent<T>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Widgets;
 
 /// <summary>
 /// One thing to draw on a canvas: a graphic (or its shadow), its rectangle in its own space and the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Widgets;
 
 /// <summary>
 /// Builds the usual widgets in one call each. Positions and sizes are reference pixels; an anchor is a

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roomrise.Engine;
+namespace Roomrise.Engine.Widgets;
 
 /// <summary>
 /// The canvases of the engine: the order they draw in, and the pointer. Taps are taken in the input

@@ -1,5 +1,3 @@
-using Roomrise.Engine.Raylib;
-using Roomrise.Engine.Tests.Drawing;
 
 namespace Roomrise.Engine.Tests.Audio;
 

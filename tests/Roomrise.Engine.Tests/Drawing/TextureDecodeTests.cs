@@ -1,5 +1,4 @@
 using System.Text;
-using Roomrise.Engine.Tests.Services;
 
 namespace Roomrise.Engine.Tests.Drawing;
 

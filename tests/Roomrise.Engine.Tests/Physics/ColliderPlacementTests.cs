@@ -1,5 +1,4 @@
 using System.Numerics;
-using Roomrise.Engine;
 using static Roomrise.Engine.Tests.Physics.PhysicsScene;
 
 namespace Roomrise.Engine.Tests.Physics;

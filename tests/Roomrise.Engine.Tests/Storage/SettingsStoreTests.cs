@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text;
-using Roomrise.Engine;
 
 namespace Roomrise.Engine.Tests.Storage;
 

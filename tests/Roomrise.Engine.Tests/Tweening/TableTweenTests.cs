@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Roomrise.Engine.Tests.Drawing;
-using static Roomrise.Engine.TableTween;
+using static Roomrise.Engine.Tweening.TableTween;
 
 namespace Roomrise.Engine.Tests.Tweening;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
-using Roomrise.Engine.Tests.Drawing;
-using static Roomrise.Engine.WidgetFactory;
+using static Roomrise.Engine.Widgets.WidgetFactory;
 
 namespace Roomrise.Engine.Tests.Widgets;
 

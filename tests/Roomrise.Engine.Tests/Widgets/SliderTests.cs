@@ -1,5 +1,5 @@
 using System.Numerics;
-using static Roomrise.Engine.WidgetFactory;
+using static Roomrise.Engine.Widgets.WidgetFactory;
 
 namespace Roomrise.Engine.Tests.Widgets;
 

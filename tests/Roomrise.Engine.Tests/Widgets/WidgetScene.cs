@@ -1,5 +1,4 @@
 using System.Numerics;
-using Roomrise.Engine.Tests.Drawing;
 
 namespace Roomrise.Engine.Tests.Widgets;
 

@@ -1,7 +1,4 @@
 using System.Numerics;
-using Roomrise.Engine;
-using Roomrise.Engine.Services;
-using Roomrise.Game.Tests.Support;
 
 namespace Roomrise.Game.Tests.Ads;
 

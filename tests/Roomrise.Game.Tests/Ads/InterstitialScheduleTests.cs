@@ -1,6 +1,3 @@
-using Roomrise.Engine;
-using Roomrise.Engine.Services;
-using Roomrise.Game.Tests.Support;
 
 namespace Roomrise.Game.Tests.Ads;
 

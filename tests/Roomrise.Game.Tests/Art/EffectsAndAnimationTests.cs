@@ -1,6 +1,4 @@
 using System.Numerics;
-using Roomrise.Engine;
-using Roomrise.Game.Art;
 
 namespace Roomrise.Game.Tests.Art;
 

@@ -1,5 +1,3 @@
-using Roomrise.Engine;
-using Roomrise.Game.Art;
 
 namespace Roomrise.Game.Tests.Art;
 
@@ -58,7 +56,7 @@ public class PaletteTableTests
             for (int j = i + 1; j < seen.Count; j++)
                 Assert.True(ColorMath.DeltaE(seen[i].bg, seen[j].bg) + ColorMath.DeltaE(seen[i].fg, seen[j].fg) >= 25,
                     $"{seen[i].Name} and {seen[j].Name} look alike");
-        var file = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", PaletteTable.FileName));
+        var file = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", PaletteTable.FileName));
         Assert.All(ColourBlindSafe, i => Assert.Contains($"{i} {PaletteTable.Get(i).Name}", file));
     }
 

@@ -1,5 +1,3 @@
-using Roomrise.Engine;
-using Roomrise.Game.Art;
 
 namespace Roomrise.Game.Tests.Art;
 

@@ -1,5 +1,3 @@
-using Roomrise.Engine;
-using Roomrise.Game.Tests.Support;
 
 namespace Roomrise.Game.Tests.Core;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Roomrise.Engine;
-using Roomrise.Game.Tests.Support;
 
 namespace Roomrise.Game.Tests.Gameplay;
 

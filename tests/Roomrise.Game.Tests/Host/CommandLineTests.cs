@@ -1,4 +1,3 @@
-using Roomrise;
 
 namespace Roomrise.Game.Tests.Host;
 

@@ -1,5 +1,3 @@
-using Roomrise;
-using Roomrise.Engine;
 
 namespace Roomrise.Game.Tests.Host;
 

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Roomrise;
 
 namespace Roomrise.Game.Tests.Host;
 

@@ -1,6 +1,3 @@
-using Roomrise.Engine;
-using Roomrise.Game.Art;
-using Roomrise.Game.Tests.Support;
 
 namespace Roomrise.Game.Tests.Scenes;
 

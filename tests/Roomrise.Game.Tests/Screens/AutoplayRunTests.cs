@@ -1,6 +1,4 @@
 using System.Text.Json;
-using Roomrise;
-using Roomrise.Game.Tests.Support;
 
 namespace Roomrise.Game.Tests.Screens;
 

@@ -1,8 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using Roomrise;
-using Roomrise.Engine;
-using Roomrise.Game.Tests.Support;
 
 namespace Roomrise.Game.Tests.Screens;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Roomrise.Engine;
 
 namespace Roomrise.Game.Tests.Support;
 

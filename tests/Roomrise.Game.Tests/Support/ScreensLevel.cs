@@ -1,7 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using Roomrise.Engine;
-using Roomrise.Engine.Services;
 
 namespace Roomrise.Game.Tests.Support;
 

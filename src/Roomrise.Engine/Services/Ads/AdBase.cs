@@ -1,4 +1,4 @@
-namespace Roomrise.Engine.Services;
+namespace Roomrise.Engine.Services.Ads;
 
 /// <summary>
 /// What every ad format shares: made for an ad unit id on the main thread, loaded with a request, loaded

@@ -1,4 +1,4 @@
-namespace Roomrise.Engine.Services;
+namespace Roomrise.Engine.Services.Ads;
 
 /// <summary>One piece of scheduled ad work; disposing it before it runs cancels it.</summary>
 internal sealed class AdClockItem : IDisposable

@@ -1,4 +1,4 @@
-namespace Roomrise.Engine.Services;
+namespace Roomrise.Engine.Services.Ads;
 
 /// <summary>Why a load or a show failed.</summary>
 public sealed class AdErrorEventArgs : EventArgs

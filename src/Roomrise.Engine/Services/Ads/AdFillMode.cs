@@ -1,4 +1,4 @@
-namespace Roomrise.Engine.Services;
+namespace Roomrise.Engine.Services.Ads;
 
 /// <summary>How the desktop ad network fills requests (the command line's --ads).</summary>
 public enum AdFillMode

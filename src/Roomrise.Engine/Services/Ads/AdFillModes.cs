@@ -1,4 +1,4 @@
-namespace Roomrise.Engine.Services;
+namespace Roomrise.Engine.Services.Ads;
 
 /// <summary>Reading the fill mode from its command-line word.</summary>
 public static class AdFillModes

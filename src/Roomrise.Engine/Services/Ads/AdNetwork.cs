@@ -1,4 +1,4 @@
-namespace Roomrise.Engine.Services;
+namespace Roomrise.Engine.Services.Ads;
 
 /// <summary>
 /// The desktop ad network: initialisation, request configuration, loads that fill after a delay (by the

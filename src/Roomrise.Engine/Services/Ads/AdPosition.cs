@@ -1,4 +1,4 @@
-namespace Roomrise.Engine.Services;
+namespace Roomrise.Engine.Services.Ads;
 
 /// <summary>Where a banner is anchored on the screen.</summary>
 public enum AdPosition

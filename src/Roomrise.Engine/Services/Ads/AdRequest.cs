@@ -1,4 +1,4 @@
-namespace Roomrise.Engine.Services;
+namespace Roomrise.Engine.Services.Ads;
 
 /// <summary>One ad request: keywords and extras as a phone SDK takes them (the desktop network reads none of them).</summary>
 public sealed class AdRequest

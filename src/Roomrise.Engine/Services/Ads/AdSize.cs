@@ -1,4 +1,4 @@
-namespace Roomrise.Engine.Services;
+namespace Roomrise.Engine.Services.Ads;
 
 /// <summary>A banner size in density-independent points; the smart banner is as wide as the screen.</summary>
 public readonly record struct AdSize(int Width, int Height)

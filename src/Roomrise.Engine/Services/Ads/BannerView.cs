@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roomrise.Engine.Services;
+namespace Roomrise.Engine.Services.Ads;
 
 /// <summary>
 /// A banner strip at an anchored or custom position. It appears once loaded unless hidden; positions are

@@ -1,4 +1,4 @@
-namespace Roomrise.Engine.Services;
+namespace Roomrise.Engine.Services.Ads;
 
 /// <summary>
 /// A clock that moves only when told: headless runs advance it by each frame's real seconds, so a run

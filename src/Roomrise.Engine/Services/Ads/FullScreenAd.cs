@@ -1,4 +1,4 @@
-namespace Roomrise.Engine.Services;
+namespace Roomrise.Engine.Services.Ads;
 
 /// <summary>
 /// An ad that covers the game while it shows: the network draws its test ad over the game and pauses the

@@ -1,4 +1,4 @@
-namespace Roomrise.Engine.Services;
+namespace Roomrise.Engine.Services.Ads;
 
 /// <summary>What the ad network reports when it has initialised: the state of each of its adapters.</summary>
 public sealed class InitializationStatus

@@ -1,4 +1,4 @@
-namespace Roomrise.Engine.Services;
+namespace Roomrise.Engine.Services.Ads;
 
 /// <summary>A full-screen ad between screens of the game.</summary>
 public sealed class InterstitialAd : FullScreenAd

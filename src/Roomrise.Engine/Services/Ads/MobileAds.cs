@@ -1,4 +1,4 @@
-namespace Roomrise.Engine.Services;
+namespace Roomrise.Engine.Services.Ads;
 
 /// <summary>The ad network of the current engine, as the game's ad controller calls it.</summary>
 public static class MobileAds

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Roomrise.Engine.Services;
+namespace Roomrise.Engine.Services.Ads;
 
 /// <summary>
 /// The ad network's clock in a window: real time, with one background thread that sleeps until the next

@@ -1,4 +1,4 @@
-namespace Roomrise.Engine.Services;
+namespace Roomrise.Engine.Services.Ads;
 
 /// <summary>Settings the ad network applies to every later request.</summary>
 public sealed class RequestConfiguration

@@ -1,4 +1,4 @@
-namespace Roomrise.Engine.Services;
+namespace Roomrise.Engine.Services.Ads;
 
 /// <summary>What a watched rewarded video earns.</summary>
 public sealed class Reward : EventArgs

@@ -1,4 +1,4 @@
-namespace Roomrise.Engine.Services;
+namespace Roomrise.Engine.Services.Ads;
 
 /// <summary>
 /// A full-screen video that earns a reward once it has played to its end (its countdown). Closed after the

@@ -1,4 +1,4 @@
-namespace Roomrise.Engine.Services;
+namespace Roomrise.Engine.Services.Ads;
 
 /// <summary>Whether ad requests are to be treated as directed at children.</summary>
 public enum TagForChildDirectedTreatment

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roomrise.Engine.Services;
+namespace Roomrise.Engine.Services.Ads;
 
 /// <summary>
 /// Draws the network's test ads with the engine's widgets, on a canvas of its own above every other

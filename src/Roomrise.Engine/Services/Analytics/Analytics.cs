@@ -1,4 +1,4 @@
-namespace Roomrise.Engine.Services;
+namespace Roomrise.Engine.Services.Analytics;
 
 /// <summary>The current engine's analytics client, as the game calls it.</summary>
 public static class Analytics

@@ -1,4 +1,4 @@
-namespace Roomrise.Engine.Services;
+namespace Roomrise.Engine.Services.Analytics;
 
 /// <summary>
 /// The analytics client: progression and design events, each appended as one JSON line to

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Text;
 
-namespace Roomrise.Engine.Services;
+namespace Roomrise.Engine.Services.Analytics;
 
 /// <summary>
 /// Posts events in batches to a collector (--analytics-url) from a background thread: one POST of

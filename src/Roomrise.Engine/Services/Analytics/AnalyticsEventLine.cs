@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace Roomrise.Engine.Services;
+namespace Roomrise.Engine.Services.Analytics;
 
 /// <summary>Builds one line of analytics/events.jsonl.</summary>
 internal static class AnalyticsEventLine

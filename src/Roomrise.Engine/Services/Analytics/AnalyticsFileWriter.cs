@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Text;
 
-namespace Roomrise.Engine.Services;
+namespace Roomrise.Engine.Services.Analytics;
 
 /// <summary>
 /// Appends lines to the events file on a background thread, flushing each batch to disk before taking the

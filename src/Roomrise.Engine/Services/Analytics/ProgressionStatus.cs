@@ -1,4 +1,4 @@
-namespace Roomrise.Engine.Services;
+namespace Roomrise.Engine.Services.Analytics;
 
 /// <summary>What happened to a stage of progression.</summary>
 public enum ProgressionStatus

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Roomrise.Engine.Services;
+namespace Roomrise.Engine.Services.Device;
 
 /// <summary>
 /// Opens an address (a store page, a web page) with the operating system's opener. Only absolute http and

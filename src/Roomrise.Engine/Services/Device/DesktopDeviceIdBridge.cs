@@ -1,4 +1,4 @@
-namespace Roomrise.Engine.Services;
+namespace Roomrise.Engine.Services.Device;
 
 /// <summary>The desktop has no Android runtime: the bridge says it is absent and reads nothing.</summary>
 public sealed class DesktopDeviceIdBridge : IDeviceIdBridge

@@ -1,4 +1,4 @@
-namespace Roomrise.Engine.Services;
+namespace Roomrise.Engine.Services.Device;
 
 /// <summary>
 /// The phone's device services on the desktop: vibration (a short rumble of the first gamepad, through the

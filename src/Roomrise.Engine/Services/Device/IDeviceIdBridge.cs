@@ -1,4 +1,4 @@
-namespace Roomrise.Engine.Services;
+namespace Roomrise.Engine.Services.Device;
 
 /// <summary>The bridge to the phone's Java runtime through which the Android device id is read.</summary>
 public interface IDeviceIdBridge

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Roomrise.Engine.Services;
+namespace Roomrise.Engine.Services.Web;
 
 /// <summary>
 /// Fills a record from a JSON document by exact key names: public fields and settable properties whose

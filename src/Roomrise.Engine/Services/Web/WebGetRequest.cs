@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Roomrise.Engine.Services;
+namespace Roomrise.Engine.Services.Web;
 
 /// <summary>
 /// An HTTP GET of text or of an image, run in the background. The main thread looks at it (<see cref="isDone"/>,

@@ -1,4 +1,4 @@
-namespace Roomrise.Engine.Services;
+namespace Roomrise.Engine.Services.Web;
 
 /// <summary>How a web request ended.</summary>
 public enum WebRequestResult

@@ -1,0 +1,40 @@
+using System.Numerics;
+
+namespace Roomrise.Engine.Controls;
+
+/// <summary>
+/// What the player did in one frame, as the window, an input script or the autoplayer delivers it.
+/// Pointer positions are game-view pixels, origin bottom-left, y up.
+/// </summary>
+public sealed class InputFrame
+{
+    public bool PointerDown;
+    public bool PointerHeld;
+    public bool PointerUp;
+    public Vector2 PointerPosition;
+    public readonly List<KeyCode> KeysDown = new();
+    public readonly HashSet<KeyCode> KeysHeld = new();
+    /// <summary>Asks the program to end after this frame.</summary>
+    public bool Quit;
+
+    public void Clear()
+    {
+        PointerDown = PointerUp = false;
+        KeysDown.Clear();
+        Quit = false;
+        // PointerHeld, PointerPosition and KeysHeld carry over: they are state, not events
+    }
+
+    public void CopyFrom(InputFrame other)
+    {
+        PointerDown = other.PointerDown;
+        PointerHeld = other.PointerHeld;
+        PointerUp = other.PointerUp;
+        PointerPosition = other.PointerPosition;
+        KeysDown.Clear();
+        KeysDown.AddRange(other.KeysDown);
+        KeysHeld.Clear();
+        foreach (var k in other.KeysHeld) KeysHeld.Add(k);
+        Quit = other.Quit;
+    }
+}

@@ -1,0 +1,8 @@
+namespace Roomrise.Engine.Controls;
+
+/// <summary>The game view's size in pixels (always 9:16 portrait).</summary>
+public static class Screen
+{
+    public static int width => GameEngine.Current.ViewWidth;
+    public static int height => GameEngine.Current.ViewHeight;
+}

@@ -1,8 +1,0 @@
-namespace Roomrise.Engine;
-
-/// <summary>The game view's size in pixels (always 9:16 portrait).</summary>
-public static class Screen
-{
-    public static int width => GameEngine.Current.ViewWidth;
-    public static int height => GameEngine.Current.ViewHeight;
-}

@@ -1,9 +1,0 @@
-namespace Roomrise.Engine;
-
-/// <summary>Waits until the condition holds.</summary>
-public sealed class WaitUntil : IRoutineWait
-{
-    private readonly Func<bool> condition;
-    public WaitUntil(Func<bool> condition) => this.condition = condition;
-    public bool KeepWaiting => !condition();
-}

@@ -1,0 +1,74 @@
+
+namespace Roomrise.Game.Art;
+
+/// <summary>
+/// White icons and rounded panels for the screens, painted on first use and shared. Give an Image one of
+/// them and the palette's colour; icons are square, panels are painted at the size asked for, so their
+/// corners stay round however wide the button is.
+/// </summary>
+public static class GameIcons
+{
+    public static readonly IReadOnlyList<string> Names = new[]
+    {
+        "Play", "Pause", "Restart", "Home", "Shop", "Settings", "Lock", "Check", "Close", "ArrowLeft", "ArrowRight",
+        "Music", "Sound", "Vibration", "Trophy", "Video", "MoreGames", "Crazy",
+    };
+
+    private static readonly Dictionary<string, Sprite> icons = new(StringComparer.Ordinal);
+    private static readonly Dictionary<(int, int, int), Sprite> panels = new();
+    private static readonly object gate = new();
+    private static Sprite? logo;
+
+    /// <summary>The game's emblem, 2 x 2 units (256 px), white: a tower of rooms with the character on top.</summary>
+    public static Sprite Logo { get { lock (gate) return logo ??= IconArt.Logo(); } }
+
+    public static Sprite Play => Get("Play");
+    public static Sprite Pause => Get("Pause");
+    public static Sprite Restart => Get("Restart");
+    public static Sprite Home => Get("Home");
+    public static Sprite Shop => Get("Shop");
+    public static Sprite Settings => Get("Settings");
+    public static Sprite Lock => Get("Lock");
+    public static Sprite Check => Get("Check");
+    public static Sprite Close => Get("Close");
+    public static Sprite ArrowLeft => Get("ArrowLeft");
+    public static Sprite ArrowRight => Get("ArrowRight");
+    public static Sprite Music => Get("Music");
+    public static Sprite Sound => Get("Sound");
+    public static Sprite Vibration => Get("Vibration");
+    public static Sprite Trophy => Get("Trophy");
+    /// <summary>For the rewarded video (revive) button.</summary>
+    public static Sprite Video => Get("Video");
+    public static Sprite MoreGames => Get("MoreGames");
+    /// <summary>For crazy mode.</summary>
+    public static Sprite Crazy => Get("Crazy");
+
+    /// <summary>The icon of that name (one of <see cref="Names"/>).</summary>
+    public static Sprite Get(string name)
+    {
+        lock (gate)
+        {
+            if (icons.TryGetValue(name, out var s)) return s;
+            return icons[name] = IconArt.Paint(name);
+        }
+    }
+
+    /// <summary>
+    /// A white rounded rectangle painted at <paramref name="width"/> x <paramref name="height"/> reference
+    /// pixels with corners of <paramref name="radius"/> (half the height makes a pill). Sizes are rounded
+    /// to whole pixels and the result is shared per size.
+    /// </summary>
+    public static Sprite Panel(float width, float height, float radius)
+    {
+        if (width < 2 || height < 2) throw new ArgumentOutOfRangeException(nameof(width), "a panel needs at least 2 x 2 pixels");
+        var key = ((int)MathF.Round(width), (int)MathF.Round(height), (int)MathF.Round(Math.Clamp(radius, 0, Math.Min(width, height) / 2)));
+        lock (gate)
+        {
+            if (panels.TryGetValue(key, out var s)) return s;
+            // painted at half size: panels are drawn at about half the reference size in a 540 x 960 view
+            const float scale = 0.5f;
+            var sprite = HazardArt.RoundedRect(key.Item1 * scale / 64f, key.Item2 * scale / 64f, key.Item3 * scale / 64f, $"Panel{key.Item1}x{key.Item2}");
+            return panels[key] = sprite;
+        }
+    }
+}

@@ -1,0 +1,44 @@
+namespace Roomrise.Game.Core;
+
+/// <summary>
+/// Every key of the settings store. Nothing else in the game spells a key: the strings and their value
+/// types are the stored format, so changing one would lose what earlier builds saved.
+/// </summary>
+public static class PlayerPrefsConstants
+{
+    /// <summary>Prefix of a character's ownership flag (int, 1 = owned); the full key adds the index, 0 to 50.</summary>
+    public const string ITEM = "Item";
+    /// <summary>Index of the character in use (int, 0 to 50).</summary>
+    public const string CURRENT_SELECTED_ITEM = "CurrentSelected";
+    /// <summary>Stars banked over all runs (int, never negative).</summary>
+    public const string STARS = "stars";
+    /// <summary>Experience over all runs (float).</summary>
+    public const string XP = "Xp";
+    /// <summary>Experience level (int, from 0).</summary>
+    public const string CURRENT_XP_LEVEL = "XpLevel";
+    /// <summary>Lower end of the level's span on the experience bar (int).</summary>
+    public const string MIN_XP = "MinXp";
+    /// <summary>Upper end of the level's span on the experience bar (int).</summary>
+    public const string MAX_XP = "MaxXp";
+    /// <summary>Highest palette the player may select (int).</summary>
+    public const string PALETTE = "Palette";
+    /// <summary>Palette in use (int, 0 to "Palette").</summary>
+    public const string CURRENT_PALETTE = "CurrentPalette";
+    /// <summary>Best score of a normal run (int).</summary>
+    public const string HIGH_SCORE = "HighScore";
+    /// <summary>Characters bought with stars (int).</summary>
+    public const string CHARACTERS_COLLECTED = "CharactersCollected";
+    /// <summary>1 once the first-run tutorial is finished (int).</summary>
+    public const string TUTORIAL_DONE = "TutorialDone";
+    /// <summary>Music setting (int): 0 on, 1 off, so a fresh install plays music.</summary>
+    public const string MUSIC_TOGGLE = "MusicToggle";
+    /// <summary>Sound-effects setting (int): 0 on, 1 off.</summary>
+    public const string SFX_TOGGLE = "SfxToggle";
+    /// <summary>Vibration setting (int): 0 on, 1 off.</summary>
+    public const string VIBRATION_TOGGLE = "VibrationToggle";
+    /// <summary>Best score of a crazy-mode run (int).</summary>
+    public const string HIGH_SCORE_CRAZY_MODE = "HighScoreCrazyMode";
+
+    /// <summary>The ownership key of one character: "Item" and the index in plain decimal.</summary>
+    public static string ItemKey(int index) => ITEM + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,249 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Roomrise.Game.Gameplay;
+
+/// <summary>
+/// The level's game manager: the run's score and stars and their labels, the level dressed in the
+/// chosen character and palette, hazards kept in the palette's colour (a random palette per room in
+/// crazy mode), the growing side walls, and the game-over screen's best score and delayed reveal.
+/// </summary>
+public sealed class GameManager : Behaviour
+{
+    /// <summary>This frame's shown hazards.</summary>
+    public List<GameObject> Obstacles = new();
+    public List<GameObject> Walls = new();
+    public List<Color> ObstacleColor = new();
+    public List<Color> BackgroundColor = new();
+    public int randomiser;
+    public GameObject? Background;
+    /// <summary>The character's shape in the background colour, turning with the character.</summary>
+    public GameObject? BackgroundMask;
+    public GameObject? DownLeakMask;
+    public Transform? RWall, LWall;
+    public Text? ScoreText;
+    /// <summary>Rooms passed in this run.</summary>
+    public int Score;
+    public Text? FinalGameOverScore;
+    public Text? currentstarScoreText;
+    public int currentStarsCollected;
+    public static GameManager? Instance;
+    /// <summary>One skin per character index, all hidden in the scene; the one in use is shown.</summary>
+    public List<GameObject> PlayerSkinObjects = new();
+    public List<ColorPalette> ColorPalettes = new();
+    public Text? starsCollectedText;
+    public Text? TotalstarsText;
+    public int starIncreaseHolder;
+    public int starDecreaseHolder;
+    public bool happenOnce;
+    public Text? HighScoreDisplay;
+    public bool scoreIncreased;
+    public GameObject? CurrentSkin;
+    public AudioSource? MenuAudioSfxSource;
+    public AudioClip? ButtonclickSfx, CoinPickSfx;
+    /// <summary>Element 1: the counters (after 1.3 s); element 2: the buttons (after 2.5 s).</summary>
+    public List<GameObject> GameOverDelayObjects = new();
+    public GameObject? NextIndexbutton;
+    public int GameOverNextIndex;
+    public bool soundPlayed1, soundPlayed2;
+    public bool crazymodeColorChange;
+    public GameObject? CrazyModeHeaderText;
+    public bool once;
+
+    // the labels are rewritten every frame: only make a new string when the number changes
+    private readonly NumberLabel scoreLabel = new(), starLabel = new(), finalLabel = new(), totalLabel = new(), highLabel = new();
+    private readonly NumberLabel plusLabel = new(" + ");
+    private Vector3 scoreRestScale = Vector3.One;
+
+    protected override void Awake()
+    {
+        // reachable from the moment it exists: rooms laid out with the scene start before it and read its background
+        Instance = this;
+        starIncreaseHolder = PlayerPrefs.GetInt(PlayerPrefsConstants.STARS);
+        if (starsCollectedText is not null) starsCollectedText.text = " + " + currentStarsCollected.ToString(CultureInfo.InvariantCulture);
+    }
+
+    protected override void Start()
+    {
+        Instance = this;
+        if (MenuAudioSfxSource is not null)
+        {
+            int sfx = PlayerPrefs.GetInt(PlayerPrefsConstants.SFX_TOGGLE);
+            if (sfx == 0) MenuAudioSfxSource.volume = 0.69f;
+            else if (sfx == 1) MenuAudioSfxSource.volume = 0f;
+        }
+        soundPlayed1 = false;
+        soundPlayed2 = false;
+
+        var palette = Palette(PlayerPrefs.GetInt(PlayerPrefsConstants.CURRENT_PALETTE));
+        if (palette is not null)
+        {
+            Tint(Background, palette.BackgroundColor);
+            Tint(DownLeakMask, palette.BackgroundColor);
+        }
+        int selected = PlayerPrefs.GetInt(PlayerPrefsConstants.CURRENT_SELECTED_ITEM);
+        for (int i = 0; i < PlayerSkinObjects.Count; i++)
+        {
+            if (i != selected) continue;
+            CurrentSkin = PlayerSkinObjects[i];
+            CurrentSkin.SetActive(true);
+            var mask = BackgroundMask?.GetComponent<SpriteRenderer>();
+            var skin = CurrentSkin.GetComponent<SpriteRenderer>();
+            // the skin's shape, not its colours: tinted below, it shows as the character's outline in the background colour
+            if (mask is not null && skin is not null) mask.sprite = GameArt.SilhouetteOf(skin.sprite);
+        }
+        if (palette is not null)
+        {
+            var shadow = ScoreText?.GetComponent<Shadow>();
+            if (shadow is not null) shadow.effectColor = palette.ObstacleColor;
+            Tint(BackgroundMask, palette.BackgroundColor);
+        }
+        FollowSkinRotation();
+        if (ScoreText is not null) scoreRestScale = ScoreText.transform.localScale;
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.J)) Time.timeScale = 0f;
+        if (Input.GetKeyDown(KeyCode.M)) Time.timeScale = 1f;
+
+        FollowSkinRotation();
+        GameObject.FindGameObjectsWithTag(Tags.Obstacle, Obstacles);
+        bool crazy = GameModeManager.CrazyModeActive;
+        if (!crazy)
+        {
+            foreach (var hazard in Obstacles)
+            {
+                // read for each hazard, as the palette may change under the running level
+                var palette = Palette(PlayerPrefs.GetInt(PlayerPrefsConstants.CURRENT_PALETTE));
+                if (palette is not null) Tint(hazard, palette.ObstacleColor);
+            }
+        }
+        else if (crazymodeColorChange) CrazyRecolour();
+
+        // the walls grow with the program's clock, not the scene's age: they keep growing across restarts
+        var wallScale = new Vector3(1f, Time.time + 10f, 1f);
+        if (RWall is not null) RWall.localScale = wallScale;
+        if (LWall is not null) LWall.localScale = wallScale;
+
+        scoreLabel.Show(ScoreText, Score);
+        starLabel.Show(currentstarScoreText, currentStarsCollected);
+        finalLabel.Show(FinalGameOverScore, Score);
+
+        var panel = UIManager.Instance.IsAlive() ? UIManager.Instance!.GameOverPanel : null;
+        if (panel.IsAlive() && panel!.activeInHierarchy && !happenOnce) GameOverShown(crazy);
+
+        totalLabel.Show(TotalstarsText, starIncreaseHolder);
+        plusLabel.Show(starsCollectedText, starDecreaseHolder);
+        highLabel.Show(HighScoreDisplay, PlayerPrefs.GetInt(crazy ? PlayerPrefsConstants.HIGH_SCORE_CRAZY_MODE : PlayerPrefsConstants.HIGH_SCORE));
+
+        if (scoreIncreased)
+        {
+            PulseScore();
+            scoreIncreased = false;
+        }
+
+        if (GameOverNextIndex == 1) ScoreShowdelayer();
+        if (GameOverNextIndex == 2)
+        {
+            GameOverbuttondelayer();
+            NextIndexbutton?.SetActive(false);
+        }
+    }
+
+    private void GameOverShown(bool crazy)
+    {
+        starDecreaseHolder = currentStarsCollected;
+        string key = crazy ? PlayerPrefsConstants.HIGH_SCORE_CRAZY_MODE : PlayerPrefsConstants.HIGH_SCORE;
+        if (PlayerPrefs.GetInt(key) < Score) PlayerPrefs.SetInt(key, Score);
+        if (crazy && !once)
+        {
+            CrazyModeHeaderText?.SetActive(true);
+            once = true;
+        }
+        happenOnce = true;
+        Invoke(nameof(ScoreShowdelayer), 1.3f);
+        Invoke(nameof(GameOverbuttondelayer), 2.5f);
+    }
+
+    /// <summary>Shows the counters and starts the count-up (once, with its coin sound).</summary>
+    public void ScoreShowdelayer()
+    {
+        if (!soundPlayed2)
+        {
+            AddStars();
+            PlayOnce(CoinPickSfx);
+            soundPlayed2 = true;
+        }
+        Reveal(1);
+    }
+
+    /// <summary>Shows the buttons (the coin sound once).</summary>
+    public void GameOverbuttondelayer()
+    {
+        if (!soundPlayed1)
+        {
+            PlayOnce(CoinPickSfx);
+            soundPlayed1 = true;
+        }
+        NextIndexbutton?.SetActive(false);
+        Reveal(2);
+    }
+
+    /// <summary>The star count-up: the old total up to the banked one, the run's stars down to 0, both over 1 s.</summary>
+    public void AddStars()
+    {
+        int target = starIncreaseHolder + currentStarsCollected;
+        Tween.To(() => starIncreaseHolder, v => starIncreaseHolder = v, target, 1f);
+        Tween.To(() => starDecreaseHolder, v => starDecreaseHolder = v, 0, 1f);
+    }
+
+    public void ButtonPressSound() => PlayOnce(ButtonclickSfx);
+
+    private void PulseScore()
+    {
+        if (ScoreText is null) return;
+        // a pulse on top of a pulse would take the swollen size for the resting one
+        var t = ScoreText.transform;
+        Tween.Kill(t);
+        t.localScale = scoreRestScale;
+        t.DOPunchScale(new Vector3(1.1f, 1.1f, 1.1f), 0.33f, 3, 7f);
+    }
+
+    private void CrazyRecolour()
+    {
+        var palette = Palette(GameRandom.Range(0, 20));
+        if (palette is not null)
+        {
+            Tint(Background, palette.BackgroundColor);
+            Tint(DownLeakMask, palette.BackgroundColor);
+            Tint(BackgroundMask, palette.BackgroundColor);
+            foreach (var hazard in Obstacles) Tint(hazard, palette.ObstacleColor);
+        }
+        crazymodeColorChange = false;
+    }
+
+    private void Reveal(int index)
+    {
+        if (index < GameOverDelayObjects.Count) GameOverDelayObjects[index].SetActive(true);
+    }
+
+    private void PlayOnce(AudioClip? clip)
+    {
+        if (clip is not null && MenuAudioSfxSource is not null) MenuAudioSfxSource.PlayOneShot(clip, 0.75f);
+    }
+
+    private void FollowSkinRotation()
+    {
+        if (BackgroundMask is not null && CurrentSkin is not null) BackgroundMask.transform.rotation = CurrentSkin.transform.rotation;
+    }
+
+    private ColorPalette? Palette(int index) =>
+        index >= 0 && index < ColorPalettes.Count ? ColorPalettes[index] : null;
+
+    private static void Tint(GameObject? obj, Color color)
+    {
+        var sprite = obj?.GetComponent<SpriteRenderer>();
+        if (sprite is not null) sprite.color = color;
+    }
+}

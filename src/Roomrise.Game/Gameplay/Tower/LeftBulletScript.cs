@@ -1,0 +1,16 @@
+
+namespace Roomrise.Game.Gameplay.Tower;
+
+/// <summary>A bullet flying against its own right axis; like <see cref="BulletScript"/> otherwise.</summary>
+public sealed class LeftBulletScript : Behaviour
+{
+    public int BulletSpeed;
+
+    protected override void Start()
+    {
+        Destroy(gameObject, BulletScript.Life);
+        BulletScript.LeaveIfFar(this);
+    }
+
+    protected override void Update() => BulletScript.Fly(transform, -1f, BulletSpeed);
+}

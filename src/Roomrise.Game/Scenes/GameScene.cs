@@ -1,0 +1,178 @@
+using System.Numerics;
+
+namespace Roomrise.Game.Scenes;
+
+/// <summary>
+/// "GameScene": the palettes, the camera, the background, the growing side walls, the start floor and
+/// the room spawner, the tutorial's rooms, the camera follower, the character, the game manager, the score
+/// labels, the end-of-run screens and the tutorial's windows.
+/// </summary>
+public static class GameScene
+{
+    /// <summary>Where the character starts: on the ground floor, in the middle.</summary>
+    public static readonly Vector3 Start = new(0f, Tuning.PlayerRadius + 0.01f, 0f);
+
+    public static void Build()
+    {
+        // started on its own (for development) the level makes the program-wide objects the splash would have
+        PersistentServices.Build();
+        var palettes = BuildPalettes();
+        int current = PlayerPrefs.GetInt(PlayerPrefsConstants.CURRENT_PALETTE);
+        var palette = (uint)current < (uint)palettes.Count ? palettes[current] : palettes[0];
+
+        var cameraObject = new GameObject("Main Camera");
+        cameraObject.transform.position = new Vector3(0f, 4.5f, -10f);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.orthographicSize = 7f;
+        camera.backgroundColor = palette.BackgroundColor;
+
+        // the background rides with the camera so it always fills the view
+        var background = Sprite("Background", cameraObject.transform, GameArt.Background, new Vector3(0f, 0f, 10f), new Vector2(12f, 18f), -100);
+        // laid out in the palette's colour: rooms built with the scene copy it before the game manager's start
+        background.GetComponent<SpriteRenderer>()!.color = palette.BackgroundColor;
+        var downLeak = Sprite("DownLeakMask", null, GameArt.Square, new Vector3(0f, -4.4f, 0f), new Vector2(12f, 8f), 3);
+
+        var rWall = SideWall("RWall", Tuning.RoomHalfWidth + 0.25f, palette.ObstacleColor);
+        var lWall = SideWall("LWall", -Tuning.RoomHalfWidth - 0.25f, palette.ObstacleColor);
+
+        TowerStart.BuildStartFloor(palette.ObstacleColor);
+        // laid out off: the tutorial switches it on for a normal run and climbs its own rooms otherwise
+        var spawner = TowerStart.BuildSpawner();
+        spawner.enabled = false;
+        var tutorialRooms = TutorialRooms.Build();
+
+        var skins = new List<Sprite>(GameArt.CharacterCount);
+        for (int i = 0; i < GameArt.CharacterCount; i++) skins.Add(GameArt.Character(i));
+        var player = CharacterBuilder.Build(Start, skins);
+        player.DoubleJumpParticles = GameEffects.DoubleJumpPuff;
+        player.Deathparticles = GameEffects.DeathBurst;
+        player.starCollectionPrefab = GameEffects.StarBurst;
+        player.JumpSfx = GameSounds.Jump;
+        player.JumpPadSfx = GameSounds.LaunchPad;
+        player.DeathSfx = GameSounds.Death;
+        player.CoinSfx = GameSounds.Star;
+
+        // behind the skin and a little larger: the character cuts its outline out of whatever it passes
+        var follow = cameraObject.AddComponent<CameraScript>();
+        follow.offset = new Vector3(0f, 3f, -10f);
+        follow.FollowTransform = player.transform;
+
+        var mask = Sprite("BackgroundMask", player.transform, null, Vector3.Zero, new Vector2(Tuning.PlayerRadius * 2.5f), 19);
+
+        var managerObject = new GameObject("GameManager");
+        var sfx = managerObject.AddComponent<AudioSource>();
+        sfx.playOnAwake = false;
+        // the character plays through the manager's source: it follows the sound setting and outlives the character
+        player.InGameAudioSource = sfx;
+
+        var canvasObject = new GameObject("Canvas");
+        var canvas = canvasObject.AddComponent<Canvas>();
+        var ink = palette.ObstacleColor;
+        // the counters sit on pills of the background colour, so they read over the side walls too
+        Pill("ScorePill", canvasObject.transform, new Vector2(0f, -190f), new Vector2(330f, 230f), palette.BackgroundColor);
+        Pill("StarPill", canvasObject.transform, new Vector2(0f, -90f), new Vector2(310f, 116f), palette.BackgroundColor, right: true);
+        var scoreText = Ui.Label("ScoreText", canvasObject.transform, new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(600f, 220f), 170, ink);
+        // the manager gives the shadow the palette's colour; a faint copy below the number gives it depth
+        scoreText.gameObject.AddComponent<Shadow>().effectDistance = new Vector2(0f, -12f);
+        var starIcon = Ui.Rect("StarIcon", canvasObject.transform, new Vector2(1f, 1f), new Vector2(-80f, -90f), new Vector2(80f, 80f)).gameObject.AddComponent<Image>();
+        starIcon.sprite = GameArt.StarPickupNow(); // the stars' own look: the counter is plainly theirs
+        starIcon.preserveAspect = true;
+        starIcon.raycastTarget = false;
+        var starText = Ui.Label("StarCountText", canvasObject.transform, new Vector2(1f, 1f), new Vector2(-230f, -90f), new Vector2(200f, 100f), 72, ink, TextAnchor.MiddleRight);
+
+        var manager = managerObject.AddComponent<GameManager>();
+        manager.Background = background;
+        manager.BackgroundMask = mask;
+        manager.DownLeakMask = downLeak;
+        manager.RWall = rWall;
+        manager.LWall = lWall;
+        manager.ScoreText = scoreText;
+        manager.currentstarScoreText = starText;
+        manager.PlayerSkinObjects = CharacterBuilder.Skins(player);
+        manager.ColorPalettes = palettes;
+        manager.MenuAudioSfxSource = sfx;
+        manager.ButtonclickSfx = GameSounds.ButtonClick;
+        manager.CoinPickSfx = GameSounds.GameOverReveal;
+        GameOverScreens.Build(manager, player.gameObject);
+        TutorialScreens.Build(spawner.gameObject, tutorialRooms);
+    }
+
+    private static void Pill(string name, Transform parent, Vector2 position, Vector2 size, Color color, bool right = false)
+    {
+        var anchor = right ? new Vector2(1f, 1f) : new Vector2(0.5f, 1f);
+        if (right) position.X = -size.X / 2f - 24f;
+        var image = Ui.Rect(name, parent, anchor, position, size).gameObject.AddComponent<Image>();
+        image.sprite = GameIcons.Panel(size.X, size.Y, size.Y / 2f);
+        image.color = color.WithAlpha(0.92f);
+        image.raycastTarget = false;
+    }
+
+    private static List<ColorPalette> BuildPalettes()
+    {
+        var root = new GameObject("ColorPalettes");
+        var list = new List<ColorPalette>(PaletteTable.Count);
+        foreach (var data in PaletteTable.All)
+        {
+            var p = new GameObject(data.Name, root.transform).AddComponent<ColorPalette>();
+            p.BackgroundColor = data.BackgroundColor;
+            p.ObstacleColor = data.ObstacleColor;
+            p.WallColor = data.WallColor;
+            list.Add(p);
+        }
+        return list;
+    }
+
+    private const float WallFoot = -3f;
+
+    /// <summary>
+    /// A side wall standing below the ground floor, its picture growing upward as the game manager stretches
+    /// it. The solid part is a fixed, very tall body of its own: a collider stretched every frame would be
+    /// rebuilt in the physics world every frame.
+    /// </summary>
+    private static Transform SideWall(string name, float x, Color color)
+    {
+        var go = new GameObject(name);
+        go.transform.position = new Vector3(x, WallFoot, 0f);
+        // the picture reaches far outward from the tower's edge: the camera follows the character sideways
+        // too, and beyond the rooms the view should show solid wall, not empty background
+        var art = new GameObject("Art", go.transform);
+        float outward = MathF.Sign(x);
+        art.transform.localPosition = new Vector3(outward * (WallArtWidth / 2f - 0.25f), 0f, 0f);
+        // the manager stretches the wall by the game clock (t + 10); four units per unit of that keeps the
+        // top of the wall well above the quickest climb (about two units a second)
+        art.transform.localScale = new Vector3(WallArtWidth, WallRisePerSecond, 1f);
+        var sprite = art.AddComponent<SpriteRenderer>();
+        sprite.sprite = GameArt.SideWall;
+        sprite.color = color;
+        sprite.sortingOrder = 4;
+
+        var body = new GameObject(name + "Body");
+        body.tag = Tags.Wall;
+        body.layer = PhysicsLayers.Wall;
+        body.transform.position = new Vector3(x, WallFoot, 0f);
+        var box = body.AddComponent<BoxCollider2D>();
+        box.size = new Vector2(0.5f, WallHeight);
+        box.offset = new Vector2(0f, WallHeight / 2f);
+        return go.transform;
+    }
+
+    /// <summary>Wide enough to fill the view beside the tower wherever the camera follows the character.</summary>
+    private const float WallArtWidth = 8f;
+
+    /// <summary>World units the wall's picture rises per second of the game clock.</summary>
+    private const float WallRisePerSecond = 4f;
+
+    /// <summary>Far more than any run climbs.</summary>
+    private const float WallHeight = 100_000f;
+
+    private static GameObject Sprite(string name, Transform? parent, Sprite? art, Vector3 localPosition, Vector2 size, int order)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.localPosition = localPosition;
+        go.transform.localScale = new Vector3(size, 1f);
+        var r = go.AddComponent<SpriteRenderer>();
+        r.sprite = art;
+        r.sortingOrder = order;
+        return go;
+    }
+}

@@ -1,0 +1,37 @@
+
+namespace Roomrise.Game.Scenes;
+
+/// <summary>
+/// Holds the splash for 1.6 s, then moves on. Meanwhile it paints the characters a few a frame and has the
+/// sounds made on a worker thread, so the level, which dresses all of them, does not stall on its first load.
+/// </summary>
+public sealed class SplashScript : Behaviour
+{
+    private const int PaintedPerFrame = 2;
+
+    /// <summary>The scene that follows the splash.</summary>
+    public string NextScene = GameScenes.Level;
+    private int nextCharacter;
+    private bool extrasPainted;
+
+    protected override void Start()
+    {
+        GameSounds.PreloadInBackground(GameEngine.Current);
+        Invoke(nameof(LoadMenu), 1.6f);
+    }
+
+    protected override void Update()
+    {
+        for (int i = 0; i < PaintedPerFrame && nextCharacter < GameArt.CharacterCount; i++)
+            GameArt.Character(nextCharacter++);
+        if (nextCharacter < GameArt.CharacterCount || extrasPainted) return;
+        // then what the level paints for the stored choices: the character's silhouette, the star and launch pad
+        extrasPainted = true;
+        int selected = Math.Clamp(PlayerPrefs.GetInt(PlayerPrefsConstants.CURRENT_SELECTED_ITEM), 0, GameArt.CharacterCount - 1);
+        GameArt.BackgroundMask(selected);
+        GameArt.StarPickupNow();
+        GameArt.LaunchPadColouredNow();
+    }
+
+    public void LoadMenu() => SceneManager.LoadScene(NextScene);
+}

@@ -1,0 +1,159 @@
+using System.Numerics;
+
+namespace Roomrise.Game.Screens;
+
+/// <summary>
+/// Builds the tutorial's overlay with its five windows and the <see cref="TutorialManager"/> that runs them.
+/// Each window is a card in the palette's colours over a light veil (the frozen level stays readable
+/// through it), with a picture of what it teaches and one close button. Backgrounds are tagged "BackColor",
+/// shapes and texts "FrontColor", titles "ShadowColor", as on the game's other screens.
+/// </summary>
+public static class TutorialScreens
+{
+    // object names are part of the command line's interface (click NAME) and listed in the README
+    public static readonly string[] CloseButtonNames = { "closeWindow1", "closeWindow2", "closeWindow3", "closeWindow4", "closeWindow5" };
+
+    /// <summary>Over the level's labels, under the end-of-run screens.</summary>
+    public const int SortingOrder = 9;
+
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 CardSize = new(900, 1000);
+
+    private readonly record struct Look(Color Back, Color Front);
+
+    private enum Picture { Runner, LaunchPad, OneTap, TwoTaps, Star }
+
+    /// <summary>Builds the overlay, hidden, and the manager wired to it, the spawner's holder and the tutorial rooms.</summary>
+    public static TutorialManager Build(GameObject? spawnerHolder, GameObject? roomsHolder)
+    {
+        var palette = PaletteTable.Get(Math.Clamp(PlayerPrefs.GetInt(PlayerPrefsConstants.CURRENT_PALETTE), 0, PaletteTable.Count - 1));
+        var look = new Look(palette.BackgroundColor, palette.ObstacleColor);
+
+        var canvasObject = new GameObject("TutorialCanvas");
+        canvasObject.AddComponent<Canvas>().sortingOrder = SortingOrder;
+        var panel = new GameObject("TutorialPanel", canvasObject.transform);
+        panel.AddComponent<RectTransform>().Stretch();
+
+        var manager = new GameObject("TutorialManager").AddComponent<TutorialManager>();
+        manager.SpawnerHolder = spawnerHolder;
+        manager.TutorialRoomsHolder = roomsHolder;
+        manager.TutorialPanel = panel;
+
+        manager.WelcomePrompt = Window(panel.transform, "WelcomePrompt", 1, Picture.Runner, "WELCOME!",
+            "Your runner runs by itself and turns around at every wall. Just watch it for now.", "GOT IT", manager.closeWindow1, look);
+        manager.LaunchpadPrompt = Window(panel.transform, "LaunchpadPrompt", 2, Picture.LaunchPad, "LAUNCH PADS",
+            "Run over a launch pad and it throws you up into the room above.", "GOT IT", manager.closeWindow2, look);
+        manager.TapOncePrompt = Window(panel.transform, "TapOncePrompt", 3, Picture.OneTap, "TAP TO JUMP",
+            "Your turn! Tap to jump up through the gap above. Mind the spikes on the ceiling!", "GOT IT", manager.closeWindow3, look);
+        manager.TapTwicePrompt = Window(panel.transform, "TapTwicePrompt", 4, Picture.TwoTaps, "TAP TWICE",
+            "Tap again at the top of a jump to jump once more. The next floor is too high for one jump.", "GOT IT", manager.closeWindow4, look);
+        manager.FinishPrompt = Window(panel.transform, "FinishPrompt", 5, Picture.Star, "WELL DONE!",
+            "That's all there is to it. Every room you pass scores a point: climb as high as you can!", "LET'S GO", manager.closeWindow5, look);
+
+        // window 1 comes with the overlay; the others open at their zones
+        foreach (var w in new[] { manager.LaunchpadPrompt, manager.TapOncePrompt, manager.TapTwicePrompt, manager.FinishPrompt })
+            w.SetActive(false);
+        panel.SetActive(false);
+
+        var autoplay = GameEngine.Current.AutoplayButtons;
+        foreach (var name in CloseButtonNames)
+            if (!autoplay.Contains(name)) autoplay.Add(name);
+        return manager;
+    }
+
+    private static GameObject Window(Transform parent, string name, int number, Picture picture, string title, string body,
+        string buttonText, Action onClose, Look look)
+    {
+        var window = new GameObject(name, parent);
+        window.AddComponent<RectTransform>().Stretch();
+        // a veil over the frozen level; it also keeps taps off anything underneath
+        window.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.35f);
+
+        var card = new GameObject(name + "Card", window.transform);
+        card.tag = Tags.FrontColor;
+        // above the middle: the camera keeps the character below it, where the card leaves it in sight
+        card.AddComponent<RectTransform>().Set(Centre, Centre, new Vector2(0, 180), CardSize);
+        card.AddComponent<Image>().color = look.Front;
+        var face = Shape(card.transform, name + "Face", Vector2.Zero, CardSize, look.Back, Tags.BackColor);
+        face.GetComponent<RectTransform>()!.Stretch(16);
+
+        Label(card.transform, name + "Title", title, new Vector2(0, 370), 100, look, shadow: true);
+        Draw(card.transform, name, picture, new Vector2(0, 140), look);
+        var text = Label(card.transform, name + "Text", body, new Vector2(0, -130), 52, look, width: 760, height: 260);
+        text.wrapping = true;
+
+        var button = OutlinedButton(card.transform, CloseButtonNames[number - 1], buttonText, new Vector2(0, -370), new Vector2(520, 150), 68, look);
+        button.onClick.AddListener(onClose);
+        return window;
+    }
+
+    /// <summary>The picture of a window: what it is about, drawn with the level's own art.</summary>
+    private static void Draw(Transform card, string name, Picture picture, Vector2 at, Look look)
+    {
+        switch (picture)
+        {
+            case Picture.Runner:
+                Arrow(card, name + "ArrowLeft", at + new Vector2(-170, 0), left: true, look);
+                Icon(card, name + "Runner", at, new Vector2(150, 150), GameArt.Character(CurrentCharacter()), Color.white);
+                Arrow(card, name + "ArrowRight", at + new Vector2(170, 0), left: false, look);
+                break;
+            case Picture.LaunchPad:
+                Icon(card, name + "Runner", at + new Vector2(0, 60), new Vector2(110, 110), GameArt.Character(CurrentCharacter()), Color.white);
+                Icon(card, name + "Pad", at + new Vector2(0, -70), new Vector2(260, 70), GameArt.LaunchPad, look.Front);
+                break;
+            case Picture.OneTap:
+                Dot(card, name + "Tap", at, look);
+                break;
+            case Picture.TwoTaps:
+                Dot(card, name + "Tap1", at + new Vector2(-90, 0), look);
+                Dot(card, name + "Tap2", at + new Vector2(90, 0), look);
+                break;
+            case Picture.Star:
+                Icon(card, name + "Star", at, new Vector2(180, 180), GameArt.StarPickupNow(), Color.white); // the stars as the level shows them
+                break;
+        }
+    }
+
+    private static int CurrentCharacter() =>
+        Math.Clamp(PlayerPrefs.GetInt(PlayerPrefsConstants.CURRENT_SELECTED_ITEM), 0, GameArt.CharacterCount - 1);
+
+    /// <summary>A fingertip's mark: a front-coloured ring.</summary>
+    private static void Dot(Transform parent, string name, Vector2 at, Look look)
+    {
+        Shape(parent, name, at, new Vector2(130, 130), look.Front, Tags.FrontColor, BuiltinSprites.Circle);
+        Shape(parent, name + "Hole", at, new Vector2(90, 90), look.Back, Tags.BackColor, BuiltinSprites.Circle);
+    }
+
+    private static void Arrow(Transform parent, string name, Vector2 at, bool left, Look look)
+    {
+        var label = Label(parent, name, left ? "<" : ">", at, 110, look, width: 120);
+        label.raycastTarget = false;
+    }
+
+    private static void Icon(Transform parent, string name, Vector2 at, Vector2 size, Sprite sprite, Color color)
+    {
+        var image = Shape(parent, name, at, size, color, "Untagged", sprite);
+        image.preserveAspect = true;
+    }
+
+    private static Text Label(Transform parent, string name, string text, Vector2 at, int size, Look look,
+        bool shadow = false, float width = 820, float height = 0) =>
+        ScreenWidgets.Label(parent, name, text, at, size, look.Front, shadow, width, height, TextAnchor.MiddleCenter, shadowDrop: 8, raycastTarget: false);
+
+    private static Image Shape(Transform parent, string name, Vector2 at, Vector2 size, Color color, string tag, Sprite? sprite = null) =>
+        ScreenWidgets.Shape(parent, name, at, size, color, tag, sprite);
+
+    /// <summary>A front-coloured frame around a back-coloured face, with a front-coloured label.</summary>
+    private static Button OutlinedButton(Transform parent, string name, string text, Vector2 at, Vector2 size, int fontSize, Look look)
+    {
+        var go = new GameObject(name, parent);
+        go.tag = Tags.FrontColor;
+        go.AddComponent<RectTransform>().Set(Centre, Centre, at, size);
+        go.AddComponent<Image>().color = look.Front;
+        var button = go.AddComponent<Button>();
+        var face = Shape(go.transform, name + "Face", Vector2.Zero, size, look.Back, Tags.BackColor);
+        face.GetComponent<RectTransform>()!.Stretch(12);
+        Label(go.transform, name + "Label", text, Vector2.Zero, fontSize, look, width: size.X);
+        return button;
+    }
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+using RL = Raylib_cs.Raylib;
+
+namespace Roomrise.Engine.Tests.Raylib;
+
+/// <summary>Real pointer and key events on a (virtual) display, read back as the game reads input.</summary>
+[Collection(DisplayCollection.Name)]
+public class WindowInputTests
+{
+    private sealed class Seen
+    {
+        public readonly List<Vector2> Downs = new(), Ups = new();
+        public readonly List<KeyCode> Keys = new();
+    }
+
+    /// <summary>
+    /// Runs a window of that size (the game view 90 x 160) while <paramref name="act"/> sends events; it is given
+    /// the window's place on the screen and a way to let frames pass.
+    /// </summary>
+    private static Seen Run(int windowW, int windowH, Action<FakeInput, Vector2, Action<int>> act)
+    {
+        var engine = new GameEngine(new EngineOptions { Seed = 1, ThrowOnException = true, Headless = false, ViewWidth = 90, ViewHeight = 160 });
+        engine.AddScene("Test", () => new GameObject("cam").AddComponent<Camera>());
+        engine.LoadSceneNow(0);
+        var seen = new Seen();
+        using var window = GameWindow.Open(engine, new WindowOptions { Width = windowW, Height = windowH, VSync = false, Sound = false })
+                           ?? throw new InvalidOperationException("no window");
+        using var fake = new FakeInput();
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                window.Step(1 / 60.0);
+                var f = engine.CurrentInput;
+                if (f.PointerDown) seen.Downs.Add(f.PointerPosition);
+                if (f.PointerUp) seen.Ups.Add(f.PointerPosition);
+                seen.Keys.AddRange(f.KeysDown);
+                Thread.Sleep(5); // let the display deliver what was sent
+            }
+        }
+        Frames(3);
+        act(fake, RL.GetWindowPosition(), Frames);
+        Frames(10);
+        return seen;
+    }
+
+    // window size, a point in the window (x right, y down), the game-view pixel expected (origin bottom-left, y up)
+    [Theory]
+    [InlineData(180, 320, 60, 100, 30, 110)]  // twice the view
+    [InlineData(360, 320, 150, 20, 30, 150)]  // wide: a 90-pixel bar on the left
+    [InlineData(180, 480, 90, 400, 45, 0)]    // tall: 80-pixel bars above and below; the view's bottom edge
+    public void A_click_lands_on_the_game_view_pixel_under_the_pointer(int w, int h, int wx, int wy, float vx, float vy)
+    {
+        var seen = Run(w, h, (fake, at, frames) =>
+        {
+            fake.MoveTo((int)at.X + wx, (int)at.Y + wy);
+            frames(2);
+            fake.Button(true);
+            frames(4);
+            fake.Button(false);
+        });
+        var down = Assert.Single(seen.Downs);
+        Assert.Equal(vx, down.X, 0.6f);
+        Assert.Equal(vy, down.Y, 0.6f);
+        Assert.Single(seen.Ups);
+    }
+
+    [Fact]
+    public void A_click_pressed_and_released_within_one_frame_is_one_tap()
+    {
+        var seen = Run(180, 320, (fake, at, frames) =>
+        {
+            fake.MoveTo((int)at.X + 60, (int)at.Y + 100);
+            frames(2);
+            fake.Button(true);
+            fake.Button(false);
+            frames(3);
+            fake.Button(true);
+            fake.Button(false);
+        });
+        Assert.Equal(2, seen.Downs.Count);
+        Assert.Equal(2, seen.Ups.Count);
+        Assert.All(seen.Downs, d => Assert.Equal(new Vector2(30, 110), d));
+    }
+
+    [Fact]
+    public void Keys_pressed_and_released_within_one_frame_still_count_once()
+    {
+        var seen = Run(180, 320, (fake, _, _) =>
+        {
+            fake.TapKey(FakeInput.Space);
+            fake.TapKey(FakeInput.KeyJ);
+        });
+        Assert.Equal(1, seen.Keys.Count(k => k == KeyCode.Space));
+        Assert.Equal(1, seen.Keys.Count(k => k == KeyCode.J));
+        Assert.Empty(seen.Downs); // keys are not pointer presses (the tap keys count as taps in Input, not here)
+    }
+
+    [Fact]
+    public void Losing_focus_pauses_the_game_and_its_sounds_and_focus_coming_back_resumes_them()
+    {
+        var engine = new GameEngine(new EngineOptions { Seed = 1, ThrowOnException = true, Headless = false, ViewWidth = 90, ViewHeight = 160 });
+        AudioSource music = null!;
+        engine.AddScene("Test", () =>
+        {
+            new GameObject("cam").AddComponent<Camera>();
+            music = new GameObject("Music").AddComponent<AudioSource>();
+            music.clip = new AudioClip("theme", new float[22050], 22050);
+            music.loop = true;
+        });
+        engine.LoadSceneNow(0);
+        using var window = GameWindow.Open(engine, new WindowOptions { Width = 180, Height = 320, VSync = false, Sound = false })
+                           ?? throw new InvalidOperationException("no window");
+        using var fake = new FakeInput();
+        void Frames(int n) { for (int i = 0; i < n; i++) { window.Step(1 / 60.0); Thread.Sleep(5); } }
+
+        Frames(5);
+        Assert.False(engine.Paused); // a new window has the focus
+        var own = fake.CurrentFocus();
+        fake.Focus(IntPtr.Zero);
+        Frames(5);
+        Assert.True(engine.Paused);
+        float frozen = Time.time;
+        Frames(10);
+        Assert.Equal(frozen, Time.time);
+        Assert.True(music.isPlaying); // held, not stopped
+        Assert.Contains(engine.DevLog.Lines, l => l == "[info] window lost focus: game paused");
+
+        fake.Focus(own);
+        Frames(5);
+        Assert.False(engine.Paused);
+        Assert.True(Time.time > frozen);
+        Assert.Single(engine.GetSystem<AudioSystem>().Played); // resumed, not started again
+    }
+}

@@ -1,0 +1,83 @@
+using System.Diagnostics;
+
+namespace Roomrise.Engine.Tests.Services.Device;
+
+using Device = Roomrise.Engine.Services.Device.Device;
+
+public sealed class DeviceTests : IDisposable
+{
+    private readonly GameEngine engine = new(new EngineOptions { Seed = 1 });
+    private readonly List<ProcessStartInfo> launched = new();
+    private readonly Func<ProcessStartInfo, bool> realLauncher = AddressOpener.Launcher;
+
+    public DeviceTests() => AddressOpener.Launcher = info => { launched.Add(info); return true; };
+
+    public void Dispose()
+    {
+        AddressOpener.Launcher = realLauncher;
+        Device.RumbleHandler = null;
+        engine.Dispose();
+    }
+
+    [Theory]
+    [InlineData("https://store.example/app?id=com.maker.game&x=1")]
+    [InlineData("http://example.com/a b")]
+    [InlineData("https://example.com/\"; rm -rf ~; echo \"")]
+    public void An_http_address_goes_to_the_opener_as_one_argument_without_a_shell(string address)
+    {
+        Assert.True(Device.OpenURL(address));
+        var info = Assert.Single(launched);
+        Assert.False(info.UseShellExecute);
+        Assert.Equal("", info.Arguments);
+        var arg = Assert.Single(info.ArgumentList);
+        Assert.Equal(new Uri(address).AbsoluteUri, arg);
+        Assert.DoesNotContain(' ', arg);
+        Assert.Contains(info.FileName, new[] { "xdg-open", "open", "explorer.exe" });
+    }
+
+    [Theory]
+    [InlineData(null, "empty")]
+    [InlineData("", "empty")]
+    [InlineData("   ", "empty")]
+    [InlineData("store.example/app", "not an absolute address")]
+    [InlineData("file:///etc/passwd", "\"file\"")]
+    [InlineData("javascript:alert(1)", "\"javascript\"")]
+    [InlineData("market://details?id=com.maker.game", "\"market\"")]
+    [InlineData("ftp://example.com/x", "\"ftp\"")]
+    [InlineData("-e http://example.com", "not an absolute address")]
+    public void Anything_else_is_refused_and_logged_and_nothing_runs(string? address, string reason)
+    {
+        Assert.False(Device.OpenURL(address));
+        Assert.Empty(launched);
+        var line = Assert.Single(engine.DevLog.Lines, l => l.StartsWith("[error] address not opened"));
+        Assert.Contains(reason, line);
+    }
+
+    [Fact]
+    public void An_opener_that_cannot_start_is_logged()
+    {
+        AddressOpener.Launcher = _ => throw new System.ComponentModel.Win32Exception("no such program");
+        Assert.False(Device.OpenURL("https://example.com/"));
+        Assert.Contains(engine.DevLog.Lines, l => l.Contains("no such program"));
+    }
+
+    [Fact]
+    public void Vibrating_rumbles_through_the_window_hook_and_does_nothing_without_one()
+    {
+        Device.Vibrate(); // headless: no hook, nothing happens
+        var rumbles = new List<float>();
+        Device.RumbleHandler = rumbles.Add;
+        Device.Vibrate();
+        Assert.Equal(new[] { Device.VibrateSeconds }, rumbles);
+        Device.RumbleHandler = _ => throw new InvalidOperationException("pad gone");
+        Device.Vibrate();
+        Assert.Contains(engine.DevLog.Lines, l => l.Contains("vibration failed: pad gone"));
+    }
+
+    [Fact]
+    public void The_desktop_device_id_bridge_reports_that_it_is_absent()
+    {
+        Assert.False(Device.DeviceIdBridge.IsAvailable);
+        Assert.Null(Device.DeviceIdBridge.ReadAndroidId());
+    }
+}

@@ -1,0 +1,11 @@
+namespace Roomrise.RoomTools;
+
+/// <summary>
+/// What the room checker found for one template: whether some tap schedule carries the character through,
+/// one such schedule, and the difficulty: the share of random tap schedules that fail (0 easy, 1 hardest).
+/// </summary>
+public sealed record RoomCheckResult(string Name, DoorSide Door, int Index, bool Passable, int[]? Witness,
+    double SuccessShare, int Samples, int Trials)
+{
+    public double Difficulty => 1.0 - SuccessShare;
+}
