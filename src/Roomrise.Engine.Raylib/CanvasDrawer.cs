@@ -36,6 +36,11 @@ public sealed class CanvasDrawer : ICanvasVisitor
     public void Visit(in WidgetDraw item)
     {
         Drawn++;
+        if (item.IsFocusFrame)
+        {
+            DrawFrame(item);
+            return;
+        }
         switch (item.Graphic)
         {
             case Image image: DrawImage(image, item); break;
@@ -134,6 +139,22 @@ public sealed class CanvasDrawer : ICanvasVisitor
         (float, float) Uv(Vector2 p) =>
             (u0 + (u1 - u0) * (p.X - r.xMin) / r.width, v1 - (v1 - v0) * (p.Y - r.yMin) / r.height);
     }
+
+    /// <summary>The keyboard focus's frame: four flat bars just inside the given outer edge.</summary>
+    private void DrawFrame(in WidgetDraw d)
+    {
+        var white = cache.Get(BuiltinSprites.WhiteTexture);
+        if (white.Id == 0 || d.Color.a <= 0) return;
+        var r = d.Rect;
+        float w = d.FrameWidth;
+        Bar(d, white.Id, r.xMin, r.yMax - w, r.xMax, r.yMax);
+        Bar(d, white.Id, r.xMin, r.yMin, r.xMax, r.yMin + w);
+        Bar(d, white.Id, r.xMin, r.yMin + w, r.xMin + w, r.yMax - w);
+        Bar(d, white.Id, r.xMax - w, r.yMin + w, r.xMax, r.yMax - w);
+    }
+
+    private void Bar(in WidgetDraw d, uint tex, float x0, float y0, float x1, float y1) =>
+        Quads.Draw(tex, Px(d, x0, y1), Px(d, x0, y0), Px(d, x1, y0), Px(d, x1, y1), 0.375f, 0.375f, 0.625f, 0.625f, d.Color);
 
     // ---------------------------------------------------------------- texts
 

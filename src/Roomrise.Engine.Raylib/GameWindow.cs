@@ -154,12 +154,18 @@ public sealed class GameWindow : IDisposable
         RL.EndTextureMode();
     }
 
-    private static void HandleWindowKeys(InputFrame input)
+    private void HandleWindowKeys(InputFrame input)
     {
         bool alt = input.KeysHeld.Contains(KeyCode.LeftAlt) || input.KeysHeld.Contains(KeyCode.RightAlt);
         if (input.KeysDown.Contains(KeyCode.F11) || (alt && input.KeysDown.Contains(KeyCode.Return)))
-            RL.ToggleBorderlessWindowed();
+            engine.FullScreen = !engine.FullScreen;
+        // the game may ask too (its settings): the window follows whoever asked last
+        if (engine.FullScreen == fullScreenShown) return;
+        fullScreenShown = engine.FullScreen;
+        RL.ToggleBorderlessWindowed();
     }
+
+    private bool fullScreenShown;
 
     /// <summary>Writes the game view as PNG, whatever the path's extension.</summary>
     private unsafe void SaveView(string path)

@@ -6,7 +6,8 @@ namespace Roomrise;
 /// when a shown button whose object name is in <see cref="GameEngine.AutoplayButtons"/> appears, presses it after a
 /// human-like pause of about a second (a test ad it watches to the end of its countdown, as a player who
 /// asked for the reward would). Its taps are the Space key, which jumps like a tap but presses no widget, so
-/// it never wanders into a screen the game did not list.
+/// it never wanders into a screen the game did not list. In the menu it starts the mode it was asked for:
+/// a normal run (<c>PlayButton</c>) or, made with <c>crazy</c>, a crazy-mode run (<c>CrazyModeButton</c>).
 /// </summary>
 public sealed class Autoplayer : IInputSource
 {
@@ -17,10 +18,13 @@ public sealed class Autoplayer : IInputSource
     private int clickFrame = -1;
     private string? clickName;
     private readonly PendingTap tap = new();
+    /// <summary>The way into the level it leaves alone.</summary>
+    private readonly string otherMode;
 
-    public Autoplayer(GameEngine engine, int? seed)
+    public Autoplayer(GameEngine engine, int? seed, bool crazy = false)
     {
         this.engine = engine;
+        otherMode = crazy ? MenuScene.PlayButtonName : MenuScene.CrazyModeButtonName;
         // its own source, so that its choices do not shift the game's random numbers
         random = seed is int s ? new Random(unchecked(s * 7919 + 17)) : new Random();
         nextTap = 30 + random.Next(60);
@@ -46,7 +50,7 @@ public sealed class Autoplayer : IInputSource
             if (frameNumber % LookEveryFrames != 0 || names.Count == 0) return;
             foreach (var name in names)
             {
-                if (ClickTargets.Find(engine, name) is null) continue;
+                if (name == otherMode || ClickTargets.Find(engine, name) is null) continue;
                 clickName = name;
                 clickFrame = frameNumber + 40 + random.Next(40);
                 break;

@@ -109,13 +109,11 @@ public static class Launcher
                 if (startScene < 0)
                     throw new CommandLineException($"--scene: no scene named '{cl.Scene}' (there are: {string.Join(", ", engine.Scenes.Select(s => s.Name))})");
             }
-            // the menu's crazy-mode button sets this flag on the phone; until the menu exists, the option does
-            if (cl.Crazy) GameModeManager.CrazyModeActive = true;
             if (script is not null) engine.InputSource = new InputScriptSource(engine, script);
             if (cl.Autoplay)
                 engine.InputSource = engine.InputSource is null
-                    ? new Autoplayer(engine, cl.Seed)
-                    : new CombinedInputSource(engine.InputSource, new Autoplayer(engine, cl.Seed));
+                    ? new Autoplayer(engine, cl.Seed, cl.AutoplayCrazy)
+                    : new CombinedInputSource(engine.InputSource, new Autoplayer(engine, cl.Seed, cl.AutoplayCrazy));
             if (cl.RecordFile is not null) engine.GetSystem<InputRecorder>().Open(cl.RecordFile);
         }
         catch (CommandLineException e)
@@ -125,7 +123,7 @@ public static class Launcher
         }
 
         string seedText = cl.Seed is int seed ? $"seed {seed}" : "no seed";
-        log.Info($"Roomrise started: {(cl.Headless ? "headless" : "window")}, {seedText}, ads {cl.AdsMode}{(cl.Autoplay ? ", autoplay" : "")}");
+        log.Info($"Roomrise started: {(cl.Headless ? "headless" : "window")}, {seedText}, ads {cl.AdsMode}{(cl.AutoplayCrazy ? ", autoplay crazy" : cl.Autoplay ? ", autoplay" : "")}");
         engine.LoadSceneNow(startScene);
 
         // Ctrl+C and a polite kill end the run like a quit, so the settings are saved on the way out

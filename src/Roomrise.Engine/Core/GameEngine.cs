@@ -31,6 +31,8 @@ public sealed class GameEngine : IDisposable
     public int ViewHeight { get; set; }
     public bool Headless => Options.Headless;
     public bool QuitRequested { get; set; }
+    /// <summary>Whether the game asks for the window to fill the screen (the window follows it; F11 flips it).</summary>
+    public bool FullScreen { get; set; }
     /// <summary>
     /// Object names of the buttons the built-in player (--autoplay) presses when one shows, first match
     /// first: the game lists its restart-like buttons here (for example when it registers its scenes).

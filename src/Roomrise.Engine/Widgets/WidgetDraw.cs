@@ -14,6 +14,9 @@ public readonly struct WidgetDraw
     /// <summary>The colour to draw with: the graphic's (tinted by its button), or the shadow's.</summary>
     public readonly Color Color;
     public readonly bool IsShadow;
+    /// <summary>The keyboard focus's frame around a focused widget: <see cref="Rect"/> is the frame's outer edge, <see cref="FrameWidth"/> its thickness.</summary>
+    public readonly bool IsFocusFrame;
+    public readonly float FrameWidth;
 
     public WidgetDraw(Graphic graphic, Rect rect, Matrix3x2 localToView, Color color, bool isShadow)
     {
@@ -22,6 +25,17 @@ public readonly struct WidgetDraw
         LocalToView = localToView;
         Color = color;
         IsShadow = isShadow;
+    }
+
+    /// <summary>A focus frame around <paramref name="graphic"/>'s widget.</summary>
+    public WidgetDraw(Graphic graphic, Rect outer, Matrix3x2 localToView, Color color, float frameWidth)
+    {
+        Graphic = graphic;
+        Rect = outer;
+        LocalToView = localToView;
+        Color = color;
+        IsFocusFrame = true;
+        FrameWidth = frameWidth;
     }
 
     /// <summary>Game-view pixels per reference pixel along the widget's x axis (canvas scale times object scale).</summary>

@@ -18,6 +18,13 @@ public sealed class WidgetSystem : EngineSystem
     private int nextOrder;
     private Selectable? pressed;
     private ITextMeasurer measurer = ApproximateTextMeasurer.Instance;
+    private FocusNavigator? focus;
+
+    /// <summary>The keyboard and gamepad focus.</summary>
+    public FocusNavigator Focus => focus ??= new FocusNavigator(this);
+
+    /// <summary>Gap between a focused widget and its frame, and the frame's thickness, in reference pixels.</summary>
+    public const float FocusFrameGap = 14f, FocusFrameWidth = 10f;
 
     /// <summary>Early in the input phase: widgets have taken the pointer before other systems look at it.</summary>
     public override int Order => -100;
@@ -101,6 +108,7 @@ public sealed class WidgetSystem : EngineSystem
             bool over = pressed.CanBeClicked && SelectableAt(at) == pressed;
             Release(at, over);
         }
+        Focus.Route(input);
     }
 
     private void Release(Vector2 at, bool over)
@@ -191,15 +199,16 @@ public sealed class WidgetSystem : EngineSystem
     public void Walk(ICanvasVisitor visitor)
     {
         Sort();
+        var focused = focus?.Focused;
         for (int i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
             if (!canvas.isActiveAndEnabled) continue;
-            WalkChildren(canvas.transform, canvas.size, CanvasPart(canvas), visitor);
+            WalkChildren(canvas.transform, canvas.size, CanvasPart(canvas), visitor, focused);
         }
     }
 
-    private static void WalkChildren(Transform parent, Vector2 parentSize, Matrix3x2 part, ICanvasVisitor visitor)
+    private static void WalkChildren(Transform parent, Vector2 parentSize, Matrix3x2 part, ICanvasVisitor visitor, Selectable? focused)
     {
         for (int i = 0; i < parent.childCount; i++)
         {
@@ -214,8 +223,21 @@ public sealed class WidgetSystem : EngineSystem
                 size = r.size;
                 DrawObject(go, r, child.localToWorld * part, visitor);
             }
-            WalkChildren(child, size, part, visitor);
+            WalkChildren(child, size, part, visitor, focused);
+            // the frame goes over the widget and what it holds
+            if (rt is not null && focused is not null && ReferenceEquals(focused.gameObject, go))
+                DrawFocusFrame(focused, rt.RectIn(parentSize), child.localToWorld * part, visitor);
         }
+    }
+
+    private static void DrawFocusFrame(Selectable focused, Rect r, Matrix3x2 m, ICanvasVisitor visitor)
+    {
+        var graphic = focused.targetGraphic ?? focused.GetComponentInChildren<Graphic>();
+        if (graphic is null) return;
+        var color = focused.focusFrameColor ?? graphic.color;
+        float grow = FocusFrameGap + FocusFrameWidth;
+        var outer = new Rect(r.x - grow, r.y - grow, r.width + 2 * grow, r.height + 2 * grow);
+        visitor.Visit(new WidgetDraw(graphic, outer, m, color.WithAlpha(1f), FocusFrameWidth));
     }
 
     private static void DrawObject(GameObject go, Rect r, Matrix3x2 m, ICanvasVisitor visitor)
@@ -236,11 +258,16 @@ public sealed class WidgetSystem : EngineSystem
         }
     }
 
-    protected internal override void OnSceneUnloading() => pressed = null;
+    protected internal override void OnSceneUnloading()
+    {
+        pressed = null;
+        focus?.Reset();
+    }
 
     protected internal override void OnShutdown()
     {
         canvases.Clear();
         pressed = null;
+        focus?.Reset();
     }
 }

@@ -202,7 +202,7 @@ public sealed class GameManager : Behaviour
 
     private void PulseScore()
     {
-        if (ScoreText is null) return;
+        if (ScoreText is null || DesktopSettings.ReducedMotion) return;
         // a pulse on top of a pulse would take the swollen size for the resting one
         var t = ScoreText.transform;
         Tween.Kill(t);

@@ -93,8 +93,11 @@ public static class GameScene
         manager.MenuAudioSfxSource = sfx;
         manager.ButtonclickSfx = GameSounds.ButtonClick;
         manager.CoinPickSfx = GameSounds.GameOverReveal;
-        GameOverScreens.Build(manager, player.gameObject);
+        var ui = GameOverScreens.Build(manager, player.gameObject);
+        // active from the level's start: in crazy mode its timer recolours the running level's screens too
+        ui.gameObject.AddComponent<GameOverColorChanger>();
         TutorialScreens.Build(spawner.gameObject, tutorialRooms);
+        MenuScene.BuildFrameRate(canvasObject.transform, new MenuScene.Look(palette.BackgroundColor, ink));
     }
 
     private static void Pill(string name, Transform parent, Vector2 position, Vector2 size, Color color, bool right = false)
