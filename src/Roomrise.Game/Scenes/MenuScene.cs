@@ -238,9 +238,8 @@ public static class MenuScene
     /// <summary>The frame rate in the top-left corner, shown while the setting is on.</summary>
     internal static FPSMeter BuildFrameRate(Transform root, Look look)
     {
-        var label = WidgetFactory.CreateText("FrameRateText", root, new Vector2(0, 1), new Vector2(150, -50), new Vector2(260, 70), "", 40, look.Front, TextAnchor.MiddleLeft);
-        Tagged(label, Tags.FrontColor);
-        label.raycastTarget = false;
+        var label = WidgetFactory.CreateText("FrameRateText", root, new Vector2(0, 1), new Vector2(150, -50), new Vector2(260, 70), "",
+            TextStyle.BoldLabel(40, look.Front) with { Alignment = TextAnchor.MiddleLeft, Wrapping = false, Tag = Tags.FrontColor });
         var meter = new GameObject("FPSMeter", root).AddComponent<FPSMeter>();
         meter.fpsMeter = label;
         meter.showFpsMeter = DesktopSettings.ShowFrameRate;
@@ -274,25 +273,13 @@ public static class MenuScene
     /// <summary>A bold one-line label in the front colour, with a solid drop shadow when asked.</summary>
     private static Text Label(Transform parent, string name, string text, Vector2 at, int size, Look look, float shadow = 0, float width = 1000)
     {
-        var label = Tagged(WidgetFactory.CreateText(name, parent, Centre, at, new Vector2(width, size * 1.3f), text, size, look.Front), Tags.FrontColor);
-        label.bold = true;
-        label.wrapping = false;
-        label.raycastTarget = false;
-        if (shadow > 0)
-        {
-            var s = label.gameObject.AddComponent<Shadow>();
-            s.effectColor = look.Front;
-            s.effectDistance = new Vector2(0, -shadow);
-        }
-        return label;
+        var style = TextStyle.BoldLabel(size, look.Front) with { Wrapping = false, Tag = Tags.FrontColor };
+        if (shadow > 0) style = style.WithShadow(new Vector2(0, -shadow), look.Front);
+        return WidgetFactory.CreateText(name, parent, Centre, at, new Vector2(width, size * 1.3f), text, style);
     }
 
-    private static Image Shape(Transform parent, string name, Vector2 at, Vector2 size, Color color, string tag, Sprite? sprite)
-    {
-        var image = Tagged(WidgetFactory.CreateImage(name, parent, Centre, at, size, color, sprite), tag);
-        image.raycastTarget = false;
-        return image;
-    }
+    private static Image Shape(Transform parent, string name, Vector2 at, Vector2 size, Color color, string tag, Sprite? sprite) =>
+        WidgetFactory.CreateShape(name, parent, Centre, at, size, color, tag, sprite);
 
     /// <summary>A rounded front-coloured frame around a back-coloured face, with a front-coloured icon and label.</summary>
     private static Button OutlinedButton(Transform parent, string name, string text, Vector2 at, Vector2 size, int fontSize, Look look, Sprite icon)
