@@ -135,7 +135,10 @@ public static class GameOverScreens
         // last, so it lies over everything of the screen until it hides itself with the buttons' reveal
         var next = WidgetFactory.CreateStretched(NextButtonName, panel.transform).gameObject;
         next.AddComponent<Image>().color = new Color(0, 0, 0, 0);
-        next.AddComponent<Button>().onClick.AddListener(ui.GameOverNextInvisibleButton);
+        var nextButton = next.AddComponent<Button>();
+        nextButton.onClick.AddListener(ui.GameOverNextInvisibleButton);
+        // an invisible button over the whole screen is no place for the keyboard focus: it waits for the buttons
+        nextButton.focusable = false;
         gm.NextIndexbutton = next;
 
         panel.SetActive(false);
