@@ -113,11 +113,11 @@ public static class MenuScene
 
     private static void BuildTitle(Transform root, MenuManager menu, Look look)
     {
-        var room = Label(root, "TitleText", "ROOM", new Vector2(0, 700), 210, look, shadow: 14);
+        var room = Label(root, "TitleText", "ROOM", new Vector2(0, 700), 210, look, shadow: 9);
         menu.TitleText = room.gameObject;
 
         // the two animated parts: the second word climbs and settles, the line under it breathes
-        var rise = Label(root, "TitleText1anim", "RISE", new Vector2(0, 520), 210, look, shadow: 14);
+        var rise = Label(root, "TitleText1anim", "RISE", new Vector2(0, 520), 210, look, shadow: 9);
         var climb = new AnimationClip("TitleRise") { loop = true };
         climb.Add(new AnimationTrack(null, AnimatedProperty.LocalPositionY,
             new Keyframe(0f, 520f), new Keyframe(0.9f, 548f), new Keyframe(1.2f, 540f), new Keyframe(2.4f, 520f)));

@@ -5,7 +5,8 @@ namespace Roomrise.Game.Screens;
 /// Colours the level's tagged screen objects from the palette. In normal mode it colours the game-over
 /// screen once, when it shows (every frame while it shows, once a level-up panel is set, so parts shown
 /// later take the colours too). In crazy mode it starts a timer on its first frame that colours every shown
-/// tagged object from a random palette (never the last one) every half second.
+/// tagged object from a random palette (never the last one) every half second. A label tagged for its shadow
+/// takes the colour on its text as well as on its shadow.
 /// </summary>
 public sealed class GameOverColorChanger : Behaviour
 {
@@ -64,6 +65,10 @@ public sealed class GameOverColorChanger : Behaviour
         {
             var shadow = o.GetComponent<Shadow>();
             if (shadow is not null) shadow.effectColor = palette.ObstacleColor;
+            // a shadowed label is one object, tagged for its shadow: its text takes the same colour, or crazy
+            // mode's random backgrounds would leave the title and the score in the starting palette's ink
+            var text = o.GetComponent<Text>();
+            if (text is not null) text.color = palette.ObstacleColor;
         }
     }
 }

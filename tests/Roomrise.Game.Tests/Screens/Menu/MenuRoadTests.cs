@@ -111,7 +111,9 @@ public sealed class MenuRoadTests
         EndRun(road);
         var back = road.Shown("GameOverPanel")!.GetComponent<Image>()!;
         Assert.Equal(PaletteTable.Get(5).BackgroundColor, back.color);
-        Assert.Equal(PaletteTable.Get(5).ObstacleColor, road.Shown("GameOverText")!.GetComponent<Shadow>()!.effectColor);
+        var title = road.Shown("GameOverText")!;
+        Assert.Equal(PaletteTable.Get(5).ObstacleColor, title.GetComponent<Shadow>()!.effectColor);
+        Assert.Equal(PaletteTable.Get(5).ObstacleColor, title.GetComponent<Text>()!.color);
         // the counters show 1.3 s after the screen: coloured once, on its first frame, they keep the level's build colours
         var caption = road.Shown("ScoreCaption")!.GetComponent<Text>()!;
         Assert.Equal(PaletteTable.Get(levelUpPanel ? 5 : 2).ObstacleColor, caption.color);
