@@ -97,6 +97,13 @@ public sealed class CatalogueWorld : IDisposable
         Run(2);
     }
 
+    /// <summary>A pointer tap at a game-view point.</summary>
+    public void TapAt(Vector2 at)
+    {
+        pointer.Tap(Engine.FrameCount + 1, at);
+        Run(2);
+    }
+
     public void Press(string name)
     {
         var go = Shown(name);
