@@ -16,7 +16,6 @@ public static class MoreGamesViews
     public const string PanelName = "MoreGamesPanel";
     public const string CloseButtonName = "MoreGamesCloseButton";
     public const string SpotPrefix = "AdSpot";
-    public const string SpotButtonName = "AdSpotButton";
 
     /// <summary>Over the level's screens (the game-over canvas draws at 10).</summary>
     public const int PanelSortingOrder = 40;
@@ -75,20 +74,23 @@ public static class MoreGamesViews
         return scroller;
     }
 
-    /// <summary>One spot of the scroller: the game's picture (the button) and its name under it.</summary>
+    /// <summary>One spot of the scroller: the whole cell is its button, with the game's picture and its name under it.</summary>
     private static void BuildSpot(GameObject root)
     {
         var rt = root.AddComponent<RectTransform>();
         rt.Set(WidgetFactory.Center, WidgetFactory.Center, Vector2.Zero, new Vector2(420, 440));
+        root.AddComponent<Image>().color = new Color(0, 0, 0, 0);
+        var button = root.AddComponent<Button>();
         var spot = root.AddComponent<AdSpot>();
         var frame = WidgetFactory.CreateImage("AdSpotFrame", root.transform, WidgetFactory.Center, new Vector2(0, 40), new Vector2(360, 360), Ink, GameIcons.Panel(360, 360, 40));
         frame.raycastTarget = false;
-        var button = WidgetFactory.CreateButton(SpotButtonName, root.transform, WidgetFactory.Center, new Vector2(0, 40), new Vector2(340, 340), Color.white);
-        button.GetComponent<Image>()!.preserveAspect = true;
+        var picture = WidgetFactory.CreateImage("AdSpotPicture", root.transform, WidgetFactory.Center, new Vector2(0, 40), new Vector2(340, 340), Color.white);
+        picture.preserveAspect = true;
+        picture.raycastTarget = false;
         var name = WidgetFactory.CreateText("AdSpotName", root.transform, WidgetFactory.Center, new Vector2(0, -180), new Vector2(420, 70), "", 46, Ink);
         name.bold = true;
         name.raycastTarget = false;
-        spot.AdImg = button.GetComponent<Image>();
+        spot.AdImg = picture;
         spot.AdBttn = button;
         spot.AdText = name;
     }
@@ -138,7 +140,8 @@ public static class MoreGamesViews
         inner.raycastTarget = false;
         button.onClick.AddListener(() => LoadAds.Instance?.OpenMoreGameScroll());
         button.gameObject.SetActive(false);
-        var holder = MoreGamesButtonScript.Instance;
+        // a holder made in this same scene build has not woken yet, so it is not yet the Instance: find it
+        var holder = MoreGamesButtonScript.Instance.IsAlive() ? MoreGamesButtonScript.Instance : EngineObject.FindObjectOfType<MoreGamesButtonScript>();
         if (holder.IsAlive())
         {
             holder!.AdButton = button.gameObject;

@@ -51,7 +51,7 @@ public sealed class CatalogueViewsTests : IDisposable
 
         foreach (var (spot, page) in new[] { ("AdSpot1", "https://games.example/2"), ("AdSpot0", "https://games.example/1") })
         {
-            world.Press(world.Shown(spot)!.GetComponent<AdSpot>()!.AdBttn!.gameObject);
+            world.Press(spot);
             Assert.Equal(page, world.Opened.Last());
         }
         Assert.Equal(2, world.Opened.Count);

@@ -39,6 +39,36 @@ public sealed class SampleCatalogueTests
         }
     }
 
+    [Fact]
+    public void The_preview_page_built_with_the_program_wide_objects_shows_the_button_once_the_sample_is_in()
+    {
+        // the holder and the button are made in one scene build here, unlike in the game, where the splash comes first
+        FreshStart.ResetGameStatics();
+        using var server = new FolderServer(ShippedSample);
+        LoadAds.CatalogueUrl = server.Url(SampleCatalogue.DocumentName);
+        try
+        {
+            using var engine = new GameEngine(new EngineOptions { Seed = 3, ThrowOnException = true });
+            Assert.True(PreviewScenes.TryRegister(engine, CataloguePreview.Name));
+            engine.LoadSceneNow(0);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            bool Loaded() => MoreGamesButtonScript.Instance?.AreAdsLoaded == true;
+            while (!Loaded() && clock.Elapsed < TimeSpan.FromSeconds(10))
+            {
+                Assert.False(MoreGamesButtonScript.Instance?.AdButton?.activeSelf ?? false);
+                engine.RunFrame(1 / 60.0);
+                Thread.Sleep(1);
+            }
+            Assert.True(Loaded());
+            engine.RunFrame(1 / 60.0);
+            var button = MoreGamesButtonScript.Instance!.AdButton;
+            Assert.Equal(MoreGamesViews.ButtonName, button?.name);
+            Assert.True(button!.activeInHierarchy);
+            Assert.Equal(CatalogueArt.SampleGames.Count, LoadAds.Instance!.adRoot.Count);
+        }
+        finally { LoadAds.CatalogueUrl = ""; }
+    }
+
     [Theory]
     [InlineData("GET /../Roomrise.CatalogueServer.csproj HTTP/1.1", 404)]
     [InlineData("GET /%2e%2e/%2e%2e/Roomrise.sln HTTP/1.1", 404)]
