@@ -49,7 +49,7 @@ public sealed class AdVisible : Behaviour
         }
         else
         {
-            int index = GameRandom.Range(0, ads.adRoot.Count);
+            int index = Picker().Next(ads.adRoot.Count);
             var entry = ads.adRoot[index];
             if (adImg is not null) adImg.sprite = entry.GameImg;
             if (adText is not null) adText.text = entry.GameName;
@@ -59,6 +59,22 @@ public sealed class AdVisible : Behaviour
                 if (now is not null && index < now.adRoot.Count) OnClickAds(now.adRoot[index].GameUrl);
             });
         }
+    }
+
+    // the pick has a random source of its own: when the pictures arrive depends on the network, and drawing from
+    // the game's shared source at such moments would make a seeded run play differently from its replay
+    private static Random? picker;
+    private static GameEngine? pickerOwner;
+
+    private static Random Picker()
+    {
+        var engine = GameEngine.Current;
+        if (picker is null || pickerOwner != engine)
+        {
+            picker = engine.Options.Seed is int seed ? new Random(seed) : new Random();
+            pickerOwner = engine;
+        }
+        return picker;
     }
 
     private void AddTap(Action action)
