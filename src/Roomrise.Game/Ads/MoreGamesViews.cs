@@ -38,8 +38,7 @@ public static class MoreGamesViews
         ads.defaultImg = CatalogueArt.DefaultPicture;
         ads.MoreGameImg = CatalogueArt.MoreGamesPicture;
 
-        var canvas = WidgetFactory.CreateCanvas("MoreGamesCanvas", PanelSortingOrder);
-        EngineObject.DontDestroyOnLoad(canvas.gameObject);
+        var canvas = WidgetFactory.CreateCanvas("MoreGamesCanvas", PanelSortingOrder, keepAcrossLoads: true);
         canvas.gameObject.AddComponent<ToggleQuillGames>();
         ads.AdScrollObj = BuildPanel(canvas.transform);
         go.SetActive(true);
