@@ -192,7 +192,7 @@ public static class Utility
 
     // ------------------------------------------------------------------ XML
 
-    /// <summary>The document indented with tabs, "\r\n" between lines (new lines in the document become that too).</summary>
+    /// <summary>The document indented with tabs, "\r\n" between lines (new lines in the document become that too); no declaration is added.</summary>
     public static string FormatXmlString(XmlDocument document)
     {
         var settings = new XmlWriterSettings
@@ -201,6 +201,9 @@ public static class Utility
             IndentChars = "\t",
             NewLineChars = "\r\n",
             NewLineHandling = NewLineHandling.Replace,
+            // a text buffer is declared "utf-16", which a UTF-8 file of this text would then falsely claim (and
+            // readers refuse it): the text holds the document's content without a declaration
+            OmitXmlDeclaration = true,
         };
         var sb = new StringBuilder();
         using (var sw = new StringWriter(sb, CultureInfo.InvariantCulture))
@@ -211,7 +214,7 @@ public static class Utility
 
     /// <summary>
     /// Lowercases the whole text, reads it as XML and formats it; with a file name, writes the formatted text to
-    /// the file name lowercased plus ".xml" (UTF-8, no byte-order mark), replacing the file. Text that is not XML
+    /// the file name lowercased plus ".xml", in the folder as given (UTF-8, no byte-order mark), replacing the file. Text that is not XML
     /// is not written anywhere: the developer log says why and any existing file is kept.
     /// </summary>
     public static void CreateXmlDocumentInFolder(string s, bool printToConsole = false, string? fileName = null)
@@ -225,7 +228,12 @@ public static class Utility
         }
         var formatted = FormatXmlString(doc);
         if (fileName is null) return;
-        WriteReplacing(fileName.ToLowerInvariant() + ".xml", path => File.WriteAllText(path, formatted, new UTF8Encoding(false)));
+        // the name is lowercased, the folders it lies in are not: on a case-sensitive file system a lowercased
+        // folder would be another folder (or none), and the document would be lost
+        var folder = Path.GetDirectoryName(fileName);
+        var lowered = Path.GetFileName(fileName).ToLowerInvariant() + ".xml";
+        var target = string.IsNullOrEmpty(folder) ? lowered : Path.Combine(folder, lowered);
+        WriteReplacing(target, path => File.WriteAllText(path, formatted, new UTF8Encoding(false)));
     }
 
     /// <summary>
