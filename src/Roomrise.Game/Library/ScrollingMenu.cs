@@ -144,7 +144,9 @@ public sealed class ScrollingMenu : Behaviour
     /// <summary>Shows a page (held to the valid range), animated over 0.5 s or at once. An animated request while one runs is turned away.</summary>
     public IEnumerator GoToPage(int pageId, bool immediate = false)
     {
-        int pId = Math.Clamp(pageId, 0, Math.Max(0, NumPages - 1));
+        // a release (or an arrow) before the pages exist has nothing to show
+        if (NumPages == 0) yield break;
+        int pId = Math.Clamp(pageId, 0, NumPages - 1);
         float target = RowX(pId);
         var row = PageRootT;
         if (immediate)

@@ -211,6 +211,24 @@ public sealed class ScrollingMenuTests
     }
 
     [Fact]
+    public void Presses_and_arrows_before_the_pages_exist_change_nothing()
+    {
+        var m = Make(4, 0, display: false);
+        m.Scene.Pointer.Drag(m.Next, Hand, -200);
+        m.Scene.Pointer.Drag(m.Next + 3, Hand, 5);
+        m.M.GotoNextPage();
+        m.M.GoBackToSamePage(true);
+        m.Run(6);
+        Assert.Equal((0, 0, false), (m.M.NumPages, m.M.CurrPageId, m.M.IsPageScrollingOn));
+        Assert.Empty(m.Selected);
+        m.M.Display(4, 0, null, m.Selected.Add);
+        m.Run(1);
+        m.M.GotoNextPage();
+        Settle(m);
+        Assert.Equal(1, m.M.CurrPageId);
+    }
+
+    [Fact]
     public void With_one_page_both_arrows_are_off_and_every_drag_returns_to_it()
     {
         var m = Make(1);
