@@ -125,9 +125,11 @@ public static class Utility
     }
 
     /// <summary>Fisher–Yates from the end, with a new generator seeded from the clock for each call.</summary>
-    public static void ShuffleList<T>(List<T> list)
+    public static void ShuffleList<T>(List<T> list) => ShuffleList(list, new Random(unchecked((int)DateTime.Now.Ticks)));
+
+    /// <summary>The shuffle with a given generator: k drawn from [0, n), n lowered, elements k and n exchanged, while n &gt; 1.</summary>
+    internal static void ShuffleList<T>(List<T> list, Random rng)
     {
-        var rng = new Random(unchecked((int)DateTime.Now.Ticks));
         int n = list.Count;
         while (n > 1)
         {

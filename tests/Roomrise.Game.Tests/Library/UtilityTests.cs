@@ -222,6 +222,32 @@ public sealed class UtilityTests
         }
     }
 
+    /// <summary>A generator that answers chosen draws and remembers the ranges asked for.</summary>
+    private sealed class ScriptedRandom(params int[] answers) : Random
+    {
+        private int next;
+        public readonly List<int> Ranges = new();
+        public override int Next(int maxValue)
+        {
+            Ranges.Add(maxValue);
+            return answers[next++];
+        }
+    }
+
+    [Theory]
+    // draws answered in order (k for n = 5, 4, 3, 2), and the order they leave
+    [InlineData(new[] { 0, 0, 0, 0 }, "b,c,d,e,a")]
+    [InlineData(new[] { 4, 3, 2, 1 }, "a,b,c,d,e")]
+    [InlineData(new[] { 2, 0, 1, 0 }, "e,d,b,a,c")]
+    public void The_shuffle_draws_from_the_whole_remaining_range_and_swaps_it_to_the_end(int[] draws, string result)
+    {
+        var rng = new ScriptedRandom(draws);
+        var list = new List<string> { "a", "b", "c", "d", "e" };
+        Utility.ShuffleList(list, rng);
+        Assert.Equal(new[] { 5, 4, 3, 2 }, rng.Ranges);
+        Assert.Equal(result, string.Join(",", list));
+    }
+
     // ------------------------------------------------------------------ long values
 
     public static TheoryData<long> Longs => new()
