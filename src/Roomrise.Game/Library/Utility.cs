@@ -359,7 +359,14 @@ public static class Utility
     /// bridge and no id of that kind, so this is "" there: an invented id would look real to code that keys
     /// player data on it and would change whenever it was invented again.
     /// </summary>
-    public static string DeviceUniqueIdentifier => Device.DeviceIdBridge.ReadAndroidId() ?? "";
+    public static string DeviceUniqueIdentifier
+    {
+        get
+        {
+            var bridge = Device.DeviceIdBridge;
+            return bridge.IsAvailable ? bridge.ReadAndroidId() ?? "" : "";
+        }
+    }
 
     /// <summary>
     /// A GET of the engine's connectivity probe address (<see cref="ConnectivityProbe"/>): the action gets false on a

@@ -551,11 +551,29 @@ public sealed class UtilityTests
 
     // ------------------------------------------------------------------ device and network
 
-    [Fact]
-    public void The_desktop_answers_an_empty_device_id()
+    private sealed class Bridge(bool available, string? id) : IDeviceIdBridge
+    {
+        public bool IsAvailable => available;
+        public string? ReadAndroidId() => id;
+    }
+
+    [Theory]
+    // a bridge (null: the desktop's own), and the id answered
+    [InlineData(null, null, "")]
+    [InlineData(true, "9774d56d682e549c", "9774d56d682e549c")]
+    [InlineData(true, null, "")]
+    [InlineData(false, "stale", "")]
+    public void The_device_id_comes_from_the_platform_bridge_and_is_empty_without_one(bool? available, string? id, string answer)
     {
         var s = new LibraryScene();
-        Assert.Equal("", Utility.DeviceUniqueIdentifier);
+        var before = Device.DeviceIdBridge;
+        try
+        {
+            if (available is bool a) Device.DeviceIdBridge = new Bridge(a, id);
+            else Assert.IsType<DesktopDeviceIdBridge>(Device.DeviceIdBridge);
+            Assert.Equal(answer, Utility.DeviceUniqueIdentifier);
+        }
+        finally { Device.DeviceIdBridge = before; }
     }
 
     public static TheoryData<string, bool> Probes => new()
