@@ -47,7 +47,7 @@ public sealed class AudioSystem : EngineSystem
 
     internal int Start(AudioSource? source, AudioClip clip, float volume, bool loop, bool oneShot)
     {
-        var engine = GameEngine.Current;
+        var engine = Engine;
         if (played.Count >= KeptPlays) played.RemoveRange(0, KeptPlays / 2);
         played.Add(new PlayedSound(clip.name, source is null ? "" : source.gameObject.name, volume, oneShot, loop, engine.FrameCount));
         int handle = Output?.Play(clip, volume, loop) ?? 0;
@@ -110,12 +110,12 @@ public sealed class AudioSystem : EngineSystem
     {
         if (v.Loop) return true;
         if (Output is not null) return paused || Output.IsPlaying(v.Handle);
-        return GameEngine.Current.Clock.UnscaledNow < v.EndsAt;
+        return Engine.Clock.UnscaledNow < v.EndsAt;
     }
 
     protected internal override void OnInput()
     {
-        var engine = GameEngine.Current;
+        var engine = Engine;
         if (engine.Paused != paused)
         {
             paused = engine.Paused;

@@ -18,7 +18,7 @@ public sealed class GameEngine : IDisposable
 
     internal readonly FrameClock Clock = new();
     internal readonly TimerScheduler Timers;
-    internal readonly RoutineRunner Routines = new();
+    internal readonly RoutineRunner Routines;
     internal readonly TagIndex Tags = new();
     public readonly MainThreadQueue MainQueue = new();
     public Random Random { get; private set; }
@@ -85,6 +85,7 @@ public sealed class GameEngine : IDisposable
         ViewWidth = Options.ViewWidth;
         ViewHeight = Options.ViewHeight;
         Timers = new TimerScheduler(Clock);
+        Routines = new RoutineRunner(Clock);
         current = this;
     }
 
@@ -100,7 +101,7 @@ public sealed class GameEngine : IDisposable
     public T GetSystem<T>() where T : EngineSystem, new()
     {
         if (systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
-        var made = new T();
+        var made = EngineSystem.Make<T>(this);
         systemsByType[typeof(T)] = made;
         systems = systemsByType.Values.OrderBy(x => x.Order).ThenBy(x => x.GetType().FullName, StringComparer.Ordinal).ToArray();
         return made;
@@ -418,7 +419,7 @@ public sealed class GameEngine : IDisposable
         GameObject go;
         try
         {
-            go = new GameObject(template.Name);
+            go = new GameObject(this, template.Name);
             template.Build(go);
             if (parent is not null) go.transform.SetParent(parent, false);
             go.transform.position = position;
@@ -522,7 +523,8 @@ public sealed class GameEngine : IDisposable
 
     // ---------------------------------------------------------------- finding
 
-    internal T? FindObjectOfType<T>() where T : Component
+    /// <summary>The first active object of this engine's scenes carrying a T, or null.</summary>
+    public T? FindObjectOfType<T>() where T : Component
     {
         for (int i = 0; i < roots.Count; i++)
         {
@@ -533,6 +535,18 @@ public sealed class GameEngine : IDisposable
         }
         return null;
     }
+
+    /// <summary>The first shown object of this engine with that name, or null.</summary>
+    public GameObject? Find(string name) => FindByName(name, activeOnly: true);
+
+    /// <summary>The first shown object of this engine with that tag, or null.</summary>
+    public GameObject? FindWithTag(string tag) => Tags.First(tag);
+
+    /// <summary>The shown objects of this engine with that tag.</summary>
+    public GameObject[] FindGameObjectsWithTag(string tag) => Tags.Shown(tag);
+
+    /// <summary>As <see cref="FindGameObjectsWithTag(string)"/>, filling a list the caller keeps.</summary>
+    public void FindGameObjectsWithTag(string tag, List<GameObject> results) => Tags.Shown(tag, results);
 
     internal GameObject? FindByName(string name, bool activeOnly)
     {

@@ -66,7 +66,7 @@ public sealed class WidgetSystem : EngineSystem
 
     protected internal override void OnInput()
     {
-        var engine = GameEngine.Current;
+        var engine = Engine;
         PressTakenThisFrame = false;
         foreach (var c in canvases) c.Refresh(engine.ViewWidth, engine.ViewHeight);
         if (engine.Paused)
