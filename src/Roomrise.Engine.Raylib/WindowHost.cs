@@ -14,7 +14,6 @@ public static class WindowHost
 
     public static int Run(GameEngine engine, WindowOptions options)
     {
-        if (options.Demo) Demo.Build(engine);
         using var window = GameWindow.Open(engine, options);
         if (window is null) return 1;
         Textures = window.Textures;

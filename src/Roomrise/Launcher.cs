@@ -59,10 +59,6 @@ public static class Launcher
             Headless = cl.Headless,
             AdsMode = cl.AdsMode,
             AnalyticsUrl = cl.AnalyticsUrl,
-            Autoplay = cl.Autoplay,
-            StartScene = cl.Scene,
-            Preview = cl.Preview,
-            Verbose = cl.Verbose,
         };
         var engine = new GameEngine(options);
         SettingsStore? settings = null;
@@ -113,9 +109,10 @@ public static class Launcher
             if (cl.Crazy) GameModeManager.CrazyModeActive = true;
             if (script is not null) engine.InputSource = new InputScriptSource(engine, script);
             if (cl.Autoplay)
-                engine.InputSource = engine.InputSource is null
-                    ? new Autoplayer(engine, cl.Seed)
-                    : new CombinedInputSource(engine.InputSource, new Autoplayer(engine, cl.Seed));
+            {
+                var autoplayer = new Autoplayer(engine, cl.Seed, AutoplayButtons.Of(engine));
+                engine.InputSource = engine.InputSource is null ? autoplayer : new CombinedInputSource(engine.InputSource, autoplayer);
+            }
             if (cl.RecordFile is not null) engine.GetSystem<InputRecorder>().Open(cl.RecordFile);
         }
         catch (CommandLineException e)
@@ -141,7 +138,8 @@ public static class Launcher
         }
         else
         {
-            var window = new WindowOptions { Frames = cl.Frames, Demo = cl.Demo, FixedFrames = cl.RecordFile is not null };
+            if (cl.Demo) Demo.Build(engine);
+            var window = new WindowOptions { Frames = cl.Frames, FixedFrames = cl.RecordFile is not null };
             window.Screenshots.AddRange(cl.Screenshots);
             code = WindowHost.Run(engine, window);
         }

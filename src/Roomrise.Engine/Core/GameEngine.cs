@@ -31,11 +31,6 @@ public sealed class GameEngine : IDisposable
     public int ViewHeight { get; set; }
     public bool Headless => Options.Headless;
     public bool QuitRequested { get; set; }
-    /// <summary>
-    /// Object names of the buttons the built-in player (--autoplay) presses when one shows, first match
-    /// first: the game lists its restart-like buttons here (for example when it registers its scenes).
-    /// </summary>
-    public List<string> AutoplayButtons { get; } = new();
     /// <summary>While set (the window lost focus, a full-screen ad shows), frames advance nothing but input and the queue.</summary>
     public bool Paused
     {
