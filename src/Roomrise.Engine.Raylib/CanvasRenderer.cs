@@ -2,49 +2,34 @@
 namespace Roomrise.Engine.Raylib;
 
 /// <summary>
-/// Draws the screen canvas (widgets) over the world, into the game-view render target. The game's font is
-/// loaded on the first draw, and from then on the widgets' text layout measures with it.
+/// Draws the screen canvas (widgets) over the world, into the game-view render target, with the game's font
+/// (the one the widgets' layout measured with all along). Drawing only reads the scene.
 /// </summary>
 public static class CanvasRenderer
 {
-    private static GameFont? font;
-    private static TextureCache? ownCache;
     private static CanvasDrawer? drawer;
     private static TextureCache? drawerCache;
-
-    /// <summary>The game's font, once a window has drawn (null before).</summary>
-    public static GameFont? Font => font;
+    private static GameFont? drawerFont;
 
     /// <summary>Called by the window once per frame after the world is drawn; the target is the game view's size.</summary>
-    public static void Draw(GameEngine engine, int viewWidth, int viewHeight)
+    public static void Draw(GameEngine engine, GameFont font, TextureCache cache, int viewWidth, int viewHeight)
     {
         var widgets = engine.FindSystem<WidgetSystem>();
         if (widgets is null || widgets.Canvases.Count == 0) return;
-        font ??= GameFont.Load(engine.DevLog);
-        if (!ReferenceEquals(widgets.TextMeasurer, font)) widgets.TextMeasurer = font;
-        var cache = WindowHost.Textures ?? (ownCache ??= new TextureCache());
-        if (drawer is null || !ReferenceEquals(drawerCache, cache))
+        if (drawer is null || !ReferenceEquals(drawerCache, cache) || !ReferenceEquals(drawerFont, font))
         {
             drawer = new CanvasDrawer(cache, font);
             drawerCache = cache;
+            drawerFont = font;
         }
-        measured = widgets;
         drawer.Draw(widgets, viewWidth, viewHeight);
     }
 
-    private static WidgetSystem? measured;
-
-    /// <summary>Lets go of the font and the textures before the window's GL context closes; the next window loads them again.</summary>
+    /// <summary>Lets go of the window's font and textures before its GL context closes.</summary>
     public static void Release()
     {
-        if (measured is not null && font is not null && ReferenceEquals(measured.TextMeasurer, font))
-            measured.TextMeasurer = ApproximateTextMeasurer.Instance;
-        measured = null;
-        font?.Dispose();
-        font = null;
-        ownCache?.Dispose();
-        ownCache = null;
         drawer = null;
         drawerCache = null;
+        drawerFont = null;
     }
 }

@@ -123,7 +123,12 @@ public static class Launcher
 
         string seedText = cl.Seed is int seed ? $"seed {seed}" : "no seed";
         log.Info($"Roomrise started: {(cl.Headless ? "headless" : "window")}, {seedText}, ads {cl.AdsMode}{(cl.Autoplay ? ", autoplay" : "")}");
-        engine.LoadSceneNow(startScene);
+        // the window's platform (its font measures the texts) comes before the first scene is built
+        void Start()
+        {
+            engine.LoadSceneNow(startScene);
+            if (cl.Demo) Demo.Build(engine);
+        }
 
         // Ctrl+C and a polite kill end the run like a quit, so the settings are saved on the way out
         Action<PosixSignalContext> stop = ctx => { ctx.Cancel = true; engine.QuitRequested = true; };
@@ -133,15 +138,15 @@ public static class Launcher
         int code;
         if (cl.Headless)
         {
+            Start();
             HeadlessHost.Run(engine, cl.Frames);
             code = 0;
         }
         else
         {
-            if (cl.Demo) Demo.Build(engine);
             var window = new WindowOptions { Frames = cl.Frames, FixedFrames = cl.RecordFile is not null };
             window.Screenshots.AddRange(cl.Screenshots);
-            code = WindowHost.Run(engine, window);
+            code = WindowHost.Run(engine, window, Start);
         }
         log.Info($"Roomrise stopped after {engine.FrameCount} frames");
         return code;

@@ -26,8 +26,19 @@ public sealed class AudioSystem : EngineSystem
     private bool paused;
     private double pausedFor;
 
-    /// <summary>The sound device, or null for a silent run.</summary>
-    public IAudioOutput? Output { get; set; }
+    private IAudioOutput? ownOutput;
+    private bool hasOwnOutput;
+
+    /// <summary>The sound device, or null for a silent run: the platform's, unless one is set here (a test's).</summary>
+    public IAudioOutput? Output
+    {
+        get => hasOwnOutput ? ownOutput : EngineOrNull?.Platform.Audio;
+        set
+        {
+            ownOutput = value;
+            hasOwnOutput = true;
+        }
+    }
 
     /// <summary>Sounds started, oldest first (the last thousand).</summary>
     public IReadOnlyList<PlayedSound> Played => played;

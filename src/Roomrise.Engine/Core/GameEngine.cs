@@ -26,7 +26,10 @@ public sealed class GameEngine : IDisposable
     public DeveloperLog DevLog { get; }
     public EngineOptions Options { get; }
     public InputFrame CurrentInput { get; } = new();
+    /// <summary>The program's own input (a script, the autoplayer); when null, the platform's devices are read.</summary>
     public IInputSource? InputSource { get; set; }
+    /// <summary>The machine as the host gave it: devices' input, sound, text measuring, rumble, opener, device id.</summary>
+    public IPlatform Platform { get; private set; } = new HeadlessPlatform();
     public int ViewWidth { get; set; }
     public int ViewHeight { get; set; }
     public bool Headless => Options.Headless;
@@ -82,6 +85,16 @@ public sealed class GameEngine : IDisposable
         Timers = new TimerScheduler(Clock);
         Routines = new RoutineRunner(Clock);
         current = this;
+    }
+
+    /// <summary>
+    /// The host hands the engine its platform (the window's when it opens, a headless one when it closes). A host
+    /// does it before the first scene is built, so that text measures the same from the first layout on.
+    /// </summary>
+    public void UsePlatform(IPlatform platform)
+    {
+        ArgumentNullException.ThrowIfNull(platform);
+        Platform = platform;
     }
 
     /// <summary>Makes this engine the one the static facades (Time, Input, ...) speak to.</summary>
@@ -178,7 +191,7 @@ public sealed class GameEngine : IDisposable
         if (Paused) realSeconds = 0;
         int steps = Clock.BeginFrame(realSeconds);
         CurrentInput.Clear();
-        InputSource?.Poll(Clock.FrameCount, CurrentInput);
+        (InputSource ?? Platform.Input)?.Poll(Clock.FrameCount, CurrentInput);
         if (CurrentInput.Quit) QuitRequested = true;
         MainQueue.RunAll();
         foreach (var s in systems) s.OnInput();
