@@ -21,6 +21,7 @@ public sealed class GameWindow : IDisposable
     private int targetW, targetH;
     private readonly TextureCache cache = new();
     private readonly WorldDrawer drawer;
+    private readonly CanvasDrawer canvasDrawer;
     private readonly RenderWalk walk = new();
     private readonly WindowPlatform platform;
     private readonly IPlatform platformBefore;
@@ -49,6 +50,7 @@ public sealed class GameWindow : IDisposable
         platform = new WindowPlatform(engine.DevLog, options.Sound);
         platformBefore = engine.Platform;
         engine.UsePlatform(platform);
+        canvasDrawer = new CanvasDrawer(cache, platform.Font);
         shots = options.Screenshots.ToLookup(s => s.frame, s => s.path);
     }
 
@@ -147,7 +149,8 @@ public sealed class GameWindow : IDisposable
         else walk.Clear();
         Rlgl.PushMatrix();
         Rlgl.Scalef(toTarget.M11, toTarget.M22, 1);
-        CanvasRenderer.Draw(engine, platform.Font, cache, viewW, viewH);
+        // the widgets over the world, with the font their layout measured with all along
+        if (engine.FindSystem<WidgetSystem>() is { Canvases.Count: > 0 } widgets) canvasDrawer.Draw(widgets, viewW, viewH);
         Rlgl.PopMatrix();
         RL.EndTextureMode();
     }
@@ -214,7 +217,6 @@ public sealed class GameWindow : IDisposable
         walk.Clear();
         // the engine goes on (or shuts down) on the platform it had before
         if (ReferenceEquals(engine.Platform, platform)) engine.UsePlatform(platformBefore);
-        CanvasRenderer.Release();
         platform.Dispose();
         cache.Dispose();
         if (targetW > 0) RL.UnloadRenderTexture(target);
