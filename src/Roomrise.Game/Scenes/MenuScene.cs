@@ -89,7 +89,7 @@ public static class MenuScene
         var quit = TextButton(root, QuitButtonName, "QUIT", new Vector2(0, -830), new Vector2(360, 120), 56, look);
         quit.onClick.AddListener(menu.ButtonPressSound);
         // the program ends after this frame; the settings reach the disk on the way out
-        quit.onClick.AddListener(() => GameEngine.Current.QuitRequested = true);
+        quit.onClick.AddListener(() => quit.Engine.QuitRequested = true);
 
         var shopPanel = BuildShopPanel(root, menu, look);
         var settingsPanel = BuildSettingsPanel(root, menu, look);
@@ -106,7 +106,8 @@ public static class MenuScene
         panels.SettingsPanel = settingsPanel;
 
         managerObject.GetComponent<DesktopSettingsPanel>()!.Meters.Add(BuildFrameRate(root, look));
-        RegisterAutoplay();
+        // the built-in player may start a run; it takes the button of the mode it was asked for
+        AutoplayButtons.Allow(canvas.gameObject, PlayButtonName, CrazyModeButtonName);
     }
 
     // ---------------------------------------------------------------- the title
@@ -244,14 +245,6 @@ public static class MenuScene
         meter.fpsMeter = label;
         meter.showFpsMeter = DesktopSettings.ShowFrameRate;
         return meter;
-    }
-
-    /// <summary>The buttons the built-in player may press in the menu: it takes the one of the mode it was asked for.</summary>
-    private static void RegisterAutoplay()
-    {
-        var autoplay = GameEngine.Current.AutoplayButtons;
-        foreach (var name in new[] { PlayButtonName, CrazyModeButtonName })
-            if (!autoplay.Contains(name)) autoplay.Add(name);
     }
 
     // ---------------------------------------------------------------- pieces

@@ -3,14 +3,15 @@ namespace Roomrise.Game.Scenes;
 
 /// <summary>
 /// The objects that live for the whole program: the ad controller, the analytics starter, the holder of the
-/// play counter, the game-mode holder and the music. The splash scene builds them; a menu or level started on
-/// its own (for development) builds them too, and then only what is missing, so there is never a second copy.
+/// play counter, the catalogue loader with its more-games panel, the game-mode holder and the music. The splash
+/// scene builds them; a menu or level started on its own (for development) builds them too, and then only what
+/// is missing, so there is never a second copy.
 /// </summary>
 public static class PersistentServices
 {
     public const string AdControllerName = "AdController";
     public const string AnalyticsName = "GAManager";
-    public const string PlayCounterName = "MoreGamesButton";
+    public const string PlayCounterName = "MoreGamesButtonScript";
     public const string GameModeName = "GameModeManager";
     public const string MusicName = "Music";
 
@@ -24,6 +25,7 @@ public static class PersistentServices
         }
         if (!GAManager.Instance.IsAlive()) Keep(new GameObject(AnalyticsName)).AddComponent<GAManager>();
         if (!MoreGamesButtonScript.Instance.IsAlive()) Keep(new GameObject(PlayCounterName)).AddComponent<MoreGamesButtonScript>();
+        if (!LoadAds.Instance.IsAlive()) MoreGamesViews.BuildLoader();
         // it keeps itself across loads, and removes a later copy of itself
         if (!GameModeManager.Instance.IsAlive()) new GameObject(GameModeName).AddComponent<GameModeManager>();
         // so does the music object, which the menu finds by its tag
@@ -40,7 +42,7 @@ public static class PersistentServices
         if (PlayerPrefs.GetInt(PlayerPrefsConstants.MUSIC_TOGGLE) == 1) source.enabled = false;
         go.AddComponent<AudioController>();
         // the loop is made on a worker thread; the controller hands it to the source once it is there
-        GameSounds.PreloadInBackground(GameEngine.Current);
+        GameSounds.PreloadInBackground(go.Engine);
     }
 
     private static GameObject Keep(GameObject go)

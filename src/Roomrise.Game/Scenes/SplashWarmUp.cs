@@ -11,7 +11,7 @@ public sealed class SplashWarmUp : Behaviour
     private int nextCharacter;
     private bool extrasPainted;
 
-    protected override void Start() => GameSounds.PreloadInBackground(GameEngine.Current);
+    protected override void Start() => GameSounds.PreloadInBackground(Engine);
 
     protected override void Update()
     {

@@ -31,6 +31,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--analytics-url", "--analytics-url")]
     [InlineData("--analytics-url file:///tmp/x", "--analytics-url")]
     [InlineData("--analytics-url collector.local/x", "--analytics-url")]
+    [InlineData("--catalogue", "--catalogue")]
+    [InlineData("--catalogue ftp://127.0.0.1/catalogue.json", "--catalogue")]
+    [InlineData("--catalogue catalogue.json", "--catalogue")]
     [InlineData("--screenshot 10", "--screenshot")]
     [InlineData("--screenshot x:shot.png", "--screenshot")]
     [InlineData("--screenshot 5:", "--screenshot")]
@@ -98,7 +101,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(0, code);
         Assert.Equal("", stderr);
         foreach (var opt in new[] { "--data-dir", "--headless", "--frames", "--seed", "--input", "--record", "--autoplay",
-                     "--autoplay-crazy", "--screenshot", "--ads", "--scene", "--bench", "--preview", "--verbose", "--help" })
+                     "--autoplay-crazy", "--screenshot", "--ads", "--catalogue", "--scene", "--bench", "--preview", "--verbose", "--help" })
             Assert.Contains(opt, stdout);
     }
 
@@ -112,6 +115,15 @@ public sealed class CommandLineTests : IDisposable
         Assert.False(cl.AutoplayCrazy);
         var crazy = CommandLine.Parse(new[] { "--autoplay-crazy" });
         Assert.Equal((true, true), (crazy.Autoplay, crazy.AutoplayCrazy));
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:8080/catalogue.json")]
+    [InlineData("https://games.example/catalogue.json")]
+    public void A_catalogue_address_is_kept_as_given_and_none_means_none(string url)
+    {
+        Assert.Equal(url, CommandLine.Parse(new[] { "--catalogue", url }).CatalogueUrl);
+        Assert.Null(CommandLine.Parse(new[] { "--headless" }).CatalogueUrl);
     }
 
     [Fact]
