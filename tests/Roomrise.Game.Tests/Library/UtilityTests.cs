@@ -566,14 +566,11 @@ public sealed class UtilityTests
     public void The_device_id_comes_from_the_platform_bridge_and_is_empty_without_one(bool? available, string? id, string answer)
     {
         var s = new LibraryScene();
-        var before = Device.DeviceIdBridge;
-        try
-        {
-            if (available is bool a) Device.DeviceIdBridge = new Bridge(a, id);
-            else Assert.IsType<DesktopDeviceIdBridge>(Device.DeviceIdBridge);
-            Assert.Equal(answer, Utility.DeviceUniqueIdentifier);
-        }
-        finally { Device.DeviceIdBridge = before; }
+        var platform = new HeadlessPlatform();
+        if (available is bool a) platform.DeviceIdBridge = new Bridge(a, id);
+        else Assert.IsType<DesktopDeviceIdBridge>(platform.DeviceIdBridge);
+        s.Engine.UsePlatform(platform);
+        Assert.Equal(answer, Utility.DeviceUniqueIdentifier);
     }
 
     public static TheoryData<string, bool> Probes => new()
