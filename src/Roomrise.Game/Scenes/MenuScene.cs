@@ -30,8 +30,6 @@ public static class MenuScene
     public const string FullScreenToggleName = "FullScreenToggle";
     public const string ReducedMotionToggleName = "ReducedMotionToggle";
     public const string FrameRateToggleName = "FrameRateToggle";
-    /// <summary>Where the more-games button sits in the menu's layout.</summary>
-    public const string MoreGamesSlotName = "MoreGamesButtonSlot";
 
     private static readonly Vector2 Centre = WidgetFactory.Center;
 
@@ -83,8 +81,8 @@ public static class MenuScene
         var shop = IconButton(root, ShopButtonName, "SHOP", new Vector2(-300, -560), look, GameIcons.Shop);
         var settings = IconButton(root, SettingsButtonName, "SETTINGS", new Vector2(0, -560), look, GameIcons.Settings);
         var credits = IconButton(root, CreditsButtonName, "CREDITS", new Vector2(300, -560), look, GameIcons.Trophy);
-        // the more-games button takes this corner; it hides itself while a panel covers the menu
-        WidgetFactory.CreateRect(MoreGamesSlotName, root, new Vector2(1, 1), new Vector2(-120, -120), new Vector2(170, 170));
+        // the more-games button takes the top-right corner, shown once the catalogue is in
+        MoreGamesViews.BuildMenuButton(root, new Vector2(1, 1), new Vector2(-120, -120));
 
         var quit = TextButton(root, QuitButtonName, "QUIT", new Vector2(0, -830), new Vector2(360, 120), 56, look);
         quit.onClick.AddListener(menu.ButtonPressSound);
@@ -104,6 +102,10 @@ public static class MenuScene
         panels.ShopPanel = shopPanel;
         panels.CreditsPanel = creditsPanel;
         panels.SettingsPanel = settingsPanel;
+        // the more-games button hides while one of them covers the menu
+        MoreGamesButtonScript.MenuPanelShown = static () =>
+            DeactivateButtonOnPanelReference.Instance is { } r && r.IsAlive()
+            && (Shown(r.ShopPanel) || Shown(r.CreditsPanel) || Shown(r.SettingsPanel));
 
         managerObject.GetComponent<DesktopSettingsPanel>()!.Meters.Add(BuildFrameRate(root, look));
         // the built-in player may start a run; it takes the button of the mode it was asked for
@@ -248,6 +250,8 @@ public static class MenuScene
     }
 
     // ---------------------------------------------------------------- pieces
+
+    private static bool Shown(GameObject? panel) => panel.IsAlive() && panel!.activeInHierarchy;
 
     private static T Tagged<T>(T component, string tag) where T : Component
     {

@@ -93,12 +93,18 @@ public sealed class MenuTests
         road.Click(back);
         Assert.False(panelObject.activeSelf);
 
+        // with the catalogue in, the more-games button shows on the bare menu and hides under the panel
+        MoreGamesButtonScript.Instance!.AreAdsLoaded = true;
+        road.Run();
+        Assert.NotNull(road.Shown(MoreGamesViews.ButtonName));
         road.Click(open);
         Assert.True(panelObject.activeSelf);
         Assert.Equal(PaletteTable.Get(4).ObstacleColor, ImageColour(road, back));
         Assert.Equal(PaletteTable.Get(4).BackgroundColor, ImageColour(road, panel));
+        Assert.Null(road.Shown(MoreGamesViews.ButtonName));
         road.Click(back);
         Assert.False(panelObject.activeSelf);
+        Assert.NotNull(road.Shown(MoreGamesViews.ButtonName));
         // the more-games button's registry knows the three panels
         var registry = DeactivateButtonOnPanelReference.Instance!;
         Assert.Contains(panelObject, new[] { registry.ShopPanel, registry.SettingsPanel, registry.CreditsPanel });
