@@ -7,11 +7,14 @@ namespace Roomrise;
 /// human-like pause of about a second (a test ad it watches to the end of its countdown, as a player who
 /// asked for the reward would). Its taps are the Space key, which jumps like a tap but presses no widget, so
 /// it never wanders into a screen the game did not list. In the menu it starts the mode it was asked for:
-/// a normal run (<c>PlayButton</c>) or, made with <c>crazy</c>, a crazy-mode run (<c>CrazyModeButton</c>).
+/// a normal run (<c>PlayButton</c>) or, made with <c>crazy</c>, a crazy-mode run (<c>CrazyModeButton</c>); on the
+/// game-over screen it mostly plays again, and about one time in four goes back to the menu.
 /// </summary>
 public sealed class Autoplayer : IInputSource
 {
     private const int LookEveryFrames = 6;
+    /// <summary>About one game-over screen in this many it leaves by MENU rather than PLAY AGAIN.</summary>
+    private const int MenuEvery = 4;
     private readonly GameEngine engine;
     private readonly IAutoplayButtons buttons;
     private readonly Random random;
@@ -54,6 +57,10 @@ public sealed class Autoplayer : IInputSource
             {
                 if (name == otherMode || ClickTargets.Find(engine, name) is null) continue;
                 clickName = name;
+                // now and then it goes back to the menu instead of playing again, and starts from there
+                if (name == GameOverScreens.RestartButtonName && ClickTargets.Find(engine, GameOverScreens.MenuButtonName) is not null
+                    && random.Next(MenuEvery) == 0)
+                    clickName = GameOverScreens.MenuButtonName;
                 clickFrame = frameNumber + 40 + random.Next(40);
                 break;
             }

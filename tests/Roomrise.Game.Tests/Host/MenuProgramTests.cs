@@ -43,10 +43,14 @@ public sealed class MenuProgramTests : IDisposable
         int Best(string key) => ints.TryGetProperty(key, out var v) ? v.GetInt32() : 0;
         Assert.True(Best(crazy ? PlayerPrefsConstants.HIGH_SCORE_CRAZY_MODE : PlayerPrefsConstants.HIGH_SCORE) > 0, "no run scored");
         Assert.Equal(0, Best(crazy ? PlayerPrefsConstants.HIGH_SCORE : PlayerPrefsConstants.HIGH_SCORE_CRAZY_MODE));
-        // the play button's design event, once per press of it
+        // the play button's design event, once per way from the menu into a run (the crazy-mode button sends none)
+        var scenes = log.Where(l => l.Contains("\" loaded", StringComparison.Ordinal)).ToList();
+        int fromMenu = scenes.Zip(scenes.Skip(1)).Count(p => p.First.Contains("MenuScene", StringComparison.Ordinal)
+                                                             && p.Second.Contains("GameScene", StringComparison.Ordinal));
         int designs = File.ReadAllLines(Path.Combine(dir, "analytics", "events.jsonl"))
             .Count(l => JsonDocument.Parse(l).RootElement.GetProperty("kind").GetString() == "design");
-        Assert.Equal(crazy ? 0 : 1, designs);
+        Assert.Equal(crazy ? 0 : fromMenu, designs);
+        Assert.True(fromMenu >= 1);
     }
 
     [Fact]
