@@ -26,6 +26,12 @@ public sealed class FocusNavigator
     public static readonly KeyCode[] PressKeys = { KeyCode.Return, KeyCode.Space, KeyCode.GamepadA };
     public static readonly KeyCode[] CloseKeys = { KeyCode.Escape, KeyCode.GamepadB };
 
+    /// <summary>
+    /// The focus moved to another widget (by a key, or back after its widget went): a scrolling list brings the
+    /// widget into view here.
+    /// </summary>
+    public event Action<Selectable>? FocusChanged;
+
     /// <summary>True once a move key or Enter has woken the focus, until the pointer is pressed.</summary>
     public bool Awake { get; private set; }
 
@@ -106,10 +112,12 @@ public sealed class FocusNavigator
             if (!IsReachable(h)) continue;
             history.RemoveAt(i);
             focused = h;
+            FocusChanged?.Invoke(h);
             return;
         }
         Collect();
         focused = candidates.Count > 0 ? candidates[0] : null;
+        if (focused is not null) FocusChanged?.Invoke(focused);
     }
 
     private void SetFocus(Selectable widget)
@@ -117,6 +125,7 @@ public sealed class FocusNavigator
         if (ReferenceEquals(widget, focused)) return;
         if (focused.IsAlive()) Remember(focused!);
         focused = widget;
+        FocusChanged?.Invoke(widget);
     }
 
     private void Remember(Selectable s)

@@ -88,9 +88,13 @@ public class FocusNavigatorTests
     public void Keys_move_the_focus_and_press_what_it_is_on(string keys, string? focused, string pressed)
     {
         using var screen = new Screen();
+        var moves = new List<string>();
+        screen.Focus.FocusChanged += s => moves.Add(s.gameObject.name);
         screen.Keys(keys);
         Assert.Equal(focused, screen.FocusedName);
         Assert.Equal(pressed, string.Join(",", screen.Pressed));
+        // whoever follows the focus (a scrolling list) heard of the widget it ended on
+        if (focused is not null) Assert.Equal(focused, moves[^1]);
     }
 
     [Theory]

@@ -159,6 +159,13 @@ public sealed class MenuTests
     {
         using var road = new GameRoad(s => Returning(s));
         road.StartAtSplash();
+        // the loop is made beside the splash's frames; once it is there the music object starts it, once
+        Assert.True(SpinWait.SpinUntil(() => GameSounds.Warming?.IsCompleted == true, TimeSpan.FromSeconds(60)), "the sounds were never made");
+        road.Run(2);
+        var audio = road.Engine.GetSystem<AudioSystem>();
+        int MusicStarts() => audio.Played.Count(p => p.Clip == GameSounds.Music.name && p.Loop && !p.OneShot);
+        Assert.Equal(1, MusicStarts());
+        Assert.Equal(PersistentServices.MusicName, audio.Played.Single(p => p.Clip == GameSounds.Music.name).Source);
         for (int visit = 0; visit < 4; visit++)
         {
             road.Click(MenuScene.PlayButtonName);
@@ -173,8 +180,10 @@ public sealed class MenuTests
         Assert.Equal(1, Count<AudioController>());
         Assert.Single(GameObject.FindGameObjectsWithTag(Tags.MusicSource));
         Assert.Equal(1, Count<MenuManager>());
-        // the one source the menu switches is the one that lives on
+        // the one source the menu switches is the one that lives on, and it played on through every visit
         Assert.Same(AudioController.Instance!.GetComponent<AudioSource>(), Menu.MusicSource);
+        Assert.Equal(1, MusicStarts());
+        Assert.True(Menu.MusicSource!.isPlaying);
     }
 
     [Fact]
