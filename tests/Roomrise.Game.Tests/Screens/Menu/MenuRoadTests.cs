@@ -196,6 +196,43 @@ public sealed class MenuRoadTests
         else Assert.True(widest > 90f, $"the camera turned only {widest} degrees");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Reduced_motion_takes_the_score_pulse_and_the_camera_shake_out_of_a_run(bool reduced)
+    {
+        using var road = new GameRoad(s =>
+        {
+            Returning(s);
+            s.SetInt(PlayerPrefsConstants.REDUCED_MOTION, reduced ? 1 : 0);
+        });
+        road.StartAtSplash();
+        road.Click(MenuScene.PlayButtonName);
+        road.Run();
+        var manager = GameManager.Instance!;
+        var score = manager.ScoreText!.transform;
+        var rest = score.localScale;
+        // what a score gate does as the character passes it
+        manager.Score++;
+        manager.scoreIncreased = true;
+        var scales = new List<System.Numerics.Vector3>();
+        for (int i = 0; i < 10; i++)
+        {
+            road.Run();
+            scales.Add(score.localScale);
+        }
+        Assert.Equal(reduced, scales.All(v => v == rest));
+
+        road.KillPlayer();
+        bool shook = false;
+        for (int i = 0; i < 10; i++)
+        {
+            shook |= CameraShaker.ActiveCount > 0;
+            road.Run();
+        }
+        Assert.Equal(!reduced, shook);
+    }
+
     [Fact]
     public void The_frame_rate_shows_only_when_asked_and_climbs_while_the_game_is_frozen()
     {

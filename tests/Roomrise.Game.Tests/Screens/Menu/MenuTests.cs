@@ -155,6 +155,45 @@ public sealed class MenuTests
     }
 
     [Fact]
+    public void Full_screen_follows_its_toggle_and_the_toggle_follows_the_windows_own_key()
+    {
+        using var road = new GameRoad(s => Returning(s));
+        road.StartAtSplash();
+        Assert.False(road.Engine.FullScreen);
+        road.Click(MenuScene.SettingsButtonName);
+        road.Click(MenuScene.FullScreenToggleName);
+        Assert.True(road.Engine.FullScreen);
+        Assert.Equal(1, road.Int(PlayerPrefsConstants.FULL_SCREEN));
+
+        // F11 in the window flips the request: the toggle and the stored setting follow
+        road.Engine.FullScreen = false;
+        road.Run();
+        var toggle = road.Shown(MenuScene.FullScreenToggleName)!.GetComponent<Toggle>()!;
+        Assert.False(toggle.isOn);
+        Assert.Equal(0, road.Int(PlayerPrefsConstants.FULL_SCREEN));
+        road.Click(MenuScene.FullScreenToggleName);
+        Assert.True(road.Engine.FullScreen);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void The_program_starts_in_the_stored_full_screen_setting(int stored, bool full)
+    {
+        using var road = new GameRoad(s =>
+        {
+            Returning(s);
+            s.SetInt(PlayerPrefsConstants.FULL_SCREEN, stored);
+        });
+        road.Engine.LoadSceneNow(0);
+        Assert.Equal(full, road.Engine.FullScreen);
+        Assert.True(road.RunUntil(() => road.Scene == GameScenes.Menu, 3));
+        road.Run();
+        Assert.Equal(full, road.Engine.FullScreen);
+        Assert.Equal(full, Menu.GetComponent<DesktopSettingsPanel>()!.FullScreenToggle!.isOn);
+    }
+
+    [Fact]
     public void Visiting_the_menu_again_and_again_leaves_one_game_mode_holder_and_one_music_object_playing()
     {
         using var road = new GameRoad(s => Returning(s));
