@@ -92,6 +92,13 @@ public sealed class ScreensLevel : IDisposable
         Run(2);
     }
 
+    /// <summary>A tap at a game-view point: down on the next frame, up on the one after (whatever lies there then).</summary>
+    public void TapAt(Vector2 at)
+    {
+        pointer.Tap(Engine.FrameCount + 1, at);
+        Run(2);
+    }
+
     public bool RevivePanelShown => Ui.RevivePanel!.activeInHierarchy;
     public bool GameOverShown => Ui.GameOverPanel!.activeInHierarchy;
     public int Stars => Engine.Settings.GetInt(PlayerPrefsConstants.STARS);
