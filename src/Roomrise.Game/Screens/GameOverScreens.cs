@@ -132,6 +132,9 @@ public static class GameOverScreens
         gm.GameOverDelayObjects.Add(counters);
         gm.GameOverDelayObjects.Add(buttons);
 
+        // the experience bar, shown with the screen; its level-up panel goes over the whole screen
+        XpBarBuilder.Build(canvas, panel.transform, look.Palette);
+
         // last, so it lies over everything of the screen until it hides itself with the buttons' reveal
         var next = WidgetFactory.CreateStretched(NextButtonName, panel.transform).gameObject;
         next.AddComponent<Image>().color = new Color(0, 0, 0, 0);
