@@ -50,8 +50,6 @@ public static class XpBarBuilder
         manager.XpBar = bar;
 
         manager.LevelUpPanel = BuildLevelUpPanel(canvas, manager, back, front);
-        var autoplay = GameEngine.Current.AutoplayButtons;
-        if (!autoplay.Contains(OkButtonName)) autoplay.Add(OkButtonName);
         return manager;
     }
 

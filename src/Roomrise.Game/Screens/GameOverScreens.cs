@@ -43,8 +43,8 @@ public static class GameOverScreens
         BuildGameOverPanel(canvasObject.transform, ui, gameManager, look);
 
         var autoplay = GameEngine.Current.AutoplayButtons;
-        // the test ad first: the game stands still under it until it is closed
-        foreach (var name in new[] { AdNetwork.CloseButtonName, RestartButtonName, ReviveButtonName })
+        // the test ad first: the game stands still under it until it is closed; then the level-up panel, which covers the rest
+        foreach (var name in new[] { AdNetwork.CloseButtonName, XpBarBuilder.OkButtonName, RestartButtonName, ReviveButtonName })
             if (!autoplay.Contains(name)) autoplay.Add(name);
         return ui;
     }
