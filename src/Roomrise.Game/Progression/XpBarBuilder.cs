@@ -30,18 +30,20 @@ public static class XpBarBuilder
 
         var row = WidgetFactory.CreateStretched("XpRow", gameOverPanel).transform;
         var label = new TextStyle(52, front) { Bold = true, Wrapping = false, RaycastTarget = false, Tag = Tags.FrontColor };
-        manager.PreLevelText = WidgetFactory.CreateText("PreLevelText", row, Centre, new Vector2(-390, RowY), new Vector2(190, 70), "LVL 0",
+        manager.PreLevelText = WidgetFactory.CreateText("PreLevelText", row, Centre, new Vector2(-400, RowY), new Vector2(190, 70), "LVL 0",
             label with { Alignment = TextAnchor.MiddleRight });
-        manager.NextLevelText = WidgetFactory.CreateText("NextLevelText", row, Centre, new Vector2(390, RowY), new Vector2(190, 70), "LVL 1",
+        manager.NextLevelText = WidgetFactory.CreateText("NextLevelText", row, Centre, new Vector2(400, RowY), new Vector2(190, 70), "LVL 1",
             label with { Alignment = TextAnchor.MiddleLeft });
 
-        var size = new Vector2(540, 64);
+        var size = new Vector2(560, 76);
         var frame = WidgetFactory.CreateShape("XpBarFrame", row, Centre, new Vector2(0, RowY), size, front, Tags.FrontColor,
             GameIcons.Panel(size.X, size.Y, size.Y / 2));
         var bar = WidgetFactory.CreateSlider("XpBar", frame.transform, Centre, Vector2.Zero, size - new Vector2(28, 28), back, front, 0, 100, 0,
             interactable: false);
         bar.rectTransform!.Stretch(14);
         bar.gameObject.tag = Tags.BackColor;
+        var track = size - new Vector2(28, 28);
+        bar.GetComponent<Image>()!.sprite = GameIcons.Panel(track.X, track.Y, track.Y / 2);
         var fill = bar.fillRect!.GetComponent<Image>()!;
         fill.gameObject.tag = Tags.FrontColor;
         // a rim of the track around the fill, so the fill reads apart from the frame
