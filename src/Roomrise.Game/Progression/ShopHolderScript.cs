@@ -8,7 +8,7 @@ namespace Roomrise.Game.Progression;
 /// </summary>
 public sealed class ShopHolderScript : Behaviour
 {
-    /// <summary>The star balance, stored "stars" in plain decimal.</summary>
+    /// <summary>The star balance as stored, in plain decimal.</summary>
     public Text? Startext;
     public AudioClip? buySuccessSfx;
     public AudioClip? buyFailSfx;

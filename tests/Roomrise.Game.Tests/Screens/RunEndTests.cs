@@ -96,5 +96,7 @@ public sealed class RunEndTests
         level.RunSeconds(3);
         Assert.Equal((int)Math.Min((long)banked + run, int.MaxValue), level.Stars);
         Assert.True(level.Stars >= banked);
+        // the screen's count-up ends on the banked total too
+        Assert.Equal(level.Stars.ToString(System.Globalization.CultureInfo.InvariantCulture), level.Manager.TotalstarsText!.text);
     }
 }
