@@ -6,7 +6,8 @@ namespace Roomrise.Game.Scenes;
 /// Content previews for looking at the artwork in the window (--preview NAME): "characters" shows every
 /// character on cards in the palettes' background colours, "palettes" every palette as a swatch with the
 /// level's hazards drawn in it, "effects" the bursts, the revive blink, a door closing and running belts,
-/// played over and over, "icons" the screens' icons on buttons in a few palettes, and "shop" the character shop.
+/// played over and over, "icons" the screens' icons on buttons in a few palettes, "library" the in-house
+/// library's effects and paged menu (<see cref="LibraryPreview"/>), and "shop" the character shop.
 /// </summary>
 public static class PreviewScenes
 {
@@ -20,13 +21,16 @@ public static class PreviewScenes
         ["effects"] = BuildEffects,
         ["rooms"] = RoomsPreview.Build,
         ["icons"] = BuildIcons,
+        [CataloguePreview.Name] = CataloguePreview.Build,
+        ["library"] = LibraryPreview.Build,
         ["shop"] = ShopPreview.Build,
     };
 
     public static IReadOnlyCollection<string> Names => builders.Keys;
 
     /// <summary>The scene name a preview is registered under.</summary>
-    public static string SceneName(string preview) => $"Preview {preview}";
+    public static string SceneName(string preview) =>
+        preview == CataloguePreview.Name ? GameScenes.Menu : $"Preview {preview}"; // it stands in for the menu
 
     /// <summary>Adds the scene of preview <paramref name="name"/> to the engine; false when there is no such preview.</summary>
     public static bool TryRegister(GameEngine engine, string name)

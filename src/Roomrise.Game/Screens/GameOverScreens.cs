@@ -42,10 +42,8 @@ public static class GameOverScreens
         BuildRevivePanel(canvasObject.transform, ui, look);
         BuildGameOverPanel(canvasObject.transform, ui, gameManager, look);
 
-        var autoplay = GameEngine.Current.AutoplayButtons;
         // the test ad first: the game stands still under it until it is closed; then the level-up panel, which covers the rest
-        foreach (var name in new[] { AdNetwork.CloseButtonName, XpBarBuilder.OkButtonName, RestartButtonName, ReviveButtonName })
-            if (!autoplay.Contains(name)) autoplay.Add(name);
+        AutoplayButtons.Allow(canvasObject, AdNetwork.CloseButtonName, XpBarBuilder.OkButtonName, RestartButtonName, ReviveButtonName);
         return ui;
     }
 
@@ -125,6 +123,8 @@ public static class GameOverScreens
         var menu = OutlinedButton(buttons.transform, MenuButtonName, "MENU", new Vector2(0, -740), new Vector2(480, 140), 64, look, GameIcons.Home);
         menu.onClick.AddListener(gm.ButtonPressSound);
         menu.onClick.AddListener(ui.GoToMenuButton);
+        // the catalogue's button, beside the menu button; the program-wide holder shows it once the catalogue is in
+        MoreGamesViews.BuildGameOverButton(buttons.transform, new Vector2(380, -740));
         buttons.SetActive(false);
 
         gm.GameOverDelayObjects.Clear();
