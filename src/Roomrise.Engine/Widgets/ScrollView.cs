@@ -6,7 +6,7 @@ namespace Roomrise.Engine.Widgets;
 /// A window onto a taller list: its object is the viewport (it clips what lies under it, with a
 /// <see cref="RectMask2D"/>), and <see cref="content"/>, a child anchored to its top, moves up and down in it.
 /// The list scrolls with the mouse wheel over it, with a drag (also one that starts on a button of the list:
-/// once the pointer has moved <see cref="dragThreshold"/> view pixels, the button's press is let go without a
+/// once the pointer has moved <see cref="dragThreshold"/> view pixels, more up or down than sideways, the button's press is let go without a
 /// tap and the drag is the list's), with Page Up / Page Down / Home / End while it is shown, and from code:
 /// <see cref="ScrollBy"/>, <see cref="ScrollTo"/> and <see cref="ScrollToShow"/> (what keyboard focus calls to
 /// bring the focused item into view). Positions are reference pixels from the top of the list.

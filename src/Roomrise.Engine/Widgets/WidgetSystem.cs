@@ -98,7 +98,9 @@ public sealed class WidgetSystem : EngineSystem
         else if (pressed is not null && input.PointerHeld)
         {
             if (!pressed.CanBeClicked) { Release(at, false); return; }
-            if (pressedList is { } list && list.interactable && Vector2.Distance(at, pressedAt) >= list.dragThreshold)
+            var moved = at - pressedAt;
+            // a vertical move: a sideways one stays the widget's own (a slider in the list)
+            if (pressedList is { } list && list.interactable && moved.Length() >= list.dragThreshold && MathF.Abs(moved.Y) > MathF.Abs(moved.X))
             {
                 // the press on an item of a list becomes the list's drag: the item lets go without a tap
                 Release(at, false);

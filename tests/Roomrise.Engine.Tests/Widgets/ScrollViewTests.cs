@@ -61,18 +61,20 @@ public class ScrollViewTests
 
     [Theory]
     // a drag that starts on a row moves the list with the pointer and taps nothing; a still press taps the row
-    [InlineData(0f, 0f, "Row2")]
-    [InlineData(4f, 0f, "Row2")]        // a shaky tap is still a tap
-    [InlineData(150f, 300f, null)]      // 150 view pixels up: 300 reference pixels further down the list
-    [InlineData(-150f, 0f, null)]       // down from the top: held there
-    public void A_drag_on_a_row_scrolls_the_list_and_a_still_press_taps_the_row(float up, float expected, string? tap)
+    [InlineData(0f, 0f, 0f, "Row2")]
+    [InlineData(0f, 4f, 0f, "Row2")]        // a shaky tap is still a tap
+    [InlineData(0f, 150f, 300f, null)]      // 150 view pixels up: 300 reference pixels further down the list
+    [InlineData(20f, 150f, 300f, null)]     // mostly up
+    [InlineData(0f, -150f, 0f, null)]       // down from the top: held there
+    [InlineData(100f, 10f, 0f, "Row2")]     // sideways: the row keeps its press, and the pointer is still on it
+    public void A_drag_on_a_row_scrolls_the_list_and_a_still_press_taps_the_row(float right, float up, float expected, string? tap)
     {
         var (scene, list, tapped) = List();
         using var _s = scene;
         var from = Centre("Row2");
         scene.Pointer.Down(from);
-        for (int step = 1; step <= 5; step++) scene.Pointer.Hold(from + new Vector2(0, up * step / 5));
-        scene.Pointer.Up(from + new Vector2(0, up));
+        for (int step = 1; step <= 5; step++) scene.Pointer.Hold(from + new Vector2(right, up) * step / 5);
+        scene.Pointer.Up(from + new Vector2(right, up));
         scene.Play(1);
         Assert.Equal(expected, list.scrollPosition, 3);
         Assert.Equal(tap is null ? Array.Empty<string>() : new[] { tap }, tapped);
