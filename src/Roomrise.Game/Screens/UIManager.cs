@@ -92,7 +92,14 @@ public sealed class UIManager : Behaviour
     /// <summary>The skip button, or the video closing: ends the run now, unless the reward was granted.</summary>
     public void SkipButtonClicked()
     {
-        if (revived || runEnded) return;
+        if (revived) return;
+        if (runEnded)
+        {
+            // the video closed after the countdown ended the run: nothing changes but the next video, which the
+            // next run's revive needs as after any shown video
+            CacheVideo();
+            return;
+        }
         Log.Info("--------RewardedViii skipped");
         CacheVideo();
         StopCountdown();

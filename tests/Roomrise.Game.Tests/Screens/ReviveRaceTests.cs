@@ -67,6 +67,8 @@ public sealed class ReviveRaceTests
             Assert.Single(level.Progression(atLeast: 2), e => e.status == "complete");
             Assert.False(level.RevivePanelShown);
             Assert.True(level.GameOverShown);
+            // a shown video was followed by a request for the next, so the next run can offer a revive again
+            Assert.True(GoogleAdMobController.Instance!.isRewardedAvailable(), $"tap at {tapAt}: no video for the next run");
             // one way out of the offer: a reward, or one of the two endings
             int endings = level.LogCount("Time up") + level.LogCount("--------RewardedViii skipped");
             Assert.Equal(collected == 5 ? (1, 0) : (0, 1), (level.LogCount("--------RewardedViii Given"), endings));
