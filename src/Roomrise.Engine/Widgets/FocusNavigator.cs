@@ -6,12 +6,14 @@ namespace Roomrise.Engine.Widgets;
 /// Keyboard and gamepad play of the widgets. The focus stays asleep (nothing shown, no key taken) until a
 /// move key or Enter is pressed, so a player who taps, and the Space key as a jump, meet no focus; a pointer
 /// press puts it to sleep again. Awake, the focus sits on one widget that a tap at its centre would reach
-/// (so the buttons of a panel shown over others are the only ones it visits), drawn with a frame around it:
+/// (so the buttons of a panel shown over others are the only ones it visits), drawn with a frame around it;
+/// a widget pressed with the pointer becomes the one it sleeps on:
 /// the arrow keys and the pad's d-pad move it to the nearest widget in that direction, Tab to the next in
 /// hierarchy order; Enter, Space and the pad's A press it; Escape and the pad's B press the shown
 /// <see cref="Button.closesPanel"/> button (the open panel's back button), and do nothing when none is shown.
 /// When the focused widget goes (its panel closed, its scene unloaded) the focus returns to the widget it
-/// came from if that is reachable again, else to the first reachable one.
+/// came from if that is reachable again, else to the first reachable one. The items of a scrolling list are
+/// all within reach while the list is; the list scrolls the focused one into view.
 /// </summary>
 public sealed class FocusNavigator
 {
@@ -45,6 +47,15 @@ public sealed class FocusNavigator
         Awake = true;
         SetFocus(widget);
         return true;
+    }
+
+    /// <summary>The pointer pressed a widget: the focus sleeps there, so keys later start from it (and a panel it opens closes back to it).</summary>
+    internal void PointerPressed(Selectable widget)
+    {
+        Awake = false;
+        if (!widget.focusable || widget is ScrollView || ReferenceEquals(widget, focused)) return;
+        if (focused.IsAlive()) Remember(focused!);
+        focused = widget;
     }
 
     internal void Route(InputFrame input)
@@ -90,7 +101,10 @@ public sealed class FocusNavigator
             if (!wake) return;
             Awake = true;
             // the first key only shows where the focus is; Enter then presses what it shows
+            var before = focused;
             Validate();
+            // asleep on a pressed widget, it shows up there: what follows the focus hears of it
+            if (focused is not null && ReferenceEquals(before, focused)) Moved(focused);
             return;
         }
         Validate();
@@ -112,12 +126,12 @@ public sealed class FocusNavigator
             if (!IsReachable(h)) continue;
             history.RemoveAt(i);
             focused = h;
-            FocusChanged?.Invoke(h);
+            Moved(h);
             return;
         }
         Collect();
         focused = candidates.Count > 0 ? candidates[0] : null;
-        if (focused is not null) FocusChanged?.Invoke(focused);
+        if (focused is not null) Moved(focused);
     }
 
     private void SetFocus(Selectable widget)
@@ -125,7 +139,7 @@ public sealed class FocusNavigator
         if (ReferenceEquals(widget, focused)) return;
         if (focused.IsAlive()) Remember(focused!);
         focused = widget;
-        FocusChanged?.Invoke(widget);
+        Moved(widget);
     }
 
     private void Remember(Selectable s)
@@ -194,9 +208,29 @@ public sealed class FocusNavigator
         }
     }
 
-    /// <summary>Shown, interactable, focusable, and the topmost widget at its own centre.</summary>
-    private bool IsReachable(Selectable s) =>
-        s.focusable && s.CanBeClicked && ReferenceEquals(widgets.SelectableAt(s.ClickPoint), s);
+    /// <summary>
+    /// Shown, interactable, focusable, and the topmost widget at its own centre; an item of a scrolling list
+    /// counts as reachable wherever it is scrolled to, as long as the list itself is (focusing it scrolls it
+    /// into view). The list is no stop of its own.
+    /// </summary>
+    private bool IsReachable(Selectable s)
+    {
+        if (!s.focusable || s is ScrollView || !s.CanBeClicked) return false;
+        var list = ScrollView.Above(s.transform.parent);
+        if (list is null) return ReferenceEquals(widgets.SelectableAt(s.ClickPoint), s);
+        var top = widgets.SelectableAt(list.ClickPoint);
+        return top is not null && ReferenceEquals(ScrollView.Above(top.transform), list);
+    }
+
+    private void Moved(Selectable widget)
+    {
+        var list = ScrollView.Above(widget.transform.parent);
+        if (list is not null && widget.rectTransform is { } rt) list.ScrollToShow(rt, ScrollMargin);
+        FocusChanged?.Invoke(widget);
+    }
+
+    /// <summary>Room left around a focused item that a list scrolls into view, in reference pixels.</summary>
+    public const float ScrollMargin = 20f;
 
     internal void Reset()
     {

@@ -94,9 +94,7 @@ public static class GameScene
         manager.MenuAudioSfxSource = sfx;
         manager.ButtonclickSfx = GameSounds.ButtonClick;
         manager.CoinPickSfx = GameSounds.GameOverReveal;
-        var ui = GameOverScreens.Build(manager, player.gameObject);
-        // active from the level's start: in crazy mode its timer recolours the running level's screens too
-        ui.gameObject.AddComponent<GameOverColorChanger>();
+        GameOverScreens.Build(manager, player.gameObject);
         TutorialScreens.Build(spawner.gameObject, tutorialRooms);
         MenuScene.BuildFrameRate(canvasObject.transform, new MenuScene.Look(palette.BackgroundColor, ink));
     }

@@ -89,7 +89,7 @@ public static class MenuScene
         // the program ends after this frame; the settings reach the disk on the way out
         quit.onClick.AddListener(() => quit.Engine.QuitRequested = true);
 
-        var shopPanel = BuildShopPanel(root, menu, look);
+        var shopPanel = BuildShopPanel(root, menu, look, PaletteTable.Get(Array.IndexOf(palettes, palette)));
         var settingsPanel = BuildSettingsPanel(root, menu, look);
         var creditsPanel = BuildCreditsPanel(root, menu, look);
 
@@ -162,20 +162,23 @@ public static class MenuScene
 
     // ---------------------------------------------------------------- panels
 
-    private static GameObject BuildShopPanel(Transform root, MenuManager menu, Look look)
+    private static GameObject BuildShopPanel(Transform root, MenuManager menu, Look look, PaletteData palette)
     {
         var panel = Panel(root, "ShopPanel", look);
         menu.ShopPanel = panel;
-        Label(panel.transform, "ShopTitle", "SHOP", new Vector2(0, 780), 120, look, shadow: 10);
-        var caption = Label(panel.transform, "ShopCharacterscollectedText", "CHARACTERS", new Vector2(0, 640), 52, look, shadow: 4);
+        // the character shop: its title, the star balance and the scrolling list of characters
+        ShopPanelBuilder.Build(panel.transform, palette);
+
+        // under the title, the characters bought so far
+        var caption = Label(panel.transform, "ShopCharacterscollectedText", "CHARACTERS", new Vector2(-60, 705), 40, look, shadow: 3, width: 340);
+        caption.alignment = TextAnchor.MiddleRight;
         menu.ShopCharacterscollectedText = caption;
-        var count = Label(panel.transform, "CharacterscollectedCountText", "0 / 50", new Vector2(0, 560), 72, look, shadow: 6);
+        var count = Label(panel.transform, "CharacterscollectedCountText", "0 / 50", new Vector2(200, 705), 44, look, shadow: 3, width: 180);
+        count.alignment = TextAnchor.MiddleLeft;
         menu.CharacterscollectedCountText = count;
 
-        // SHOP CONTENTS: the character shop's list is built into panel.transform at this line, between the
-        // counter above (top) and the back button below (bottom)
-
-        var back = OutlinedButton(panel.transform, ShopBackButtonName, "BACK", new Vector2(0, -800), new Vector2(460, 150), 68, look, GameIcons.ArrowLeft);
+        // the top-left corner, which the shop leaves to the menu
+        var back = RoundButton(panel.transform, ShopBackButtonName, new Vector2(-420, 810), 130, look, GameIcons.ArrowLeft);
         back.closesPanel = true;
         back.onClick.AddListener(menu.ButtonPressSound);
         back.onClick.AddListener(menu.ShopBackButton);

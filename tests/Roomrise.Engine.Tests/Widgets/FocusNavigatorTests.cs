@@ -82,9 +82,10 @@ public class FocusNavigatorTests
     // Tab goes in hierarchy order and wraps; Shift+Tab goes back
     [InlineData("Tab Tab Tab", "Middle", "")]
     [InlineData("Tab Shift+Tab", "Open", "")]
-    // a tap puts the focus to sleep (the tap presses as ever); the next key wakes it where it was
+    // a tap puts the focus to sleep on the widget it pressed (the tap presses as ever); the next key wakes it there
     [InlineData("Tab Tab tap:Right", null, "Right")]
-    [InlineData("Tab Tab tap:Right DownArrow", "Left", "Right")]
+    [InlineData("Tab Tab tap:Right DownArrow", "Right", "Right")]
+    [InlineData("tap:Right LeftArrow LeftArrow", "Middle", "Right")]
     public void Keys_move_the_focus_and_press_what_it_is_on(string keys, string? focused, string pressed)
     {
         using var screen = new Screen();

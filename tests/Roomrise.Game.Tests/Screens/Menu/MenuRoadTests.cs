@@ -96,6 +96,35 @@ public sealed class MenuRoadTests
         Assert.Equal((GameScenes.Level, true), (road.Scene, GameModeManager.CrazyModeActive));
     }
 
+    [Fact]
+    public void Keys_walk_down_the_shops_scrolling_list_which_follows_the_focus_and_Escape_leaves_the_shop()
+    {
+        using var road = new GameRoad(s => Returning(s));
+        road.StartAtSplash();
+        road.Click(MenuScene.ShopButtonName);
+        var panel = road.Shown("ShopPanel")!;
+        var list = road.Shown(ShopPanelBuilder.ListName)!.GetComponent<ScrollView>()!;
+        Assert.Equal(0f, list.scrollPosition);
+
+        road.Keys(KeyCode.Return);
+        Assert.Equal(ShopPanelBuilder.ItemName(0), road.Focused);
+        // one row of three a press; rows below the viewport are within reach and scrolled into view
+        int rows = 8;
+        for (int i = 0; i < rows; i++) road.Keys(KeyCode.DownArrow);
+        var item = ShopPanelBuilder.ItemName(rows * ShopPanelBuilder.Columns);
+        Assert.Equal(item, road.Focused);
+        Assert.True(list.scrollPosition > 0f, "the list did not scroll");
+        var view = list.GetComponent<RectTransform>()!;
+        var itemCentre = road.All(item).Single().GetComponent<RectTransform>()!.ScreenCenter;
+        Assert.True(view.ContainsScreenPoint(itemCentre), "the focused item is outside the list's viewport");
+        road.Keys(KeyCode.RightArrow);
+        Assert.Equal(ShopPanelBuilder.ItemName(rows * ShopPanelBuilder.Columns + 1), road.Focused);
+
+        road.Keys(KeyCode.Escape);
+        Assert.False(panel.activeSelf);
+        Assert.Equal(MenuScene.ShopButtonName, road.Focused);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -105,7 +134,9 @@ public sealed class MenuRoadTests
         road.StartAtSplash();
         road.Click(MenuScene.PlayButtonName);
         var changer = UIManager.Instance!.GetComponent<GameOverColorChanger>()!;
-        if (levelUpPanel) changer.LevelUpPanel = new GameObject("LevelUpPanel");
+        // the level's scene gives it the experience bar's level-up panel; without one it colours the screen once
+        Assert.True(changer.LevelUpPanel.IsAlive());
+        if (!levelUpPanel) changer.LevelUpPanel = null;
         // changed under the running level: the screen takes the palette of the moment it shows
         road.Settings.SetInt(PlayerPrefsConstants.CURRENT_PALETTE, 5);
         EndRun(road);
