@@ -71,6 +71,7 @@ public static class Launcher
             // opened once the engine is there, so what it finds wrong with the file reaches the developer log
             settings = SettingsStore.Open(dataDir);
             engine.Settings = settings;
+            if (settings.SavingDisabledReason is { } unsaved) stderr.WriteLine($"roomrise: {unsaved}");
             // the tower's room files are read once, at the start
             try { RoomLibrary.Load(); }
             catch (Roomrise.Game.Art.ContentException e)
