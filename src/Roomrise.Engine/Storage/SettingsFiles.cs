@@ -7,7 +7,15 @@ namespace Roomrise.Engine.Storage;
 internal class SettingsFiles
 {
     /// <summary>"regular file", another kind ("a directory", "a FIFO", ...), or null when nothing is there.</summary>
-    public virtual string? KindOf(string path) => RegularFile.KindOf(path);
+    /// <summary>Never throws: what cannot even be examined (a directory the program may not search) is no regular file.</summary>
+    public virtual string? KindOf(string path)
+    {
+        try { return RegularFile.KindOf(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"a file that cannot be examined ({e.Message})";
+        }
+    }
 
     public virtual byte[] ReadAll(string path, long maxBytes) => RegularFile.ReadAllBytes(path, maxBytes);
 

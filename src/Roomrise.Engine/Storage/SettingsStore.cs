@@ -206,7 +206,8 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
     {
         var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = $"{path}.corrupt-{stamp}";
-        for (int n = 2; files.KindOf(target) is not null; n++) target = $"{path}.corrupt-{stamp}-{n}";
+        // bounded: in a directory that cannot be examined every name looks taken, and the move then fails
+        for (int n = 2; files.KindOf(target) is not null && n < 1000; n++) target = $"{path}.corrupt-{stamp}-{n}";
         files.MoveAside(path, target);
         return target;
     }
