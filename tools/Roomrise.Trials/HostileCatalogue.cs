@@ -41,7 +41,11 @@ internal sealed class HostileCatalogue : IDisposable
         _ = Task.Run(AcceptLoop);
     }
 
-    private string Url(string path) => $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}{path}";
+    /// <summary>A catalogue document of one entry whose bubble picture is <paramref name="path"/> (its game picture is good).</summary>
+    public string DocumentWithBubble(string path) => Url("/one" + path);
+
+    /// <summary>The address of one of <see cref="Cases"/>.</summary>
+    public string Url(string path) => $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}{path}";
 
     public void Run(TrialFigures figures)
     {
@@ -155,6 +159,10 @@ internal sealed class HostileCatalogue : IDisposable
                 await Whole(Encoding.UTF8.GetBytes(doc), "application/json");
                 break;
             case "/good.png": await Whole(goodPng, "image/png"); break;
+            case var one when one.StartsWith("/one/", StringComparison.Ordinal):
+                var entry = $"{{\"GameName\":\"trial\",\"BubbleUrl\":\"{Url(one[4..])}\",\"ImgUrl\":\"{Url("/good.png")}\",\"GameUrl\":\"https://example.com/\"}}";
+                await Whole(Encoding.UTF8.GetBytes("{\"AdsInfo\":[" + entry + "]}"), "application/json");
+                break;
             case "/stall-after-headers.png":
                 await Send("HTTP/1.1 200 OK\r\nContent-Type: image/png\r\nContent-Length: 4096\r\n\r\n");
                 await Task.Delay(Timeout.Infinite, token);
