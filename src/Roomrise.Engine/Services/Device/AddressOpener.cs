@@ -9,9 +9,6 @@ namespace Roomrise.Engine.Services.Device;
 /// </summary>
 public static class AddressOpener
 {
-    /// <summary>Starts the opener; the window never waits for it. Tests replace it to see what would run.</summary>
-    public static Func<ProcessStartInfo, bool> Launcher { get; set; } = LaunchInBackground;
-
     /// <summary>Whether the address may be opened, and the reason when not.</summary>
     public static bool TryValidate(string? address, out Uri uri, out string reason)
     {
@@ -40,15 +37,15 @@ public static class AddressOpener
         return info;
     }
 
-    /// <summary>Opens the address; false (and a log line) when it is refused or the opener cannot start.</summary>
-    public static bool Open(string? address)
+    /// <summary>Opens the address through the platform's launcher; false (and a log line) when it is refused or the opener cannot start.</summary>
+    public static bool Open(string? address, Func<ProcessStartInfo, bool> launcher)
     {
         if (!TryValidate(address, out var uri, out var reason))
         {
             Log.Error($"address not opened: {reason}: \"{MessageText.Safe(address)}\"");
             return false;
         }
-        try { return Launcher(StartInfoFor(uri)); }
+        try { return launcher(StartInfoFor(uri)); }
         catch (Exception e)
         {
             Log.Error($"address not opened: {MessageText.Safe(e.Message)}");
@@ -60,7 +57,7 @@ public static class AddressOpener
     /// Starts the opener and tells whether it started: the start itself is quick (the program is found and run, or
     /// not), only its end is never waited for; an opener that ends in failure is logged when it does.
     /// </summary>
-    private static bool LaunchInBackground(ProcessStartInfo info)
+    public static bool LaunchInBackground(ProcessStartInfo info)
     {
         Process? p;
         try { p = Process.Start(info); }
