@@ -43,7 +43,7 @@ internal sealed class CatalogueRuns
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { program, "--headless", "--autoplay", "--frames", "600", "--seed", "1", "--catalogue", url, "--data-dir", dataDir })
             psi.ArgumentList.Add(a);
-        using var child = Process.Start(psi) ?? throw new InvalidOperationException("the program did not start");
+        using var child = Children.Start(psi);
         try
         {
             var stdout = child.StandardOutput.ReadToEndAsync();
@@ -59,13 +59,6 @@ internal sealed class CatalogueRuns
                 l.Contains("[error]", StringComparison.Ordinal) && l.Contains("Exception", StringComparison.Ordinal) || l.Contains("Request failed:", StringComparison.Ordinal)) : null;
             return thrown is null ? (null, null) : ("crash", $"--catalogue {url}: {thrown}");
         }
-        finally
-        {
-            if (!child.HasExited)
-            {
-                child.Kill(entireProcessTree: true);
-                child.WaitForExit();
-            }
-        }
+        finally { Children.End(child); }
     }
 }

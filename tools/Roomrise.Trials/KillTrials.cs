@@ -55,7 +55,7 @@ internal sealed class KillTrials
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { program, "--headless", "--autoplay", "--seed", trial.ToString(), "--data-dir", dataDir }) psi.ArgumentList.Add(a);
         var stderr = new StringBuilder();
-        using var child = Process.Start(psi) ?? throw new InvalidOperationException("the program did not start");
+        using var child = Children.Start(psi);
         try
         {
             child.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (stderr) stderr.AppendLine(e.Data); };
@@ -95,14 +95,7 @@ internal sealed class KillTrials
                 }
             return CheckData();
         }
-        finally
-        {
-            if (!child.HasExited)
-            {
-                child.Kill(entireProcessTree: true);
-                child.WaitForExit();
-            }
-        }
+        finally { Children.End(child); }
     }
 
     private static string FirstLine(StringBuilder sb)
