@@ -197,7 +197,11 @@ public sealed class GameEngine : IDisposable
         if (CurrentInput.Quit) QuitRequested = true;
         MainQueue.RunAll();
         foreach (var s in systems) s.OnInput();
-        if (Paused) return;
+        if (Paused)
+        {
+            Settings.FrameEnded();
+            return;
+        }
 
         for (int i = 0; i < steps; i++)
         {
@@ -222,6 +226,7 @@ public sealed class GameEngine : IDisposable
         ProcessDestroys();
         if (pendingLoad >= 0) LoadSceneNow(pendingLoad);
         foreach (var s in systems) s.OnFrameEnd();
+        Settings.FrameEnded(); // between frames: what the store saves is never half of this frame
     }
 
     private void RunStarts()
