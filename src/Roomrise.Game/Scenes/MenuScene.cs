@@ -170,10 +170,10 @@ public static class MenuScene
         ShopPanelBuilder.Build(panel.transform, palette);
 
         // under the title, the characters bought so far
-        var caption = Label(panel.transform, "ShopCharacterscollectedText", "CHARACTERS", new Vector2(-60, 705), 40, look, shadow: 3, width: 340);
+        var caption = Label(panel.transform, "ShopCharacterscollectedText", "CHARACTERS", new Vector2(-85, 705), 40, look, shadow: 3, width: 340);
         caption.alignment = TextAnchor.MiddleRight;
         menu.ShopCharacterscollectedText = caption;
-        var count = Label(panel.transform, "CharacterscollectedCountText", "0 / 50", new Vector2(200, 705), 44, look, shadow: 3, width: 180);
+        var count = Label(panel.transform, "CharacterscollectedCountText", "0 / 50", new Vector2(215, 705), 44, look, shadow: 3, width: 180);
         count.alignment = TextAnchor.MiddleLeft;
         menu.CharacterscollectedCountText = count;
 
