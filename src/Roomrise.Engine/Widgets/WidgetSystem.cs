@@ -264,6 +264,10 @@ public sealed class WidgetSystem : EngineSystem
     {
         var graphic = focused.targetGraphic ?? focused.GetComponentInChildren<Graphic>();
         if (graphic is null) return;
+        // an invisible face (a label that takes taps) gives the frame the colour of what it shows
+        if (graphic.color.a <= 0)
+            foreach (var g in focused.GetComponentsInChildren<Graphic>())
+                if (g.enabled && g.color.a > 0) { graphic = g; break; }
         var color = focused.focusFrameColor ?? graphic.color;
         float grow = FocusFrameGap + FocusFrameWidth;
         var outer = new Rect(r.x - grow, r.y - grow, r.width + 2 * grow, r.height + 2 * grow);

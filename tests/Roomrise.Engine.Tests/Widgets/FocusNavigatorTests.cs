@@ -174,6 +174,16 @@ public class FocusNavigatorTests
         Assert.True(min.X < c.X - 50 && max.X > c.X + 50 && min.Y < c.Y - 30 && max.Y > c.Y + 30, $"frame {min}..{max} around {c}");
         Assert.True(frame.FrameWidth > 0);
 
+        // a see-through face (a label that takes taps) gives the frame its label's colour
+        var middle = GameObject.Find("Middle")!;
+        middle.GetComponent<Image>()!.color = new Color(0, 0, 0, 0);
+        var label = WidgetFactory.CreateStretchedText("Label", middle.transform, "MIDDLE", new TextStyle(40, new Color(0.9f, 0.3f, 0.1f)));
+        screen.Keys("LeftArrow");
+        Assert.Equal("Middle", screen.FocusedName);
+        recorder.Frames.Clear();
+        screen.Scene.Widgets.Walk(recorder);
+        Assert.Equal(label.color, Assert.Single(recorder.Frames).Color);
+
         recorder.Frames.Clear();
         screen.Keys("tap:Middle");
         screen.Scene.Widgets.Walk(recorder);
