@@ -108,14 +108,30 @@ public sealed class GameWindow : IDisposable
 
         RL.BeginDrawing();
         RL.ClearBackground(ToRaylib(background));
+        BlitView(mapping);
+        RL.EndDrawing();
+
+        if (engine.FrameCount % 60 == 0) cache.Sweep();
+    }
+
+    private const int GlZero = 0, GlOne = 1, GlFuncAdd = 0x8006;
+
+    /// <summary>
+    /// Copies the target into the window as it is, colour for colour: the target's alpha is below 1 wherever
+    /// see-through things were blended into it, and blending the copy by that alpha would mix the bars' colour
+    /// back in (the window would then show other colours than a screenshot saves). The window keeps its own
+    /// opaque alpha.
+    /// </summary>
+    private void BlitView(in ViewMapping mapping)
+    {
+        Rlgl.SetBlendFactorsSeparate(GlOne, GlZero, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+        RL.BeginBlendMode(BlendMode.CustomSeparate);
         RL.DrawTexturePro(target.Texture,
             new Rectangle(0, 0, targetW, -targetH), // render targets are stored bottom-up
             new Rectangle(mapping.OffsetX / mapping.PixelRatioX, mapping.OffsetY / mapping.PixelRatioY,
                 mapping.DestWidth / mapping.PixelRatioX, mapping.DestHeight / mapping.PixelRatioY),
             Vector2.Zero, 0, Raylib_cs.Color.White);
-        RL.EndDrawing();
-
-        if (engine.FrameCount % 60 == 0) cache.Sweep();
+        RL.EndBlendMode();
     }
 
     /// <summary>Makes the target the size the view has in the window, in framebuffer pixels (at least 1 x 1).</summary>
