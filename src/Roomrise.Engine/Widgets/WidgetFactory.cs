@@ -20,6 +20,14 @@ public static class WidgetFactory
         return c;
     }
 
+    /// <summary>A canvas on a new root object; <paramref name="keepAcrossLoads"/> keeps it when a scene loads.</summary>
+    public static Canvas CreateCanvas(string name, int sortingOrder, bool keepAcrossLoads)
+    {
+        var c = CreateCanvas(name, sortingOrder);
+        if (keepAcrossLoads) EngineObject.DontDestroyOnLoad(c.gameObject);
+        return c;
+    }
+
     /// <summary>An empty widget (a panel or a group).</summary>
     public static RectTransform CreateRect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
     {
@@ -47,16 +55,42 @@ public static class WidgetFactory
         return img;
     }
 
+    /// <summary>An image that lets taps through (a backdrop, an icon, a shape), with the object tagged when a tag is given.</summary>
+    public static Image CreateShape(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color,
+        string? tag = null, Sprite? sprite = null)
+    {
+        var img = CreateImage(name, parent, anchor, position, size, color, sprite);
+        if (tag is not null) img.gameObject.tag = tag;
+        img.raycastTarget = false;
+        return img;
+    }
+
+    /// <summary>A label in the given style.</summary>
+    public static Text CreateText(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text, TextStyle style)
+    {
+        var rt = CreateRect(name, parent, anchor, position, size);
+        return AddText(rt, text, style);
+    }
+
+    /// <summary>A label in the given style that fills its parent (a button's label).</summary>
+    public static Text CreateStretchedText(string name, Transform parent, string text, TextStyle style, float inset = 0)
+    {
+        var rt = CreateStretched(name, parent, inset);
+        return AddText(rt, text, style);
+    }
+
+    private static Text AddText(RectTransform rt, string text, TextStyle style)
+    {
+        var t = rt.gameObject.AddComponent<Text>();
+        t.text = text;
+        style.ApplyTo(t);
+        return t;
+    }
+
     public static Text CreateText(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size,
         string text, int fontSize, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
-        var rt = CreateRect(name, parent, anchor, position, size);
-        var t = rt.gameObject.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = fontSize;
-        t.color = color;
-        t.alignment = alignment;
-        return t;
+        return CreateText(name, parent, anchor, position, size, text, new TextStyle(fontSize, color) { Alignment = alignment });
     }
 
     /// <summary>A button: an image that takes taps, with an optional label filling it (object "Text").</summary>
@@ -65,15 +99,17 @@ public static class WidgetFactory
     {
         var img = CreateImage(name, parent, anchor, position, size, color, sprite);
         var b = img.gameObject.AddComponent<Button>();
-        if (label is not null)
-        {
-            var rt = CreateStretched("Text", img.transform);
-            var t = rt.gameObject.AddComponent<Text>();
-            t.text = label;
-            t.fontSize = fontSize;
-            t.color = labelColor ?? Color.black;
-            t.bold = true;
-        }
+        if (label is not null) CreateStretchedText("Text", img.transform, label, new TextStyle(fontSize, labelColor ?? Color.black) { Bold = true });
+        return b;
+    }
+
+    /// <summary>A button whose label (object "Text", filling it) is drawn in the given style.</summary>
+    public static Button CreateButton(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size,
+        Color color, string label, TextStyle labelStyle, Sprite? sprite = null)
+    {
+        var img = CreateImage(name, parent, anchor, position, size, color, sprite);
+        var b = img.gameObject.AddComponent<Button>();
+        CreateStretchedText("Text", img.transform, label, labelStyle);
         return b;
     }
 

@@ -71,14 +71,15 @@ public static class GameScene
         // the counters sit on pills of the background colour, so they read over the side walls too
         Pill("ScorePill", canvasObject.transform, new Vector2(0f, -190f), new Vector2(330f, 230f), palette.BackgroundColor);
         Pill("StarPill", canvasObject.transform, new Vector2(0f, -90f), new Vector2(310f, 116f), palette.BackgroundColor, right: true);
-        var scoreText = Ui.Label("ScoreText", canvasObject.transform, new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(600f, 220f), 170, ink);
         // the manager gives the shadow the palette's colour; a faint copy below the number gives it depth
-        scoreText.gameObject.AddComponent<Shadow>().effectDistance = new Vector2(0f, -12f);
-        var starIcon = Ui.Rect("StarIcon", canvasObject.transform, new Vector2(1f, 1f), new Vector2(-80f, -90f), new Vector2(80f, 80f)).gameObject.AddComponent<Image>();
-        starIcon.sprite = GameArt.StarPickupNow(); // the stars' own look: the counter is plainly theirs
+        var scoreText = WidgetFactory.CreateText("ScoreText", canvasObject.transform, new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(600f, 220f),
+            "", TextStyle.BoldLabel(170, ink).WithShadow(new Vector2(0f, -12f)));
+        // the stars' own look: the counter is plainly theirs
+        var starIcon = WidgetFactory.CreateShape("StarIcon", canvasObject.transform, new Vector2(1f, 1f), new Vector2(-80f, -90f), new Vector2(80f, 80f),
+            Color.white, sprite: GameArt.StarPickupNow());
         starIcon.preserveAspect = true;
-        starIcon.raycastTarget = false;
-        var starText = Ui.Label("StarCountText", canvasObject.transform, new Vector2(1f, 1f), new Vector2(-230f, -90f), new Vector2(200f, 100f), 72, ink, TextAnchor.MiddleRight);
+        var starText = WidgetFactory.CreateText("StarCountText", canvasObject.transform, new Vector2(1f, 1f), new Vector2(-230f, -90f), new Vector2(200f, 100f),
+            "", TextStyle.BoldLabel(72, ink) with { Alignment = TextAnchor.MiddleRight });
 
         var manager = managerObject.AddComponent<GameManager>();
         manager.Background = background;
@@ -101,10 +102,7 @@ public static class GameScene
     {
         var anchor = right ? new Vector2(1f, 1f) : new Vector2(0.5f, 1f);
         if (right) position.X = -size.X / 2f - 24f;
-        var image = Ui.Rect(name, parent, anchor, position, size).gameObject.AddComponent<Image>();
-        image.sprite = GameIcons.Panel(size.X, size.Y, size.Y / 2f);
-        image.color = color.WithAlpha(0.92f);
-        image.raycastTarget = false;
+        WidgetFactory.CreateShape(name, parent, anchor, position, size, color.WithAlpha(0.92f), sprite: GameIcons.Panel(size.X, size.Y, size.Y / 2f));
     }
 
     private static List<ColorPalette> BuildPalettes()

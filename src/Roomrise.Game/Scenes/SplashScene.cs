@@ -26,8 +26,8 @@ public static class SplashScene
 
         var canvas = new GameObject("SplashCanvas");
         canvas.AddComponent<Canvas>();
-        Ui.Label("Title", canvas.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -330f), new Vector2(1000f, 220f), 150, palette.ObstacleColor)
-            .text = "ROOMRISE";
+        WidgetFactory.CreateText("Title", canvas.transform, WidgetFactory.Center, new Vector2(0f, -330f), new Vector2(1000f, 220f),
+            "ROOMRISE", TextStyle.BoldLabel(150, palette.ObstacleColor));
 
         PersistentServices.Build();
     }

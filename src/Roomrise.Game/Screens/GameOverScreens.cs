@@ -133,8 +133,7 @@ public static class GameOverScreens
         gm.GameOverDelayObjects.Add(buttons);
 
         // last, so it lies over everything of the screen until it hides itself with the buttons' reveal
-        var next = new GameObject(NextButtonName, panel.transform);
-        next.AddComponent<RectTransform>().Stretch();
+        var next = WidgetFactory.CreateStretched(NextButtonName, panel.transform).gameObject;
         next.AddComponent<Image>().color = new Color(0, 0, 0, 0);
         next.AddComponent<Button>().onClick.AddListener(ui.GameOverNextInvisibleButton);
         gm.NextIndexbutton = next;
@@ -146,39 +145,39 @@ public static class GameOverScreens
 
     private static GameObject Panel(Transform parent, string name, Look look)
     {
-        var go = new GameObject(name, parent);
+        var go = WidgetFactory.CreateStretched(name, parent).gameObject;
         go.tag = Tags.BackColor;
-        go.AddComponent<RectTransform>().Stretch();
         // also takes every tap that would reach the level below
         go.AddComponent<Image>().color = look.Back;
         return go;
     }
 
-    private static GameObject Group(Transform parent, string name)
-    {
-        var go = new GameObject(name, parent);
-        go.AddComponent<RectTransform>().Stretch();
-        return go;
-    }
+    private static GameObject Group(Transform parent, string name) => WidgetFactory.CreateStretched(name, parent).gameObject;
 
+    /// <summary>A bold one-line label; a shadowed one is tagged to take the shadow colour.</summary>
     private static Text Label(Transform parent, string name, string text, Vector2 at, int size, Look look,
         bool shadow = false, float width = 1000, TextAnchor align = TextAnchor.MiddleCenter) =>
-        ScreenWidgets.Label(parent, name, text, at, size, look.Front, shadow, width, 0, align, shadowDrop: 10, raycastTarget: true);
+        WidgetFactory.CreateText(name, parent, Centre, at, new Vector2(width, size * 1.3f), text, new TextStyle(size, look.Front)
+        {
+            Alignment = align,
+            Bold = true,
+            Wrapping = false,
+            Tag = shadow ? Tags.ShadowColor : Tags.FrontColor,
+            ShadowDistance = shadow ? new Vector2(0, -10) : null,
+            ShadowColor = shadow ? look.Front.WithAlpha(0.3f) : null,
+        });
 
     private static Image Shape(Transform parent, string name, Vector2 at, Vector2 size, Color color, string tag, Sprite? sprite = null) =>
-        ScreenWidgets.Shape(parent, name, at, size, color, tag, sprite);
+        WidgetFactory.CreateShape(name, parent, Centre, at, size, color, tag, sprite);
 
     /// <summary>A rounded front-coloured frame around a back-coloured face, with a front-coloured icon and label.</summary>
     private static Button OutlinedButton(Transform parent, string name, string text, Vector2 at, Vector2 size, int fontSize, Look look, Sprite icon)
     {
         const float border = 12;
         float radius = size.Y * 0.3f;
-        var go = new GameObject(name, parent);
+        var frame = WidgetFactory.CreateImage(name, parent, Centre, at, size, look.Front, GameIcons.Panel(size.X, size.Y, radius));
+        var go = frame.gameObject;
         go.tag = Tags.FrontColor;
-        go.AddComponent<RectTransform>().Set(Centre, Centre, at, size);
-        var frame = go.AddComponent<Image>();
-        frame.sprite = GameIcons.Panel(size.X, size.Y, radius);
-        frame.color = look.Front;
         var button = go.AddComponent<Button>();
         var face = Shape(go.transform, name + "Face", Vector2.Zero, size, look.Back, Tags.BackColor,
             GameIcons.Panel(size.X - 2 * border, size.Y - 2 * border, radius - border));
@@ -196,9 +195,7 @@ public static class GameOverScreens
     /// <summary>A label that can be tapped, for the quieter choice.</summary>
     private static Button TextButton(Transform parent, string name, string text, Vector2 at, Vector2 size, int fontSize, Look look)
     {
-        var go = new GameObject(name, parent);
-        go.AddComponent<RectTransform>().Set(Centre, Centre, at, size);
-        go.AddComponent<Image>().color = new Color(0, 0, 0, 0);
+        var go = WidgetFactory.CreateImage(name, parent, Centre, at, size, new Color(0, 0, 0, 0)).gameObject;
         var button = go.AddComponent<Button>();
         var label = Label(go.transform, name + "Label", text, Vector2.Zero, fontSize, look, width: size.X);
         label.raycastTarget = false;

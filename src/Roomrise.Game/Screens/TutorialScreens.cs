@@ -31,8 +31,7 @@ public static class TutorialScreens
 
         var canvasObject = new GameObject("TutorialCanvas");
         canvasObject.AddComponent<Canvas>().sortingOrder = SortingOrder;
-        var panel = new GameObject("TutorialPanel", canvasObject.transform);
-        panel.AddComponent<RectTransform>().Stretch();
+        var panel = WidgetFactory.CreateStretched("TutorialPanel", canvasObject.transform).gameObject;
 
         var manager = new GameObject("TutorialManager").AddComponent<TutorialManager>();
         manager.SpawnerHolder = spawnerHolder;
@@ -64,16 +63,13 @@ public static class TutorialScreens
     private static GameObject Window(Transform parent, string name, int number, Picture picture, string title, string body,
         string buttonText, Action onClose, Look look)
     {
-        var window = new GameObject(name, parent);
-        window.AddComponent<RectTransform>().Stretch();
+        var window = WidgetFactory.CreateStretched(name, parent).gameObject;
         // a veil over the frozen level; it also keeps taps off anything underneath
         window.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.35f);
 
-        var card = new GameObject(name + "Card", window.transform);
-        card.tag = Tags.FrontColor;
         // above the middle: the camera keeps the character below it, where the card leaves it in sight
-        card.AddComponent<RectTransform>().Set(Centre, Centre, new Vector2(0, 180), CardSize);
-        card.AddComponent<Image>().color = look.Front;
+        var card = WidgetFactory.CreateImage(name + "Card", window.transform, Centre, new Vector2(0, 180), CardSize, look.Front).gameObject;
+        card.tag = Tags.FrontColor;
         var face = Shape(card.transform, name + "Face", Vector2.Zero, CardSize, look.Back, Tags.BackColor);
         face.GetComponent<RectTransform>()!.Stretch(16);
 
@@ -136,20 +132,27 @@ public static class TutorialScreens
         image.preserveAspect = true;
     }
 
+    /// <summary>A bold one-line label that lets taps through; a shadowed one is tagged to take the shadow colour.</summary>
     private static Text Label(Transform parent, string name, string text, Vector2 at, int size, Look look,
         bool shadow = false, float width = 820, float height = 0) =>
-        ScreenWidgets.Label(parent, name, text, at, size, look.Front, shadow, width, height, TextAnchor.MiddleCenter, shadowDrop: 8, raycastTarget: false);
+        WidgetFactory.CreateText(name, parent, Centre, at, new Vector2(width, height > 0 ? height : size * 1.3f), text, new TextStyle(size, look.Front)
+        {
+            Bold = true,
+            Wrapping = false,
+            RaycastTarget = false,
+            Tag = shadow ? Tags.ShadowColor : Tags.FrontColor,
+            ShadowDistance = shadow ? new Vector2(0, -8) : null,
+            ShadowColor = shadow ? look.Front.WithAlpha(0.3f) : null,
+        });
 
     private static Image Shape(Transform parent, string name, Vector2 at, Vector2 size, Color color, string tag, Sprite? sprite = null) =>
-        ScreenWidgets.Shape(parent, name, at, size, color, tag, sprite);
+        WidgetFactory.CreateShape(name, parent, Centre, at, size, color, tag, sprite);
 
     /// <summary>A front-coloured frame around a back-coloured face, with a front-coloured label.</summary>
     private static Button OutlinedButton(Transform parent, string name, string text, Vector2 at, Vector2 size, int fontSize, Look look)
     {
-        var go = new GameObject(name, parent);
+        var go = WidgetFactory.CreateImage(name, parent, Centre, at, size, look.Front).gameObject;
         go.tag = Tags.FrontColor;
-        go.AddComponent<RectTransform>().Set(Centre, Centre, at, size);
-        go.AddComponent<Image>().color = look.Front;
         var button = go.AddComponent<Button>();
         var face = Shape(go.transform, name + "Face", Vector2.Zero, size, look.Back, Tags.BackColor);
         face.GetComponent<RectTransform>()!.Stretch(12);

@@ -82,14 +82,7 @@ internal sealed class TestAdOverlay
         return bannerCanvas;
     }
 
-    private static Canvas MakeCanvas(string name, int order)
-    {
-        var go = new GameObject(name);
-        EngineObject.DontDestroyOnLoad(go);
-        var c = go.AddComponent<Canvas>();
-        c.sortingOrder = order;
-        return c;
-    }
+    private static Canvas MakeCanvas(string name, int order) => WidgetFactory.CreateCanvas(name, order, keepAcrossLoads: true);
 
     private void ShowPanel(FullScreenAd ad, double secondsLeft)
     {
@@ -113,9 +106,7 @@ internal sealed class TestAdOverlay
 
     private void BuildPanel(Transform parent)
     {
-        panel = new GameObject(PanelName, parent);
-        var rt = panel.AddComponent<RectTransform>();
-        rt.Stretch();
+        panel = WidgetFactory.CreateStretched(PanelName, parent).gameObject;
         panel.AddComponent<Image>().color = Backdrop;
 
         MakeText("TestAdTitle", panel.transform, new Vector2(0, 330), new Vector2(1000, 170), "Test ad", 120, Color.white, bold: true);
@@ -123,39 +114,16 @@ internal sealed class TestAdOverlay
         kindText = MakeText("TestAdKind", panel.transform, new Vector2(0, 60), new Vector2(1000, 90), "", 56, Pale);
         countdownText = MakeText("TestAdCountdown", panel.transform, new Vector2(0, -160), new Vector2(1000, 140), "", 76, Color.white, bold: true);
 
-        var close = new GameObject(AdNetwork.CloseButtonName, panel.transform);
-        closeRect = close.AddComponent<RectTransform>();
-        closeRect.Set(new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-150, -120), new Vector2(240, 140));
-        close.AddComponent<Image>().color = Color.white;
-        close.AddComponent<Button>();
-        MakeLabel(close.transform, "Close", 60);
+        var close = WidgetFactory.CreateButton(AdNetwork.CloseButtonName, panel.transform, new Vector2(1, 1), new Vector2(-150, -120), new Vector2(240, 140),
+            Color.white, "Close", ButtonLabel(60));
+        closeRect = close.GetComponent<RectTransform>();
     }
 
     /// <summary>A button's black bold label over its whole rectangle; taps go through it to the button.</summary>
-    private static void MakeLabel(Transform button, string text, int fontSize)
-    {
-        var label = new GameObject("Text", button);
-        label.AddComponent<RectTransform>().Stretch();
-        var t = label.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = fontSize;
-        t.bold = true;
-        t.color = Color.black;
-        t.raycastTarget = false;
-    }
+    private static TextStyle ButtonLabel(int fontSize) => TextStyle.BoldLabel(fontSize, Color.black);
 
-    private static Text MakeText(string name, Transform parent, Vector2 position, Vector2 size, string text, int fontSize, Color color, bool bold = false)
-    {
-        var go = new GameObject(name, parent);
-        go.AddComponent<RectTransform>().Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, size);
-        var t = go.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = fontSize;
-        t.color = color;
-        t.bold = bold;
-        t.raycastTarget = false;
-        return t;
-    }
+    private static Text MakeText(string name, Transform parent, Vector2 position, Vector2 size, string text, int fontSize, Color color, bool bold = false) =>
+        WidgetFactory.CreateText(name, parent, WidgetFactory.Center, position, size, text, new TextStyle(fontSize, color) { Bold = bold, RaycastTarget = false });
 
     private void SyncBanners()
     {
@@ -174,6 +142,7 @@ internal sealed class TestAdOverlay
         {
             RectTransform? strip = null;
             foreach (var (b, s) in strips) if (ReferenceEquals(b, banner)) { strip = s; break; }
+            bool fresh = strip is null;
             if (strip is null)
             {
                 strip = BuildStrip(c.transform, banner);
@@ -182,18 +151,16 @@ internal sealed class TestAdOverlay
             var (min, size) = banner.PixelRect();
             var position = min / scale;
             var refSize = size / scale;
-            if (strip.anchoredPosition != position || strip.sizeDelta != refSize)
+            if (fresh || strip.anchoredPosition != position || strip.sizeDelta != refSize)
                 strip.Set(Vector2.Zero, Vector2.Zero, position, refSize);
         }
     }
 
     private static RectTransform BuildStrip(Transform parent, BannerView banner)
     {
-        var go = new GameObject(BannerName, parent);
-        var rt = go.AddComponent<RectTransform>();
-        go.AddComponent<Image>().color = BannerColor;
-        go.AddComponent<Button>().onClick.AddListener(banner.Click);
-        MakeLabel(go.transform, "Test banner", 56);
-        return rt;
+        // placed by the caller, from the banner's own rectangle
+        var button = WidgetFactory.CreateButton(BannerName, parent, Vector2.Zero, Vector2.Zero, Vector2.Zero, BannerColor, "Test banner", ButtonLabel(56));
+        button.onClick.AddListener(banner.Click);
+        return button.GetComponent<RectTransform>()!;
     }
 }
