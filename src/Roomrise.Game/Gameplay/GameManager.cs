@@ -112,12 +112,10 @@ public sealed class GameManager : Behaviour
         bool crazy = GameModeManager.CrazyModeActive;
         if (!crazy)
         {
-            foreach (var hazard in Obstacles)
-            {
-                // read for each hazard, as the palette may change under the running level
-                var palette = Palette(PlayerPrefs.GetInt(PlayerPrefsConstants.CURRENT_PALETTE));
-                if (palette is not null) Tint(hazard, palette.ObstacleColor);
-            }
+            // new hazards take the palette as they are shown (HazardColour); this follows a change of it
+            var palette = Palette(PlayerPrefs.GetInt(PlayerPrefsConstants.CURRENT_PALETTE));
+            if (palette is not null)
+                foreach (var hazard in Obstacles) Tint(hazard, palette.ObstacleColor);
         }
         else if (crazymodeColorChange) CrazyRecolour();
 

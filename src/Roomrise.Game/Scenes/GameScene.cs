@@ -31,6 +31,7 @@ public static class GameScene
         // laid out in the palette's colour: rooms built with the scene copy it before the game manager's start
         background.GetComponent<SpriteRenderer>()!.color = palette.BackgroundColor;
         var downLeak = Sprite("DownLeakMask", null, GameArt.Square, new Vector3(0f, -4.4f, 0f), new Vector2(12f, 8f), 3);
+        downLeak.GetComponent<SpriteRenderer>()!.color = palette.BackgroundColor;
 
         var rWall = SideWall("RWall", Tuning.RoomHalfWidth + 0.25f, palette.ObstacleColor);
         var lWall = SideWall("LWall", -Tuning.RoomHalfWidth - 0.25f, palette.ObstacleColor);
@@ -73,13 +74,13 @@ public static class GameScene
         Pill("StarPill", canvasObject.transform, new Vector2(0f, -90f), new Vector2(310f, 116f), palette.BackgroundColor, right: true);
         // the manager gives the shadow the palette's colour; a faint copy below the number gives it depth
         var scoreText = WidgetFactory.CreateText("ScoreText", canvasObject.transform, new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(600f, 220f),
-            "", TextStyle.BoldLabel(170, ink).WithShadow(new Vector2(0f, -12f)));
+            "0", TextStyle.BoldLabel(170, ink).WithShadow(new Vector2(0f, -12f), ink));
         // the stars' own look: the counter is plainly theirs
         var starIcon = WidgetFactory.CreateShape("StarIcon", canvasObject.transform, new Vector2(1f, 1f), new Vector2(-80f, -90f), new Vector2(80f, 80f),
             Color.white, sprite: GameArt.StarPickupNow());
         starIcon.preserveAspect = true;
         var starText = WidgetFactory.CreateText("StarCountText", canvasObject.transform, new Vector2(1f, 1f), new Vector2(-230f, -90f), new Vector2(200f, 100f),
-            "", TextStyle.BoldLabel(72, ink) with { Alignment = TextAnchor.MiddleRight });
+            "0", TextStyle.BoldLabel(72, ink) with { Alignment = TextAnchor.MiddleRight });
 
         var manager = managerObject.AddComponent<GameManager>();
         manager.Background = background;
