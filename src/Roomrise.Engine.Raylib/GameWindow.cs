@@ -29,7 +29,7 @@ public sealed class GameWindow : IDisposable
     private readonly int viewW, viewH;
     private bool focused = true;
     /// <summary>The reason the window gives when it pauses the engine.</summary>
-    public const string FocusPause = "window focus";
+    public const string FocusPause = GameEngine.WindowFocusPause;
     private bool disposed;
 
     public TextureCache Textures => cache;

@@ -56,6 +56,8 @@ public sealed class RaylibInput : IInputSource, IDisposable
             if (RL.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown) && !frame.KeysDown.Contains(KeyCode.GamepadA))
                 frame.KeysDown.Add(KeyCode.GamepadA);
             if (RL.IsGamepadButtonDown(0, GamepadButton.RightFaceDown)) frame.KeysHeld.Add(KeyCode.GamepadA);
+            if (RL.IsGamepadButtonPressed(0, GamepadButton.MiddleRight) && !frame.KeysDown.Contains(KeyCode.GamepadStart))
+                frame.KeysDown.Add(KeyCode.GamepadStart);
         }
     }
 

@@ -11,4 +11,6 @@ public enum KeyCode
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     LeftAlt, RightAlt, LeftShift, RightShift, LeftControl, RightControl,
     GamepadA,
+    /// <summary>A gamepad's Start (menu) button.</summary>
+    GamepadStart,
 }

@@ -97,6 +97,7 @@ public static class GameScene
         manager.CoinPickSfx = GameSounds.GameOverReveal;
         GameOverScreens.Build(manager, player.gameObject);
         TutorialScreens.Build(spawner.gameObject, tutorialRooms);
+        PauseScreen.Build(GameArt.PaletteNow(), player.gameObject);
     }
 
     private static void Pill(string name, Transform parent, Vector2 position, Vector2 size, Color color, bool right = false)

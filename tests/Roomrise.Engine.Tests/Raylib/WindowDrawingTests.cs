@@ -227,10 +227,12 @@ public class WindowDrawingTests : IDisposable
     }
 
     [Theory]
-    [InlineData(":77")] // a display nobody serves
+    [InlineData(":unserved")] // a display nobody serves
     [InlineData(null)]  // none at all
     public void Without_a_reachable_display_the_window_fails_with_a_message_instead_of_crashing(string? display)
     {
+        // other programs on this machine may serve any fixed number: take one nobody does now
+        if (display == ":unserved") display = $":{Enumerable.Range(77, 100).First(n => !File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"))}";
         var engine = Scene(() => MakeCamera());
         var real = Environment.GetEnvironmentVariable("DISPLAY");
         DisplayFixture.SetDisplay(display);

@@ -3,13 +3,13 @@ using System.Diagnostics;
 namespace Roomrise.Game.Tests.Host;
 
 /// <summary>
-/// The first frames of a run, as the window draws them (the program in its own process, saving screenshots):
-/// every object already wears the palette's colours or its artwork's own, nothing shows in the white of an
-/// untinted picture.
+/// The program in a real window, in its own process, seen through the screenshots it saves: the first frames
+/// of a run (every object already wears the palette's colours or its artwork's own, nothing shows in the
+/// white of an untinted picture), and a run paused and resumed from the keyboard.
 /// </summary>
-public sealed class FirstFramesWindowTests : IDisposable
+public sealed class WindowRunTests : IDisposable
 {
-    private readonly string root = Directory.CreateTempSubdirectory("roomrise-first-").FullName;
+    private readonly string root = Directory.CreateTempSubdirectory("roomrise-window-run-").FullName;
 
     public void Dispose() => Directory.Delete(root, true);
 
@@ -26,8 +26,7 @@ public sealed class FirstFramesWindowTests : IDisposable
     [MemberData(nameof(Runs))]
     public void The_first_frames_of_a_run_show_only_the_palette_and_the_artwork(string run, bool tutorialDone, int firstFrame)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            throw new InvalidOperationException("this test opens a window: run the tests under xvfb-run");
+        NeedDisplay();
         // a dark palette and a character without white in it: an untinted (white) picture cannot pass for either
         int palette = Enumerable.Range(0, 20).OrderBy(i => Luma(PaletteTable.Get(i).BackgroundColor)).First();
         int character = Enumerable.Range(0, GameArt.CharacterCount).First(i => !HasNearWhite(GameArt.Character(i)));
@@ -59,6 +58,48 @@ public sealed class FirstFramesWindowTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Escape_stops_the_run_under_the_pause_screen_until_escape_again()
+    {
+        NeedDisplay();
+        var data = Path.Combine(root, "data");
+        using (var settings = SettingsStore.Open(data)) settings.SetInt(PlayerPrefsConstants.TUTORIAL_DONE, 1);
+        var script = Path.Combine(root, "pause.txt");
+        File.WriteAllText(script, "60 key Escape\n120 key Escape\n");
+        var frames = new[] { 55, 70, 110, 150 };
+        var args = new List<string> { "--scene", "GameScene", "--seed", "1", "--data-dir", data, "--frames", "160", "--input", script };
+        foreach (var f in frames) args.AddRange(new[] { "--screenshot", $"{f}:{Path.Combine(root, $"frame{f}.png")}" });
+        var (code, stderr) = Start(args);
+        Assert.True(code == 0, $"the program ended with {code}: {stderr}");
+        var shot = frames.ToDictionary(f => f, f => Texture2D.Decode(File.ReadAllBytes(Path.Combine(root, $"frame{f}.png"))).Pixels);
+
+        Assert.True(Darker(shot[70], shot[55]), "the pause screen should dim the level");
+        Assert.Equal(shot[70], shot[110]); // nothing moved in the 40 frames under the pause screen
+        Assert.NotEqual(shot[110], shot[150]);
+        Assert.False(Darker(shot[150], shot[55]), "the pause screen should be gone after the second Escape");
+        var log = File.ReadAllLines(Path.Combine(data, "logs", "developer.log"));
+        Assert.Equal(1, log.Count(l => l.EndsWith("[info] run paused")));
+        Assert.Equal(1, log.Count(l => l.EndsWith("[info] run resumed")));
+    }
+
+    /// <summary>Whether a frame is on the whole clearly darker than another (a dimming over it).</summary>
+    private static bool Darker(byte[] a, byte[] b)
+    {
+        static double Mean(byte[] p)
+        {
+            long sum = 0;
+            for (int i = 0; i < p.Length; i += 4) sum += p[i] + p[i + 1] + p[i + 2];
+            return sum / (p.Length / 4.0 * 3);
+        }
+        return Mean(a) < Mean(b) * 0.8;
+    }
+
+    private static void NeedDisplay()
+    {
+        if (!File.Exists("/usr/bin/Xvfb"))
+            throw new InvalidOperationException("these tests open a window on a virtual display of their own: install Xvfb");
+    }
+
     private static float Luma(Color c) => 0.3f * c.r + 0.59f * c.g + 0.11f * c.b;
 
     private static bool HasNearWhite(Sprite s)
@@ -69,9 +110,15 @@ public sealed class FirstFramesWindowTests : IDisposable
         return false;
     }
 
+    /// <summary>
+    /// Runs the program on a virtual display of its own: on a shared one, another test's window could take the
+    /// focus, and a window without the focus pauses the game.
+    /// </summary>
     private static (int code, string stderr) Start(List<string> args)
     {
+        using var display = PrivateDisplay.Start();
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        psi.Environment["DISPLAY"] = display.Name;
         psi.ArgumentList.Add(typeof(Launcher).Assembly.Location);
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
@@ -84,6 +131,49 @@ public sealed class FirstFramesWindowTests : IDisposable
         }
         _ = stdout.Result;
         return (p.ExitCode, stderr.Result);
+    }
+
+    /// <summary>An Xvfb server started for one run, on the first free display number from 140 on; stopped when disposed.</summary>
+    private sealed class PrivateDisplay : IDisposable
+    {
+        private readonly Process server;
+        public readonly string Name;
+
+        private PrivateDisplay(Process server, string name)
+        {
+            this.server = server;
+            Name = name;
+        }
+
+        public static PrivateDisplay Start()
+        {
+            for (int n = 140; n < 200; n++)
+            {
+                if (File.Exists($"/tmp/.X{n}-lock")) continue;
+                var p = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+                {
+                    RedirectStandardError = true,
+                    RedirectStandardOutput = true,
+                    UseShellExecute = false,
+                })!;
+                p.ErrorDataReceived += (_, _) => { };
+                p.OutputDataReceived += (_, _) => { };
+                p.BeginErrorReadLine();
+                p.BeginOutputReadLine();
+                var until = DateTime.UtcNow.AddSeconds(10);
+                while (DateTime.UtcNow < until && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(20);
+                if (p.HasExited) { p.Dispose(); continue; } // taken meanwhile
+                Thread.Sleep(100); // the socket is there just before the server takes clients
+                return new PrivateDisplay(p, $":{n}");
+            }
+            throw new InvalidOperationException("no virtual display could be started");
+        }
+
+        public void Dispose()
+        {
+            try { server.Kill(); server.WaitForExit(5000); } catch (InvalidOperationException) { }
+            server.Dispose();
+        }
     }
 
     /// <summary>
