@@ -78,10 +78,21 @@ public sealed class GameWindow : IDisposable
             engine.DevLog.Error("the window could not be opened");
             return null;
         }
+        if (options.Icon is not null) SetIcon(options.Icon);
         RL.SetWindowMinSize(WindowHost.MinWindowWidth, WindowHost.MinWindowHeight);
         RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         RL.SetTargetFPS(options.VSync ? 60 : 0);
         return new GameWindow(engine, options);
+    }
+
+    /// <summary>Gives the window its icon (the window system copies the pixels).</summary>
+    private static unsafe void SetIcon(Roomrise.Engine.Drawing.Texture2D icon)
+    {
+        fixed (byte* pixels = icon.Pixels)
+        {
+            var image = new Raylib_cs.Image { Data = pixels, Width = icon.width, Height = icon.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            RL.SetWindowIcon(image);
+        }
     }
 
     /// <summary>Runs one frame of that many real seconds (clamped after a stall) and shows it.</summary>

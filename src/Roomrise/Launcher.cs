@@ -141,7 +141,7 @@ public static class Launcher
         }
         else
         {
-            var window = new WindowOptions { Frames = cl.Frames, Demo = cl.Demo, FixedFrames = cl.RecordFile is not null };
+            var window = new WindowOptions { Frames = cl.Frames, Demo = cl.Demo, FixedFrames = cl.RecordFile is not null, Icon = GameIcons.WindowIcon() };
             window.Screenshots.AddRange(cl.Screenshots);
             code = WindowHost.Run(engine, window);
         }

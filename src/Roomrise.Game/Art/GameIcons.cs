@@ -22,6 +22,13 @@ public static class GameIcons
     /// <summary>The game's emblem, 2 x 2 units (256 px), white: a tower of rooms with the character on top.</summary>
     public static Sprite Logo { get { lock (gate) return logo ??= IconArt.Logo(); } }
 
+    /// <summary>The window's icon: the emblem on a rounded square in the first palette's colours.</summary>
+    public static Texture2D WindowIcon()
+    {
+        var p = PaletteTable.Get(0);
+        return IconArt.WindowIcon(Logo.texture, p.BackgroundColor, p.ObstacleColor);
+    }
+
     public static Sprite Play => Get("Play");
     public static Sprite Pause => Get("Pause");
     public static Sprite Restart => Get("Restart");

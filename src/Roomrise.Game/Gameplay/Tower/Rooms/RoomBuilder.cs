@@ -176,6 +176,7 @@ public static class RoomBuilder
 
         // the gap shows the level's background colour, whatever lies behind it
         var mask = new GameObject("DoorGapMask", t);
+        mask.tag = Tags.DoorGap;
         mask.transform.localPosition = new Vector3(mid, FloorTop / 2f, 0f);
         mask.transform.localScale = new Vector3(width, FloorTop, 1f);
         var maskSprite = mask.AddComponent<SpriteRenderer>();
