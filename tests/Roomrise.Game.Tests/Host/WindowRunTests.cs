@@ -133,7 +133,7 @@ public sealed class WindowRunTests : IDisposable
         return (p.ExitCode, stderr.Result);
     }
 
-    /// <summary>An Xvfb server started for one run, on the first free display number from 140 on; stopped when disposed.</summary>
+    /// <summary>An Xvfb server started for one run, on the first free display number from 90 to 99; stopped when disposed.</summary>
     private sealed class PrivateDisplay : IDisposable
     {
         private readonly Process server;
@@ -147,7 +147,7 @@ public sealed class WindowRunTests : IDisposable
 
         public static PrivateDisplay Start()
         {
-            for (int n = 140; n < 200; n++)
+            for (int n = 90; n < 100; n++)
             {
                 if (File.Exists($"/tmp/.X{n}-lock")) continue;
                 var p = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
