@@ -19,6 +19,7 @@ public static class CanvasRenderer
     public static void Draw(GameEngine engine, int viewWidth, int viewHeight)
     {
         var widgets = engine.FindSystem<WidgetSystem>();
+        drawer?.Covers.Clear();
         if (widgets is null || widgets.Canvases.Count == 0) return;
         font ??= GameFont.Load(engine.DevLog);
         if (!ReferenceEquals(widgets.TextMeasurer, font)) widgets.TextMeasurer = font;
@@ -33,6 +34,14 @@ public static class CanvasRenderer
     }
 
     private static WidgetSystem? measured;
+
+    /// <summary>What the last draw's view-covering overlays make of a colour under them (the window's bars).</summary>
+    public static Color UnderCovers(Color under)
+    {
+        if (drawer is null) return under;
+        foreach (var c in drawer.Covers) under = Color.Lerp(under, new Color(c.r, c.g, c.b, 1f), c.a);
+        return under;
+    }
 
     /// <summary>Lets go of the font and the textures before the window's GL context closes; the next window loads them again.</summary>
     public static void Release()

@@ -11,7 +11,7 @@ namespace Roomrise.Engine.Raylib;
 /// focus loss, the engine's frame, the world through the main camera and then the canvas into an offscreen
 /// target as large as the view shows in the window (sharp at any size and on high-DPI screens, while the game
 /// still reasons in game-view pixels), screenshots, and that target put into the window, letterboxed, with the
-/// bars in the camera's background colour. <see cref="WindowHost.Run"/> loops it; benchmarks time it.
+/// bars a darker shade of the camera's background colour. <see cref="WindowHost.Run"/> loops it; benchmarks time it.
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
@@ -118,11 +118,21 @@ public sealed class GameWindow : IDisposable
         foreach (var path in shots[engine.FrameCount]) SaveView(path);
 
         RL.BeginDrawing();
-        RL.ClearBackground(ToRaylib(background));
+        RL.ClearBackground(ToRaylib(BarColour(background)));
         BlitView(mapping);
         RL.EndDrawing();
 
         if (engine.FrameCount % 60 == 0) cache.Sweep();
+    }
+
+    /// <summary>How much of the background's brightness the bars beside the view keep: they read as outside the game.</summary>
+    public const float BarShade = 0.72f;
+
+    /// <summary>The bars: a darker shade of the level's background, under the same dimming overlays as the view.</summary>
+    internal static Color BarColour(Color background)
+    {
+        var c = CanvasRenderer.UnderCovers(background);
+        return new Color(c.r * BarShade, c.g * BarShade, c.b * BarShade, 1f);
     }
 
     private const int GlZero = 0, GlOne = 1, GlFuncAdd = 0x8006;

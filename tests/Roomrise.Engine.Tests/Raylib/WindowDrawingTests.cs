@@ -168,6 +168,34 @@ public class WindowDrawingTests : IDisposable
         Assert.True(worst <= 2, $"the window differs from the screenshot by {worst} levels at ({worstX}, {worstY}) from the top-left");
     }
 
+    // the bars beside the view are a darker shade of what the view shows of its background, dimming included
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.6f)]
+    public void The_bars_are_a_darker_shade_of_the_background_and_dim_with_the_view(float dim)
+    {
+        var engine = Scene(() =>
+        {
+            MakeCamera();
+            var canvas = WidgetFactory.CreateCanvas("Canvas");
+            if (dim > 0) WidgetFactory.CreateImage("Dim", canvas.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(3000, 3000), new Color(0, 0, 0, dim));
+        });
+        var path = Path.Combine(dir, "bars.png");
+        var options = new WindowOptions { Width = 300, Height = 160, VSync = false, Sound = false };
+        options.Screenshots.Add((2, path));
+        byte[] bar;
+        using (var window = GameWindow.Open(engine, options) ?? throw new InvalidOperationException("no window"))
+        {
+            for (int i = 0; i < 4; i++) window.Step(1 / 60.0);
+            var at = RL.GetWindowPosition();
+            bar = ScreenGrab.Capture((int)at.X + 10, (int)at.Y + 80, 1, 1); // left of the 90-pixel view centred in 300
+        }
+        var (r, g, b, _) = Texture2D.Decode(File.ReadAllBytes(path)).GetPixel(45, 80).ToBytes(); // the view's background
+        Assert.True(r + g + b > 20, "the view's background should not be black");
+        foreach (var (got, view) in new[] { (bar[0], r), (bar[1], g), (bar[2], b) })
+            Assert.InRange(got, view * GameWindow.BarShade - 2, view * GameWindow.BarShade + 2);
+    }
+
     [Fact]
     public void Lines_and_particles_are_drawn_where_they_are()
     {
