@@ -31,6 +31,9 @@ public sealed class GameWindow : IDisposable
     /// <summary>The reason the window gives when it pauses the engine.</summary>
     public const string FocusPause = GameEngine.WindowFocusPause;
     private bool disposed;
+    private readonly IdleWaiter? idle;
+    private readonly System.Diagnostics.Stopwatch frameClock = new();
+    private double stillSeconds;
 
     public TextureCache Textures => cache;
     /// <summary>Renderers drawn in the last frame.</summary>
@@ -49,6 +52,7 @@ public sealed class GameWindow : IDisposable
         // a script or the autoplayer, when the program set one, drives the game instead of the devices
         if (engine.InputSource is null) engine.InputSource = input = new RaylibInput();
         else input = engine.InputSource as RaylibInput;
+        if (engine.InputSource is RaylibInput) idle = new IdleWaiter();
         shots = options.Screenshots.ToLookup(s => s.frame, s => s.path);
         // the phone's vibration: a short rumble of the first gamepad, when one is connected
         Device.RumbleHandler = seconds =>
@@ -98,6 +102,7 @@ public sealed class GameWindow : IDisposable
     /// <summary>Runs one frame of that many real seconds (clamped after a stall) and shows it.</summary>
     public void Step(double realSeconds)
     {
+        frameClock.Restart();
         var mapping = new ViewMapping(viewW, viewH, RL.GetRenderWidth(), RL.GetRenderHeight(), RL.GetScreenWidth(), RL.GetScreenHeight());
         if (input is not null) input.Mapping = mapping;
         EnsureTarget(mapping);
@@ -123,6 +128,27 @@ public sealed class GameWindow : IDisposable
         RL.EndDrawing();
 
         if (engine.FrameCount % 60 == 0) cache.Sweep();
+        RestWhileIdle(realSeconds);
+    }
+
+    /// <summary>Frames a second while nothing on screen changes (paused, frozen, minimised).</summary>
+    public const double IdleFramesPerSecond = 10;
+    /// <summary>How long the game must have stood still before the window slows down (short transitions stay smooth).</summary>
+    public const double IdleAfterSeconds = 0.5;
+
+    /// <summary>Whether nothing on screen moves now: the game paused (for any reason), its time frozen, or the window minimised.</summary>
+    public bool StandsStill => engine.Paused || engine.Clock.TimeScale == 0 || RL.IsWindowMinimized();
+
+    /// <summary>
+    /// While the game has stood still for a while, waits out the rest of a slow frame, waking at once on the
+    /// player's input. Only when the player's own devices drive the game: a script or the autoplayer runs on.
+    /// </summary>
+    private void RestWhileIdle(double realSeconds)
+    {
+        stillSeconds = StandsStill ? stillSeconds + Math.Max(0, realSeconds) : 0;
+        if (idle is null || stillSeconds < IdleAfterSeconds) return;
+        double spent = frameClock.Elapsed.TotalSeconds;
+        idle.Wait(1.0 / IdleFramesPerSecond - spent);
     }
 
     /// <summary>How much of the background's brightness the bars beside the view keep: they read as outside the game.</summary>
@@ -252,6 +278,7 @@ public sealed class GameWindow : IDisposable
         disposed = true;
         Device.RumbleHandler = null;
         input?.Dispose();
+        idle?.Dispose();
         walk.Clear();
         audio.Output?.Shutdown();
         audio.Output = null;

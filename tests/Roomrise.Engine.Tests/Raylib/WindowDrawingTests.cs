@@ -196,6 +196,27 @@ public class WindowDrawingTests : IDisposable
             Assert.InRange(got, view * GameWindow.BarShade - 2, view * GameWindow.BarShade + 2);
     }
 
+    // what makes the window slow down to a few frames a second: the game standing still, for whatever reason
+    [Theory]
+    [InlineData("running", false)]
+    [InlineData("paused", true)]
+    [InlineData("frozen", true)]
+    public void The_window_knows_when_the_game_stands_still(string state, bool still)
+    {
+        var engine = Scene(() => MakeCamera());
+        using var window = GameWindow.Open(engine, new WindowOptions { Width = 90, Height = 160, VSync = false, Sound = false }) ?? throw new InvalidOperationException("no window");
+        window.Step(1 / 60.0);
+        Assert.False(window.StandsStill);
+        if (state == "paused") engine.SetPaused("test", true);
+        if (state == "frozen") Time.timeScale = 0;
+        try
+        {
+            window.Step(1 / 60.0);
+            Assert.Equal(still, window.StandsStill);
+        }
+        finally { Time.timeScale = 1; }
+    }
+
     [Fact]
     public void Lines_and_particles_are_drawn_where_they_are()
     {
