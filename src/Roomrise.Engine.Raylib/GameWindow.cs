@@ -21,9 +21,10 @@ public sealed class GameWindow : IDisposable
     private int targetW, targetH;
     private readonly TextureCache cache = new();
     private readonly WorldDrawer drawer;
+    private readonly CanvasDrawer canvasDrawer;
     private readonly RenderWalk walk = new();
-    private readonly RaylibInput? input;
-    private readonly AudioSystem audio;
+    private readonly WindowPlatform platform;
+    private readonly IPlatform platformBefore;
     private readonly ILookup<int, string> shots;
     private readonly HashSet<string> saved = new();
     private readonly int viewW, viewH;
@@ -31,7 +32,7 @@ public sealed class GameWindow : IDisposable
     /// <summary>The reason the window gives when it pauses the engine.</summary>
     public const string FocusPause = GameEngine.WindowFocusPause;
     private bool disposed;
-    private readonly IdleWaiter? idle;
+    private IdleWaiter? idle;
     private readonly System.Diagnostics.Stopwatch frameClock = new();
     private double stillSeconds;
 
@@ -47,19 +48,17 @@ public sealed class GameWindow : IDisposable
         viewW = engine.ViewWidth;
         viewH = engine.ViewHeight;
         drawer = new WorldDrawer(cache);
-        audio = engine.GetSystem<AudioSystem>();
-        if (options.Sound) audio.Output = RaylibAudio.Open(engine.DevLog);
-        // a script or the autoplayer, when the program set one, drives the game instead of the devices
-        if (engine.InputSource is null) engine.InputSource = input = new RaylibInput();
-        else input = engine.InputSource as RaylibInput;
-        if (engine.InputSource is RaylibInput) idle = new IdleWaiter();
+        // the window's devices, sound and font go to the engine before its first frame (a script or the
+        // autoplayer, when the program set one, still drives the game instead of the devices)
+        platform = new WindowPlatform(engine.DevLog, options.Sound);
+        platformBefore = engine.Platform;
+        engine.UsePlatform(platform);
+        canvasDrawer = new CanvasDrawer(cache, platform.Font);
         shots = options.Screenshots.ToLookup(s => s.frame, s => s.path);
-        // the phone's vibration: a short rumble of the first gamepad, when one is connected
-        Device.RumbleHandler = seconds =>
-        {
-            if (RL.IsGamepadAvailable(0)) RL.SetGamepadVibration(0, 1f, 1f, seconds);
-        };
     }
+
+    /// <summary>The platform the window gave the engine.</summary>
+    public WindowPlatform Platform => platform;
 
     /// <summary>Opens the window; null (and the developer log says why) when there is no display to open it on.</summary>
     public static GameWindow? Open(GameEngine engine, WindowOptions options)
@@ -104,7 +103,7 @@ public sealed class GameWindow : IDisposable
     {
         frameClock.Restart();
         var mapping = new ViewMapping(viewW, viewH, RL.GetRenderWidth(), RL.GetRenderHeight(), RL.GetScreenWidth(), RL.GetScreenHeight());
-        if (input is not null) input.Mapping = mapping;
+        platform.Input.Mapping = mapping;
         EnsureTarget(mapping);
 
         bool nowFocused = RL.IsWindowFocused();
@@ -137,7 +136,7 @@ public sealed class GameWindow : IDisposable
     public const double IdleAfterSeconds = 0.5;
 
     /// <summary>Whether nothing on screen moves now: the game paused (for any reason), its time frozen, or the window minimised.</summary>
-    public bool StandsStill => engine.Paused || engine.Clock.TimeScale == 0 || RL.IsWindowMinimized();
+    public bool StandsStill => engine.Paused || engine.TimeScale == 0 || RL.IsWindowMinimized();
 
     /// <summary>
     /// While the game has stood still for a while, waits out the rest of a slow frame, waking at once on the
@@ -146,19 +145,19 @@ public sealed class GameWindow : IDisposable
     private void RestWhileIdle(double realSeconds)
     {
         stillSeconds = StandsStill ? stillSeconds + Math.Max(0, realSeconds) : 0;
-        if (idle is null || stillSeconds < IdleAfterSeconds) return;
-        double spent = frameClock.Elapsed.TotalSeconds;
-        idle.Wait(1.0 / IdleFramesPerSecond - spent);
+        if (engine.InputSource is not null || stillSeconds < IdleAfterSeconds) return;
+        idle ??= new IdleWaiter();
+        idle.Wait(1.0 / IdleFramesPerSecond - frameClock.Elapsed.TotalSeconds);
     }
 
     /// <summary>How much of the background's brightness the bars beside the view keep: they read as outside the game.</summary>
     public const float BarShade = 0.72f;
 
     /// <summary>The bars: a darker shade of the level's background, under the same dimming overlays as the view.</summary>
-    internal static Color BarColour(Color background)
+    private Color BarColour(Color background)
     {
-        var c = CanvasRenderer.UnderCovers(background);
-        return new Color(c.r * BarShade, c.g * BarShade, c.b * BarShade, 1f);
+        foreach (var c in canvasDrawer.Covers) background = Color.Lerp(background, new Color(c.r, c.g, c.b, 1f), c.a);
+        return new Color(background.r * BarShade, background.g * BarShade, background.b * BarShade, 1f);
     }
 
     private const int GlZero = 0, GlOne = 1, GlFuncAdd = 0x8006;
@@ -212,7 +211,9 @@ public sealed class GameWindow : IDisposable
         else walk.Clear();
         Rlgl.PushMatrix();
         Rlgl.Scalef(toTarget.M11, toTarget.M22, 1);
-        CanvasRenderer.Draw(engine, viewW, viewH);
+        // the widgets over the world, with the font their layout measured with all along
+        canvasDrawer.Covers.Clear();
+        if (engine.FindSystem<WidgetSystem>() is { Canvases.Count: > 0 } widgets) canvasDrawer.Draw(widgets, viewW, viewH);
         Rlgl.PopMatrix();
         RL.EndTextureMode();
     }
@@ -276,13 +277,11 @@ public sealed class GameWindow : IDisposable
                 ScreenshotFailed(path, $"the run ended at frame {engine.FrameCount}, before frame {frame}");
         if (disposed) return;
         disposed = true;
-        Device.RumbleHandler = null;
-        input?.Dispose();
         idle?.Dispose();
         walk.Clear();
-        audio.Output?.Shutdown();
-        audio.Output = null;
-        CanvasRenderer.Release();
+        // the engine goes on (or shuts down) on the platform it had before
+        if (ReferenceEquals(engine.Platform, platform)) engine.UsePlatform(platformBefore);
+        platform.Dispose();
         cache.Dispose();
         if (targetW > 0) RL.UnloadRenderTexture(target);
         RL.CloseWindow();

@@ -22,7 +22,7 @@ public sealed class CommandLine
           --analytics-url URL   also post analytics events in batches to this http(s) collector
           --scene NAME          start in that scene (for development)
           --bench NAME          a benchmark mode; prints JSON lines and exits
-          --preview NAME        a content preview in the window: characters, palettes, effects, rooms, icons
+          --preview NAME        a content preview in the window: characters, palettes, effects, rooms, icons, catalogue, library
           --demo                the window demo
           --crazy               play in crazy mode (for development, until the menu offers it)
           --verbose             developer log on standard error too

@@ -29,7 +29,7 @@ public sealed class InputRecorder : EngineSystem
     protected override void OnInput()
     {
         if (writer is null) return;
-        var engine = GameEngine.Current;
+        var engine = Engine;
         var f = engine.CurrentInput;
         int n = engine.FrameCount;
         if (f.PointerDown && f.PointerUp && f.PointerHeld)
@@ -60,7 +60,7 @@ public sealed class InputRecorder : EngineSystem
     protected override void OnShutdown()
     {
         if (writer is null) return;
-        var engine = GameEngine.CurrentOrNull;
+        var engine = EngineOrNull;
         if (!quitWritten && engine is not null && engine.FrameCount > 0)
             Write(new ScriptEvent(engine.FrameCount, ScriptEventKind.Quit));
         writer?.Dispose();

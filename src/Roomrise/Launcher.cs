@@ -59,10 +59,6 @@ public static class Launcher
             Headless = cl.Headless,
             AdsMode = cl.AdsMode,
             AnalyticsUrl = cl.AnalyticsUrl,
-            Autoplay = cl.Autoplay,
-            StartScene = cl.Scene,
-            Preview = cl.Preview,
-            Verbose = cl.Verbose,
         };
         var engine = new GameEngine(options);
         SettingsStore? settings = null;
@@ -115,9 +111,10 @@ public static class Launcher
             LoadAds.CatalogueUrl = cl.CatalogueUrl ?? "";
             if (script is not null) engine.InputSource = new InputScriptSource(engine, script);
             if (cl.Autoplay)
-                engine.InputSource = engine.InputSource is null
-                    ? new Autoplayer(engine, cl.Seed)
-                    : new CombinedInputSource(engine.InputSource, new Autoplayer(engine, cl.Seed));
+            {
+                var autoplayer = new Autoplayer(engine, cl.Seed, AutoplayButtons.Of(engine));
+                engine.InputSource = engine.InputSource is null ? autoplayer : new CombinedInputSource(engine.InputSource, autoplayer);
+            }
             if (cl.RecordFile is not null) engine.GetSystem<InputRecorder>().Open(cl.RecordFile);
         }
         catch (CommandLineException e)
@@ -128,7 +125,12 @@ public static class Launcher
 
         string seedText = cl.Seed is int seed ? $"seed {seed}" : "no seed";
         log.Info($"Roomrise started: {(cl.Headless ? "headless" : "window")}, {seedText}, ads {cl.AdsMode}{(cl.Autoplay ? ", autoplay" : "")}");
-        engine.LoadSceneNow(startScene);
+        // the window's platform (its font measures the texts) comes before the first scene is built
+        void Start()
+        {
+            engine.LoadSceneNow(startScene);
+            if (cl.Demo) Demo.Build(engine);
+        }
 
         // Ctrl+C and a polite kill end the run like a quit, so the settings are saved on the way out
         Action<PosixSignalContext> stop = ctx => { ctx.Cancel = true; engine.QuitRequested = true; };
@@ -138,14 +140,15 @@ public static class Launcher
         int code;
         if (cl.Headless)
         {
+            Start();
             HeadlessHost.Run(engine, cl.Frames);
             code = 0;
         }
         else
         {
-            var window = new WindowOptions { Frames = cl.Frames, Demo = cl.Demo, FixedFrames = cl.RecordFile is not null, Icon = GameIcons.WindowIcon() };
+            var window = new WindowOptions { Frames = cl.Frames, FixedFrames = cl.RecordFile is not null, Icon = GameIcons.WindowIcon() };
             window.Screenshots.AddRange(cl.Screenshots);
-            code = WindowHost.Run(engine, window);
+            code = WindowHost.Run(engine, window, Start);
         }
         log.Info($"Roomrise stopped after {engine.FrameCount} frames");
         return code;

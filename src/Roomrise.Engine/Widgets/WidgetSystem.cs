@@ -17,17 +17,12 @@ public sealed class WidgetSystem : EngineSystem
     private bool resort;
     private int nextOrder;
     private Selectable? pressed;
-    private ITextMeasurer measurer = ApproximateTextMeasurer.Instance;
 
     /// <summary>Early in the input phase: widgets have taken the pointer before other systems look at it.</summary>
     public override int Order => -100;
 
-    /// <summary>How texts are measured: headless an approximation, in the window the real font.</summary>
-    public ITextMeasurer TextMeasurer
-    {
-        get => measurer;
-        set => measurer = value ?? ApproximateTextMeasurer.Instance;
-    }
+    /// <summary>How texts are measured: the platform's (headless an approximation, in the window the real font).</summary>
+    public ITextMeasurer TextMeasurer => Engine.Platform.TextMeasurer;
 
     /// <summary>The widget holding the pointer, if any.</summary>
     public Selectable? Pressed => pressed;
@@ -66,7 +61,7 @@ public sealed class WidgetSystem : EngineSystem
 
     protected internal override void OnInput()
     {
-        var engine = GameEngine.Current;
+        var engine = Engine;
         PressTakenThisFrame = false;
         foreach (var c in canvases) c.Refresh(engine.ViewWidth, engine.ViewHeight);
         pausedOnly = engine.Paused;

@@ -42,10 +42,8 @@ public static class GameOverScreens
         BuildRevivePanel(canvasObject.transform, ui, look);
         BuildGameOverPanel(canvasObject.transform, ui, gameManager, look);
 
-        var autoplay = GameEngine.Current.AutoplayButtons;
         // the test ad first: the game stands still under it until it is closed
-        foreach (var name in new[] { AdNetwork.CloseButtonName, RestartButtonName, ReviveButtonName })
-            if (!autoplay.Contains(name)) autoplay.Add(name);
+        AutoplayButtons.Allow(canvasObject, AdNetwork.CloseButtonName, RestartButtonName, ReviveButtonName);
         return ui;
     }
 

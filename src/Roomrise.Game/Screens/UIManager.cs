@@ -100,7 +100,7 @@ public sealed class UIManager : Behaviour
     public void GoToMenuButton()
     {
         // until the menu exists the level is the only place to go back to
-        if (GameEngine.Current.Scenes.Any(s => s.Name == MenuSceneName)) SceneManager.LoadScene(MenuSceneName);
+        if (Engine.Scenes.Any(s => s.Name == MenuSceneName)) SceneManager.LoadScene(MenuSceneName);
         else SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);
     }
 

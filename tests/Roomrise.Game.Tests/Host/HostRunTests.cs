@@ -101,7 +101,7 @@ public sealed class HostRunTests : IDisposable
         static void Scenes(GameEngine engine)
         {
             HostFixture.Register(engine);
-            engine.AutoplayButtons.AddRange(new[] { "HiddenButton", HostFixture.ButtonName });
+            AutoplayButtons.Of(engine).Add("HiddenButton", HostFixture.ButtonName);
         }
         string a = NewDir("a"), b = NewDir("b");
         foreach (var dir in new[] { a, b })

@@ -171,9 +171,16 @@ public sealed class WindowRunTests : IDisposable
 
         public void Dispose()
         {
-            try { server.Kill(); server.WaitForExit(5000); } catch (InvalidOperationException) { }
+            // politely, so the server removes its lock file; by force only if it will not go
+            if (!server.HasExited) kill(server.Id, SigTerm);
+            if (!server.WaitForExit(5000)) server.Kill();
             server.Dispose();
         }
+
+        private const int SigTerm = 15;
+
+        [System.Runtime.InteropServices.DllImport("libc")]
+        private static extern int kill(int pid, int signal);
     }
 
     /// <summary>

@@ -24,7 +24,7 @@ public sealed class AnalyticsClient : EngineSystem, IDisposable
     private long dropped;
 
     /// <summary>The engine's client, on its data directory (no file without one) and its collector address.</summary>
-    public AnalyticsClient() : this(EventsFileOf(GameEngine.CurrentOrNull?.Options.DataDirectory), GameEngine.CurrentOrNull?.Options.AnalyticsUrl) { }
+    public AnalyticsClient() : this(EventsFileOf(EngineBeingMade?.Options.DataDirectory), EngineBeingMade?.Options.AnalyticsUrl) { }
 
     /// <summary>A client on that events file (null: events are counted, not kept) and optional collector.</summary>
     public AnalyticsClient(string? eventsFile, string? collectorUrl = null)

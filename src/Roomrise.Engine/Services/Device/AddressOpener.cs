@@ -9,9 +9,6 @@ namespace Roomrise.Engine.Services.Device;
 /// </summary>
 public static class AddressOpener
 {
-    /// <summary>Starts the opener; the window never waits for it. Tests replace it to see what would run.</summary>
-    public static Func<ProcessStartInfo, bool> Launcher { get; set; } = LaunchInBackground;
-
     /// <summary>Whether the address may be opened, and the reason when not.</summary>
     public static bool TryValidate(string? address, out Uri uri, out string reason)
     {
@@ -40,15 +37,15 @@ public static class AddressOpener
         return info;
     }
 
-    /// <summary>Opens the address; false (and a log line) when it is refused or the opener cannot start.</summary>
-    public static bool Open(string? address)
+    /// <summary>Opens the address through the platform's launcher; false (and a log line) when it is refused or the opener cannot start.</summary>
+    public static bool Open(string? address, Func<ProcessStartInfo, bool> launcher)
     {
         if (!TryValidate(address, out var uri, out var reason))
         {
             Log.Error($"address not opened: {reason}: \"{address}\"");
             return false;
         }
-        try { return Launcher(StartInfoFor(uri)); }
+        try { return launcher(StartInfoFor(uri)); }
         catch (Exception e)
         {
             Log.Error($"address not opened: {e.Message}");
@@ -56,7 +53,8 @@ public static class AddressOpener
         }
     }
 
-    private static bool LaunchInBackground(ProcessStartInfo info)
+    /// <summary>Starts the opener; the window never waits for it.</summary>
+    public static bool LaunchInBackground(ProcessStartInfo info)
     {
         Task.Run(() =>
         {

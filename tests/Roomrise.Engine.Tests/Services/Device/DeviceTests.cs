@@ -8,16 +8,16 @@ public sealed class DeviceTests : IDisposable
 {
     private readonly GameEngine engine = new(new EngineOptions { Seed = 1 });
     private readonly List<ProcessStartInfo> launched = new();
-    private readonly Func<ProcessStartInfo, bool> realLauncher = AddressOpener.Launcher;
+    // the engine's platform, whose opener and rumble the test watches
+    private readonly HeadlessPlatform platform = new();
 
-    public DeviceTests() => AddressOpener.Launcher = info => { launched.Add(info); return true; };
-
-    public void Dispose()
+    public DeviceTests()
     {
-        AddressOpener.Launcher = realLauncher;
-        Device.RumbleHandler = null;
-        engine.Dispose();
+        platform.Launcher = info => { launched.Add(info); return true; };
+        engine.UsePlatform(platform);
     }
+
+    public void Dispose() => engine.Dispose();
 
     [Theory]
     [InlineData("https://store.example/app?id=com.maker.game&x=1")]
@@ -56,20 +56,20 @@ public sealed class DeviceTests : IDisposable
     [Fact]
     public void An_opener_that_cannot_start_is_logged()
     {
-        AddressOpener.Launcher = _ => throw new System.ComponentModel.Win32Exception("no such program");
+        platform.Launcher = _ => throw new System.ComponentModel.Win32Exception("no such program");
         Assert.False(Device.OpenURL("https://example.com/"));
         Assert.Contains(engine.DevLog.Lines, l => l.Contains("no such program"));
     }
 
     [Fact]
-    public void Vibrating_rumbles_through_the_window_hook_and_does_nothing_without_one()
+    public void Vibrating_rumbles_through_the_platform_and_does_nothing_headless()
     {
         Device.Vibrate(); // headless: no hook, nothing happens
         var rumbles = new List<float>();
-        Device.RumbleHandler = rumbles.Add;
+        platform.RumbleHandler = rumbles.Add;
         Device.Vibrate();
         Assert.Equal(new[] { Device.VibrateSeconds }, rumbles);
-        Device.RumbleHandler = _ => throw new InvalidOperationException("pad gone");
+        platform.RumbleHandler = _ => throw new InvalidOperationException("pad gone");
         Device.Vibrate();
         Assert.Contains(engine.DevLog.Lines, l => l.Contains("vibration failed: pad gone"));
     }
