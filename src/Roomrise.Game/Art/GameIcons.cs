@@ -29,6 +29,24 @@ public static class GameIcons
         return IconArt.WindowIcon(Logo.texture, p.BackgroundColor, p.ObstacleColor);
     }
 
+    /// <summary>
+    /// The window's icon as a Windows icon file (one 256 px image, stored as PNG): the program's
+    /// Roomrise.ico, which the Windows executable carries, is exactly these bytes.
+    /// </summary>
+    public static byte[] WindowIconFile()
+    {
+        var png = PngWriter.Encode(WindowIcon());
+        var ico = new byte[6 + 16 + png.Length];
+        var w = new BinaryWriter(new MemoryStream(ico));
+        w.Write((ushort)0); w.Write((ushort)1); w.Write((ushort)1);      // an icon file with one image
+        w.Write((byte)0); w.Write((byte)0);                                // 256 x 256 (0 stands for 256)
+        w.Write((byte)0); w.Write((byte)0);                                // no palette
+        w.Write((ushort)1); w.Write((ushort)32);                           // one plane, 32 bits a pixel
+        w.Write(png.Length); w.Write(6 + 16);                              // the image's size and where it starts
+        w.Write(png);
+        return ico;
+    }
+
     public static Sprite Play => Get("Play");
     public static Sprite Pause => Get("Pause");
     public static Sprite Restart => Get("Restart");
