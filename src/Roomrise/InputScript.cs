@@ -4,9 +4,9 @@ using System.Numerics;
 namespace Roomrise;
 
 /// <summary>
-/// Reads and writes input scripts: one event a line, "&lt;frame&gt; tap | down x y | up x y | key KEY |
-/// click ObjectName | quit". Blank lines and lines starting with '#' are ignored. Positions are game-view
-/// pixels, origin bottom-left, y up.
+/// Reads and writes input scripts: one event a line, "&lt;frame&gt; tap | down x y | move x y | up x y |
+/// wheel x y notches | key KEY | click ObjectName | quit". Blank lines and lines starting with '#' are ignored.
+/// Positions are game-view pixels, origin bottom-left, y up.
 /// </summary>
 public static class InputScript
 {
@@ -54,9 +54,14 @@ public static class InputScript
                 return new ScriptEvent(frame, ScriptEventKind.Quit);
             case "down":
             case "up":
+            case "move":
                 Expect(2);
                 var pos = new Vector2(Coordinate(parts[2]), Coordinate(parts[3]));
-                return new ScriptEvent(frame, verb == "down" ? ScriptEventKind.Down : ScriptEventKind.Up, pos);
+                var kind = verb switch { "down" => ScriptEventKind.Down, "up" => ScriptEventKind.Up, _ => ScriptEventKind.Move };
+                return new ScriptEvent(frame, kind, pos);
+            case "wheel":
+                Expect(3);
+                return new ScriptEvent(frame, ScriptEventKind.Wheel, new Vector2(Coordinate(parts[2]), Coordinate(parts[3])), Notches: Coordinate(parts[4]));
             case "key":
                 Expect(1);
                 if (!keysByName.TryGetValue(parts[2], out var key))
@@ -92,6 +97,8 @@ public static class InputScript
         ScriptEventKind.Quit => $"{e.Frame} quit",
         ScriptEventKind.Down => FormattableString.Invariant($"{e.Frame} down {e.Position.X} {e.Position.Y}"),
         ScriptEventKind.Up => FormattableString.Invariant($"{e.Frame} up {e.Position.X} {e.Position.Y}"),
+        ScriptEventKind.Move => FormattableString.Invariant($"{e.Frame} move {e.Position.X} {e.Position.Y}"),
+        ScriptEventKind.Wheel => FormattableString.Invariant($"{e.Frame} wheel {e.Position.X} {e.Position.Y} {e.Notches}"),
         ScriptEventKind.Key => $"{e.Frame} key {e.Key}",
         ScriptEventKind.Click => $"{e.Frame} click {e.Name}",
         _ => throw new ArgumentOutOfRangeException(nameof(e)),

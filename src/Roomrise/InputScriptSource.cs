@@ -49,6 +49,13 @@ public sealed class InputScriptSource : IInputSource
                 case ScriptEventKind.Up:
                     PendingTap.Release(frame, e.Position);
                     break;
+                case ScriptEventKind.Move:
+                    frame.PointerPosition = e.Position; // a drag while held, or the pointer passing by
+                    break;
+                case ScriptEventKind.Wheel:
+                    frame.PointerPosition = e.Position;
+                    frame.ScrollDelta += e.Notches;
+                    break;
                 case ScriptEventKind.Key:
                     frame.KeysDown.Add(e.Key);
                     break;

@@ -12,8 +12,8 @@ public abstract class Collider3D : Behaviour
     /// <summary>The shape's centre in the object's own space.</summary>
     public Vector3 center;
 
-    protected override void OnEnable() => GameEngine.Current.GetSystem<PhysicsWorld3D>().Add(this);
-    protected override void OnDisable() => GameEngine.Current.GetSystem<PhysicsWorld3D>().Remove(this);
+    protected override void OnEnable() => Engine.GetSystem<PhysicsWorld3D>().Add(this);
+    protected override void OnDisable() => Engine.GetSystem<PhysicsWorld3D>().Remove(this);
 
     /// <summary>The distance along the ray to where it enters the shape (0 when it starts inside), or null.</summary>
     internal abstract float? Intersect(in Ray ray);

@@ -17,7 +17,8 @@ public static class TweenExtensions
         float start = slider.value;
         return Tween.Start(new Tween(e =>
         {
-            float v = start + (endValue - start) * e;
+            // the end exactly: start + (end - start) can miss it by a rounding, and a bar's level-up needs it
+            float v = e >= 1f ? endValue : start + (endValue - start) * e;
             slider.value = snapping ? MathF.Round(v) : v;
         }, duration, slider));
     }
