@@ -313,4 +313,33 @@ public sealed class GameManagerTests : IDisposable
         }
         Assert.Fail("five recolours never changed the background");
     }
+
+    [Fact]
+    public void The_counters_sit_in_their_band_along_the_top_and_read_over_every_palette()
+    {
+        for (int palette = 0; palette < PaletteTable.Count; palette++)
+        {
+            level.Settings.SetInt(PlayerPrefsConstants.CURRENT_PALETTE, palette);
+            level.Load(GameScene.Build);
+            level.Run(2);
+            var band = GameObject.Find("CounterBand")!.GetComponent<Image>()!;
+            var (bandBottom, bandTop) = Span(band.rectTransform!);
+            Assert.InRange(bandTop, Screen.height - 0.5f, Screen.height + 0.5f); // along the top edge
+            Assert.InRange(bandTop - bandBottom, 1f, Screen.height * 0.1f);      // and thin
+            foreach (var name in new[] { "ScoreText", "StarCountText", "StarIcon" })
+            {
+                var (bottom, top) = Span(GameObject.Find(name)!.GetComponent<RectTransform>()!);
+                Assert.True(bottom >= bandBottom - 0.5f && top <= bandTop + 0.5f, $"palette {palette}: {name} leaves the band ({bottom}..{top} outside {bandBottom}..{bandTop})");
+            }
+            foreach (var text in new[] { Manager.ScoreText!, Manager.currentstarScoreText! })
+                Assert.True(ColorMath.Contrast(text.color, band.color) >= 3.0, $"palette {palette}: {text.name} is hard to read on its band");
+        }
+    }
+
+    private static (float bottom, float top) Span(RectTransform rect)
+    {
+        var corners = new System.Numerics.Vector3[4];
+        rect.GetWorldCorners(corners);
+        return (corners[0].Y, corners[2].Y);
+    }
 }
