@@ -35,6 +35,9 @@ public sealed class GameWindow : IDisposable
     private IdleWaiter? idle;
     private readonly System.Diagnostics.Stopwatch frameClock = new();
     private double stillSeconds;
+    private bool firstFrameShown;
+    /// <summary>The developer log's line when the first frame is on screen: this, then the milliseconds since launch.</summary>
+    public const string FirstFrameLogPrefix = "first frame shown ";
 
     public TextureCache Textures => cache;
     /// <summary>Renderers drawn in the last frame.</summary>
@@ -64,6 +67,7 @@ public sealed class GameWindow : IDisposable
     public static GameWindow? Open(GameEngine engine, WindowOptions options)
     {
         engine.MakeCurrent();
+        GameFont.FindInBackground();
         using var probe = DisplayCheck.Open(out var problem);
         if (problem is not null)
         {
@@ -81,7 +85,6 @@ public sealed class GameWindow : IDisposable
             engine.DevLog.Error("the window could not be opened");
             return null;
         }
-        if (options.Icon is not null) SetIcon(options.Icon);
         RL.SetWindowMinSize(WindowHost.MinWindowWidth, WindowHost.MinWindowHeight);
         RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         RL.SetTargetFPS(options.VSync ? 60 : 0);
@@ -127,6 +130,15 @@ public sealed class GameWindow : IDisposable
         RL.EndDrawing();
 
         if (engine.FrameCount % 60 == 0) cache.Sweep();
+        if (!firstFrameShown)
+        {
+            firstFrameShown = true;
+            engine.DevLog.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"{FirstFrameLogPrefix}{(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0.0} ms after launch"));
+            // what the first frame does not need comes after it
+            if (options.Icon?.Invoke() is { } icon) SetIcon(icon);
+            platform.Font.Refine();
+        }
         RestWhileIdle(realSeconds);
     }
 

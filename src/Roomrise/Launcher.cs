@@ -146,7 +146,7 @@ public static class Launcher
         }
         else
         {
-            var window = new WindowOptions { Frames = cl.Frames, FixedFrames = cl.RecordFile is not null, Icon = GameIcons.WindowIcon() };
+            var window = new WindowOptions { Frames = cl.Frames, FixedFrames = cl.RecordFile is not null, Icon = GameIcons.WindowIcon };
             window.Screenshots.AddRange(cl.Screenshots);
             code = WindowHost.Run(engine, window, Start);
         }
