@@ -115,7 +115,8 @@ public sealed class GameWindow : IDisposable
             focused = nowFocused;
             // like a phone game sent to the background: nothing advances and the music stops while away
             engine.SetPaused(FocusPause, !focused);
-            engine.DevLog.Info(focused ? "window focused: game resumed" : "window lost focus: game paused");
+            // a pause screen may still hold the game when the focus comes back
+            engine.DevLog.Info(focused ? "window focused: its pause ends" : "window lost focus: game paused");
         }
 
         engine.RunFrame(Math.Clamp(realSeconds, 0, WindowHost.MaxFrameSeconds));
