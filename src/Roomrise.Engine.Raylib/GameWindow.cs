@@ -273,8 +273,8 @@ public sealed class GameWindow : IDisposable
 
     private void ScreenshotFailed(string path, string why)
     {
-        engine.DevLog.Error($"screenshot could not be saved to {path}: {why}");
-        Console.Error.WriteLine($"roomrise: screenshot could not be saved to {path}: {why}");
+        engine.DevLog.Error($"screenshot could not be saved to {MessageText.Safe(path)}: {MessageText.Safe(why)}");
+        Console.Error.WriteLine($"roomrise: screenshot could not be saved to {MessageText.Safe(path)}: {MessageText.Safe(why)}");
     }
 
     internal static Raylib_cs.Color ToRaylib(Color c)

@@ -23,7 +23,7 @@ public sealed class InputRecorder : EngineSystem
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new CommandLineException($"--record: cannot write '{path}': {e.Message}");
+            throw new CommandLineException($"--record: cannot write '{MessageText.Safe(path)}': {MessageText.Safe(e.Message)}");
         }
     }
 

@@ -212,7 +212,11 @@ public sealed class GameEngine : IDisposable
         if (Paused)
         {
             PausedFrame?.Invoke();
-            if (Paused) return;
+            if (Paused)
+            {
+                Settings.FrameEnded();
+                return;
+            }
         }
 
         for (int i = 0; i < steps; i++)
@@ -238,6 +242,7 @@ public sealed class GameEngine : IDisposable
         ProcessDestroys();
         if (pendingLoad >= 0) LoadSceneNow(pendingLoad);
         foreach (var s in systems) s.OnFrameEnd();
+        Settings.FrameEnded(); // between frames: what the store saves is never half of this frame
     }
 
     private void RunStarts()

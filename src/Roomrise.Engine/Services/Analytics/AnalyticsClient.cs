@@ -34,7 +34,7 @@ public sealed class AnalyticsClient : EngineSystem, IDisposable
         {
             if (Uri.TryCreate(collectorUrl, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps))
                 this.collectorUrl = u;
-            else Log.Error($"analytics collector address \"{collectorUrl}\" refused: only http and https addresses are used");
+            else Log.Error($"analytics collector address \"{MessageText.Safe(collectorUrl)}\" refused: only http and https addresses are used");
         }
     }
 

@@ -42,29 +42,42 @@ public static class AddressOpener
     {
         if (!TryValidate(address, out var uri, out var reason))
         {
-            Log.Error($"address not opened: {reason}: \"{address}\"");
+            Log.Error($"address not opened: {reason}: \"{MessageText.Safe(address)}\"");
             return false;
         }
         try { return launcher(StartInfoFor(uri)); }
         catch (Exception e)
         {
-            Log.Error($"address not opened: {e.Message}");
+            Log.Error($"address not opened: {MessageText.Safe(e.Message)}");
             return false;
         }
     }
 
-    /// <summary>Starts the opener; the window never waits for it.</summary>
+    /// <summary>
+    /// Starts the opener and tells whether it started: the start itself is quick (the program is found and run, or
+    /// not), only its end is never waited for; an opener that ends in failure is logged when it does.
+    /// </summary>
     public static bool LaunchInBackground(ProcessStartInfo info)
     {
-        Task.Run(() =>
+        Process? p;
+        try { p = Process.Start(info); }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            try
+            Log.Error($"address not opened: the address opener {MessageText.Safe(info.FileName)} could not start: {MessageText.Safe(e.Message)}");
+            return false;
+        }
+        if (p is null)
+        {
+            Log.Error($"address not opened: the address opener {MessageText.Safe(info.FileName)} did not start");
+            return false;
+        }
+        var log = GameEngine.CurrentOrNull?.DevLog; // the log of the engine that asked, whatever runs when it ends
+        _ = Task.Run(async () =>
+        {
+            using (p)
             {
-                using var p = Process.Start(info);
-            }
-            catch (Exception e)
-            {
-                Log.Error($"the address opener {info.FileName} could not start: {e.Message}");
+                await p.WaitForExitAsync().ConfigureAwait(false);
+                if (p.ExitCode != 0) log?.Error($"the address opener {MessageText.Safe(info.FileName)} ended with exit code {p.ExitCode}");
             }
         });
         return true;

@@ -61,6 +61,27 @@ public sealed class DeviceTests : IDisposable
         Assert.Contains(engine.DevLog.Lines, l => l.Contains("no such program"));
     }
 
+    [Theory]
+    [InlineData("/nonexistent/opener", false)]
+    [InlineData("true", true)]
+    [InlineData("false", true)] // it started; that it then failed is logged when it ends
+    public void The_real_opener_reports_whether_the_program_started(string program, bool started)
+    {
+        // the real start, with the platform's opener swapped for a program that is there or is not
+        platform.Launcher = info =>
+        {
+            var swapped = new ProcessStartInfo(program) { UseShellExecute = false };
+            foreach (var a in info.ArgumentList) swapped.ArgumentList.Add(a);
+            return AddressOpener.LaunchInBackground(swapped);
+        };
+        Assert.Equal(started, Device.OpenURL("https://example.com/"));
+        Assert.Equal(started, !engine.DevLog.Lines.Any(l => l.StartsWith("[error] address not opened") && l.Contains(program) && l.Contains("could not start")));
+        if (program != "false") return;
+        var giveUp = DateTime.UtcNow.AddSeconds(20);
+        while (!engine.DevLog.Lines.Any(l => l.Contains("ended with exit code 1")) && DateTime.UtcNow < giveUp) Thread.Sleep(10);
+        Assert.Contains(engine.DevLog.Lines, l => l.Contains("the address opener false ended with exit code 1"));
+    }
+
     [Fact]
     public void Vibrating_rumbles_through_the_platform_and_does_nothing_headless()
     {
