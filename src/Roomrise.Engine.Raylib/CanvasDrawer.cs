@@ -25,10 +25,19 @@ public sealed class CanvasDrawer : ICanvasVisitor
 
     public int Drawn { get; private set; }
 
+    /// <summary>
+    /// The flat images of the last draw that cover the whole view (dimming overlays, full-screen panels), in
+    /// drawing order: the window lays them over its bars as well.
+    /// </summary>
+    public List<Color> Covers { get; } = new();
+    private float viewW;
+
     public void Draw(WidgetSystem widgets, int viewWidth, int viewHeight)
     {
         viewH = viewHeight;
+        viewW = viewWidth;
         Drawn = 0;
+        Covers.Clear();
         clip = null;
         widgets.Walk(this);
         SetClip(null);
@@ -66,6 +75,19 @@ public sealed class CanvasDrawer : ICanvasVisitor
         }
     }
 
+    private bool CoversView(in WidgetDraw d, Rect r)
+    {
+        var a = d.ToView(r.xMin, r.yMin);
+        var b = d.ToView(r.xMax, r.yMax);
+        var c = d.ToView(r.xMin, r.yMax);
+        var e = d.ToView(r.xMax, r.yMin);
+        float minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, e.X)), maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, e.X));
+        float minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, e.Y)), maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, e.Y));
+        // an axis-aligned rectangle (a turned one covering the view is not worth the sums)
+        bool aligned = MathF.Abs(d.RotationDegrees % 90f) < 0.01f;
+        return aligned && minX <= 0.5f && minY <= 0.5f && maxX >= viewW - 0.5f && maxY >= viewH - 0.5f;
+    }
+
     private Vector2 Px(in WidgetDraw d, float x, float y)
     {
         var v = d.ToView(x, y);
@@ -81,6 +103,7 @@ public sealed class CanvasDrawer : ICanvasVisitor
         if (r.width <= 0 || r.height <= 0) return;
         float fill = image.fillAmount;
         if (fill <= 0) return;
+        if (image.sprite is null && fill >= 1 && !d.IsShadow && d.Clip is null && CoversView(d, r)) Covers.Add(d.Color);
 
         uint tex;
         float u0, v0, u1, v1;

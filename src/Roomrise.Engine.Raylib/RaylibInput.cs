@@ -62,7 +62,7 @@ public sealed class RaylibInput : IInputSource, IDisposable
         }
     }
 
-    /// <summary>The pad's buttons the engine reads: A (a tap, or a press of the focused widget), B (back), the d-pad (focus).</summary>
+    /// <summary>The pad's buttons the engine reads: A (a tap, or a press of the focused widget), B (back), the d-pad (focus), Start (pause).</summary>
     private static readonly (GamepadButton button, KeyCode key)[] PadButtons =
     {
         (GamepadButton.RightFaceDown, KeyCode.GamepadA),
@@ -71,6 +71,7 @@ public sealed class RaylibInput : IInputSource, IDisposable
         (GamepadButton.LeftFaceDown, KeyCode.GamepadDown),
         (GamepadButton.LeftFaceLeft, KeyCode.GamepadLeft),
         (GamepadButton.LeftFaceRight, KeyCode.GamepadRight),
+        (GamepadButton.MiddleRight, KeyCode.GamepadStart),
     };
 
     private void ReadRawButtons(InputFrame frame, System.Numerics.Vector2 windowPos)

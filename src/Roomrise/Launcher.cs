@@ -160,7 +160,7 @@ public static class Launcher
         }
         else
         {
-            var window = new WindowOptions { Frames = cl.Frames, FixedFrames = cl.RecordFile is not null };
+            var window = new WindowOptions { Frames = cl.Frames, FixedFrames = cl.RecordFile is not null, Icon = GameIcons.WindowIcon };
             window.Screenshots.AddRange(cl.Screenshots);
             code = WindowHost.Run(engine, window, Start);
         }

@@ -14,4 +14,6 @@ public enum KeyCode
     GamepadA,
     /// <summary>The pad's B button and d-pad: back and the widgets' focus (<see cref="Widgets.FocusNavigator"/>).</summary>
     GamepadB, GamepadUp, GamepadDown, GamepadLeft, GamepadRight,
+    /// <summary>A gamepad's Start (menu) button.</summary>
+    GamepadStart,
 }

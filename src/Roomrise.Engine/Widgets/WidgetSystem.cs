@@ -73,7 +73,8 @@ public sealed class WidgetSystem : EngineSystem
         var engine = Engine;
         PressTakenThisFrame = false;
         foreach (var c in canvases) c.Refresh(engine.ViewWidth, engine.ViewHeight);
-        if (engine.Paused)
+        pausedOnly = engine.Paused;
+        if (pausedOnly && !canvases.Any(c => c.takesTapsWhilePaused && c.isActiveAndEnabled))
         {
             Release(default, false);
             return;
@@ -155,6 +156,9 @@ public sealed class WidgetSystem : EngineSystem
         return null;
     }
 
+    /// <summary>While the engine is paused only canvases that take taps then are hit.</summary>
+    private bool pausedOnly;
+
     /// <summary>The topmost shown raycast target (graphic or selectable) under that point, or null.</summary>
     public Component? Raycast(Vector2 viewPoint)
     {
@@ -162,7 +166,7 @@ public sealed class WidgetSystem : EngineSystem
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
             var canvas = canvases[i];
-            if (!canvas.isActiveAndEnabled) continue;
+            if (!canvas.isActiveAndEnabled || (pausedOnly && !canvas.takesTapsWhilePaused)) continue;
             var part = CanvasPart(canvas);
             var hit = HitChildren(canvas.transform, canvas.size, part, viewPoint);
             if (hit is not null) return hit;

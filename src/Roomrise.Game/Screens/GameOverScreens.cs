@@ -101,7 +101,8 @@ public static class GameOverScreens
         var counters = Group(panel.transform, "GameOverCounters");
         Label(counters.transform, "ScoreCaption", "SCORE", new Vector2(0, 450), 60, look);
         gm.FinalGameOverScore = Label(counters.transform, "FinalScore", "0", new Vector2(0, 280), 240, look, shadow: true);
-        Label(counters.transform, "BestCaption", "BEST", new Vector2(0, 90), 54, look);
+        // reads "NEW BEST!" when this run made it
+        gm.BestCaption = Label(counters.transform, "BestCaption", "BEST", new Vector2(0, 90), 54, look);
         gm.HighScoreDisplay = Label(counters.transform, "BestScore", "0", new Vector2(0, -5), 100, look);
         // the star row: the star, the banked total counting up, and " + " the run's stars counting down beside it,
         // laid out from the texts' widths so it reads "128  + 3" at any count
