@@ -100,6 +100,11 @@ public static class TowerBench
             for (int i = 0; i < Warmup; i++) engine.RunFrame(1 / 60.0);
             var frame = new double[Frames];
             var physics = new double[Frames];
+            // what the window's render walk would cost on these frames: through the height bands on even frames,
+            // over every live renderer on odd ones (each pays for refreshing what moved since its last turn)
+            var walk = new RenderWalk();
+            var banded = new double[Frames / 2];
+            var full = new double[Frames / 2];
             for (int i = 0; i < Frames; i++)
             {
                 clock.PhysicsTicks = 0;
@@ -107,12 +112,19 @@ public static class TowerBench
                 engine.RunFrame(1 / 60.0);
                 frame[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
                 physics[i] = clock.PhysicsTicks * 1e6 / Stopwatch.Frequency;
+                if (Camera.main is not { } camera) continue;
+                long w0 = Stopwatch.GetTimestamp();
+                walk.Collect(engine, camera.DrawnView(9f / 16f), fullWalk: i % 2 == 1);
+                (i % 2 == 1 ? full : banded)[i / 2] = Stopwatch.GetElapsedTime(w0).TotalMicroseconds;
             }
+            walk.Clear();
             Array.Sort(frame);
             Array.Sort(physics);
+            Array.Sort(banded);
+            Array.Sort(full);
             int hazards = GameObject.FindGameObjectsWithTag(Tags.Obstacle).Length;
             return new Result(rooms, "headless", P(frame, 0.5), P(frame, 0.99), P(frame, 0.999),
-                string.Create(CultureInfo.InvariantCulture, $"\"physics_us\":{P(physics, 0.5):0.0},\"hazards\":{hazards}"), PeakMb());
+                string.Create(CultureInfo.InvariantCulture, $"\"physics_us\":{P(physics, 0.5):0.0},\"walk_us\":{P(banded, 0.5):0.0},\"full_walk_us\":{P(full, 0.5):0.0},\"walk_vs_full\":{P(banded, 0.5) / P(full, 0.5):0.00},\"hazards\":{hazards}"), PeakMb());
         }
     }
 
