@@ -100,11 +100,6 @@ public static class TowerBench
             for (int i = 0; i < Warmup; i++) engine.RunFrame(1 / 60.0);
             var frame = new double[Frames];
             var physics = new double[Frames];
-            // what the window's render walk would cost on these frames: through the height bands on even frames,
-            // over every live renderer on odd ones (each pays for refreshing what moved since its last turn)
-            var walk = new RenderWalk();
-            var banded = new double[Frames / 2];
-            var full = new double[Frames / 2];
             for (int i = 0; i < Frames; i++)
             {
                 clock.PhysicsTicks = 0;
@@ -112,6 +107,16 @@ public static class TowerBench
                 engine.RunFrame(1 / 60.0);
                 frame[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
                 physics[i] = clock.PhysicsTicks * 1e6 / Stopwatch.Frequency;
+            }
+            // then what the window's render walk would cost on the frames that follow: through the height bands
+            // on even frames, over every live renderer on odd ones (each pays for refreshing what moved since
+            // its last turn); the frames above did not pay for keeping the bands
+            var walk = new RenderWalk();
+            var banded = new double[Frames / 2];
+            var full = new double[Frames / 2];
+            for (int i = 0; i < Frames; i++)
+            {
+                engine.RunFrame(1 / 60.0);
                 if (Camera.main is not { } camera) continue;
                 long w0 = Stopwatch.GetTimestamp();
                 walk.Collect(engine, camera.DrawnView(9f / 16f), fullWalk: i % 2 == 1);
