@@ -12,11 +12,12 @@ public static class WindowHost
     /// <summary>The GPU textures of the running window (the canvas draws through it too); null without a window.</summary>
     public static TextureCache? Textures { get; private set; }
 
-    public static int Run(GameEngine engine, WindowOptions options)
+    /// <param name="start">Runs once the window (and so the engine's platform) is there, before the first frame: the program loads its first scene here.</param>
+    public static int Run(GameEngine engine, WindowOptions options, Action? start = null)
     {
-        if (options.Demo) Demo.Build(engine);
         using var window = GameWindow.Open(engine, options);
         if (window is null) return 1;
+        start?.Invoke();
         Textures = window.Textures;
         try
         {

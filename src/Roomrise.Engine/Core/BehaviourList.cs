@@ -67,7 +67,7 @@ internal sealed class BehaviourList
                 }
                 catch (Exception e)
                 {
-                    GameEngine.Current.ReportException(current!, phase, e);
+                    current!.Engine.ReportException(current, phase, e);
                     i++;
                 }
             }

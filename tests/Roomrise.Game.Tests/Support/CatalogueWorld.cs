@@ -16,7 +16,8 @@ public sealed class CatalogueWorld : IDisposable
     public readonly GameEngine Engine;
     public readonly List<string> Opened = new();
     private readonly PointerScript pointer = new();
-    private readonly Func<ProcessStartInfo, bool> launcherBefore = AddressOpener.Launcher;
+    // the engine's platform, whose address opener notes what it was asked to open
+    private readonly HeadlessPlatform platform = new();
     public AdVisible? Bubble;
     public Image? FrontImage;
 
@@ -24,12 +25,13 @@ public sealed class CatalogueWorld : IDisposable
     {
         FreshStart.ResetGameStatics();
         LoadAds.CatalogueUrl = catalogueUrl;
-        AddressOpener.Launcher = info =>
+        platform.Launcher = info =>
         {
             lock (Opened) Opened.AddRange(info.ArgumentList);
             return true;
         };
         Engine = new GameEngine(new EngineOptions { Seed = 7, ThrowOnException = true });
+        Engine.UsePlatform(platform);
         Engine.InputSource = pointer;
         Engine.AddScene("Splash", PersistentServices.Build);
         Engine.AddScene(GameScenes.Menu, () => BuildMenu(bubbleDrifts, scrollerBubble));
@@ -115,7 +117,6 @@ public sealed class CatalogueWorld : IDisposable
 
     public void Dispose()
     {
-        AddressOpener.Launcher = launcherBefore;
         Engine.Dispose();
         LoadAds.CatalogueUrl = "";
     }
