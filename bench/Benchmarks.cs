@@ -14,6 +14,7 @@ public static class Benchmarks
         ["level"] = LevelBenchmark.Run,
         ["rooms"] = RoomsBench.Run,
         ["tower"] = TowerBench.Run,
+        ["startup"] = HeadlessStartBench.Run,
     };
 
     public static int Run(string name, TextWriter stdout, TextWriter stderr)
