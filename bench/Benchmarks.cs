@@ -15,6 +15,7 @@ public static class Benchmarks
         ["rooms"] = RoomsBench.Run,
         ["tower"] = TowerBench.Run,
         ["startup"] = HeadlessStartBench.Run,
+        ["window"] = WindowBench.Run,
     };
 
     public static int Run(string name, TextWriter stdout, TextWriter stderr)

@@ -60,7 +60,7 @@ public static class TowerBench
         }
     }
 
-    private static (GameEngine engine, Climber climber) Level(int rooms, bool headless)
+    internal static (GameEngine engine, Behaviour climber) Level(int rooms, bool headless)
     {
         var engine = new GameEngine(new EngineOptions { Seed = 1, Headless = headless });
         engine.Settings.SetInt(PlayerPrefsConstants.TUTORIAL_DONE, 1);
