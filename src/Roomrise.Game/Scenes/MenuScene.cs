@@ -89,6 +89,9 @@ public static class MenuScene
         // the program ends after this frame; the settings reach the disk on the way out
         quit.onClick.AddListener(() => quit.Engine.QuitRequested = true);
 
+        // with a catalogue, one of its games floats over the menu as a bubble (under the panels, which cover it)
+        if (LoadAds.CatalogueUrl.Length > 0) MoreGamesViews.BuildBubble(root, WidgetFactory.Center, new Vector2(-300, -330), size: 150);
+
         var shopPanel = BuildShopPanel(root, menu, look, PaletteTable.Get(Array.IndexOf(palettes, palette)));
         var settingsPanel = BuildSettingsPanel(root, menu, look);
         var creditsPanel = BuildCreditsPanel(root, menu, look);

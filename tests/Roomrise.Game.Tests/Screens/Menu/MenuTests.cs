@@ -48,6 +48,22 @@ public sealed class MenuTests
     }
 
     [Theory]
+    [InlineData("", false)]
+    // nothing listens there: the catalogue fails and the bubble shows the default picture
+    [InlineData("http://127.0.0.1:9/catalogue.json", true)]
+    public void A_catalogue_bubble_floats_over_the_menu_only_when_a_catalogue_is_given(string catalogue, bool bubble)
+    {
+        using var road = new GameRoad(s => Returning(s));
+        LoadAds.CatalogueUrl = catalogue; // after the road's fresh start, which clears the game's statics
+        try
+        {
+            road.StartAtSplash();
+            Assert.Equal(bubble, road.Shown(MoreGamesViews.BubbleName) is not null);
+        }
+        finally { LoadAds.CatalogueUrl = ""; }
+    }
+
+    [Theory]
     [InlineData(0, MenuScene.LeftChangerName, 20)]
     [InlineData(20, MenuScene.RightChangerName, 0)]
     [InlineData(7, MenuScene.RightChangerName, 8)]
