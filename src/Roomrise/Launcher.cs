@@ -136,7 +136,9 @@ public static class Launcher
         int code;
         if (cl.Headless)
         {
-            HeadlessHost.Run(engine, cl.Frames);
+            var host = new HeadlessGameHost(engine);
+            if (cl.Frames > 0) host.RunFrames(cl.Frames);
+            else host.RunUntilQuit();
             code = 0;
         }
         else

@@ -178,9 +178,8 @@ public sealed class GameEngine : IDisposable
     public void RunFrame(double realSeconds)
     {
         current = this;
-        RealFrameSeconds = Math.Clamp(realSeconds, 0, FrameClock.MaxDelta);
-        if (Paused) realSeconds = 0;
-        int steps = Clock.BeginFrame(realSeconds);
+        RealFrameSeconds = FrameTiming.ClampFrame(realSeconds);
+        int steps = Clock.BeginFrame(Paused ? 0 : RealFrameSeconds);
         CurrentInput.Clear();
         InputSource?.Poll(Clock.FrameCount, CurrentInput);
         if (CurrentInput.Quit) QuitRequested = true;
@@ -194,7 +193,7 @@ public sealed class GameEngine : IDisposable
             try
             {
                 fixedList.ForEach(static b => b.CallFixedUpdate(), "FixedUpdate");
-                foreach (var s in systems) s.OnPhysicsStep((float)FrameClock.FixedStep);
+                foreach (var s in systems) s.OnPhysicsStep((float)FrameTiming.FixedStep);
             }
             finally { Clock.InFixedStep = false; }
         }

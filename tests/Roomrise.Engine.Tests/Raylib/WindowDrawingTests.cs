@@ -50,7 +50,7 @@ public class WindowDrawingTests : IDisposable
         using (var window = GameWindow.Open(engine, options) ?? throw new InvalidOperationException("no window"))
             for (int i = 0; i < frames; i++)
             {
-                window.Step(1 / 60.0);
+                window.Step(FrameTiming.FixedStep);
                 each?.Invoke(window);
             }
         return Texture2D.Decode(File.ReadAllBytes(path));
@@ -64,7 +64,7 @@ public class WindowDrawingTests : IDisposable
     }
 
     // a red square 2 units to the world's right of the camera; where it shows in the view (pixels, y up)
-    [Theory]
+    [WindowTheory]
     [InlineData(0f, 65, 80)]   // to the right of the centre
     [InlineData(90f, 45, 60)]  // the camera turned anticlockwise: the world's right is below
     [InlineData(180f, 25, 80)] // upside down: on the left
@@ -83,7 +83,7 @@ public class WindowDrawingTests : IDisposable
         AssertPixel(shot, 2, 2, Background);
     }
 
-    [Fact]
+    [WindowFact]
     public void Sorting_order_flips_and_tints_are_drawn_as_set()
     {
         var half = new Texture2D(2, 1);
@@ -106,7 +106,7 @@ public class WindowDrawingTests : IDisposable
         AssertPixel(shot, 55, 40, new Color(1, 1, 0)); // and the white half on the right, tinted yellow
     }
 
-    [Fact]
+    [WindowFact]
     public void A_see_through_sprite_is_saved_blended_and_opaque_as_the_window_shows_it()
     {
         var engine = Scene(() =>
@@ -121,7 +121,7 @@ public class WindowDrawingTests : IDisposable
         Assert.Equal(1f, shot.GetPixel(2, 2).a, 2);
     }
 
-    [Fact]
+    [WindowFact]
     public void Lines_and_particles_are_drawn_where_they_are()
     {
         var engine = Scene(() =>
@@ -145,7 +145,7 @@ public class WindowDrawingTests : IDisposable
         AssertPixel(shot, 45, 80, Background);
     }
 
-    [Fact]
+    [WindowFact]
     public void Textures_are_uploaded_once_again_after_a_change_and_released_when_disposed()
     {
         var tex = new Texture2D(4, 4);
@@ -171,7 +171,7 @@ public class WindowDrawingTests : IDisposable
         Assert.Equal((2, 0), counts[7]);
     }
 
-    [Fact]
+    [WindowFact]
     public void Without_a_camera_the_view_is_black_and_the_canvas_still_draws()
     {
         var engine = Scene(() => Square(Color.red, Vector2.Zero, 4));
@@ -179,7 +179,7 @@ public class WindowDrawingTests : IDisposable
         AssertPixel(shot, 45, 80, Color.black);
     }
 
-    [Theory]
+    [Theory] // needs no display: it takes the display away
     [InlineData(":77")] // a display nobody serves
     [InlineData(null)]  // none at all
     public void Without_a_reachable_display_the_window_fails_with_a_message_instead_of_crashing(string? display)
@@ -197,7 +197,7 @@ public class WindowDrawingTests : IDisposable
     }
 
     // the view is drawn at the size it shows in the window, so a larger window is sharper, not blurrier
-    [Theory]
+    [WindowTheory]
     [InlineData(90, 160, 90, 160)]
     [InlineData(180, 320, 180, 320)]
     [InlineData(300, 160, 90, 160)] // wide: bars left and right
@@ -216,7 +216,7 @@ public class WindowDrawingTests : IDisposable
         AssertPixel(shot, (int)(45 * scale), (int)(80 * scale), Background);
     }
 
-    [Fact]
+    [WindowFact]
     public void Screenshots_are_png_whatever_the_name_and_one_never_reached_is_reported()
     {
         var engine = Scene(() => MakeCamera());
@@ -226,7 +226,7 @@ public class WindowDrawingTests : IDisposable
         options.Screenshots.Add((1, plain));
         options.Screenshots.Add((99, late));
         using (var window = GameWindow.Open(engine, options)!)
-            for (int i = 0; i < 3; i++) window.Step(1 / 60.0);
+            for (int i = 0; i < 3; i++) window.Step(FrameTiming.FixedStep);
         var shot = Texture2D.Decode(File.ReadAllBytes(plain));
         Assert.Equal((90, 160), (shot.width, shot.height));
         Assert.False(File.Exists(late));

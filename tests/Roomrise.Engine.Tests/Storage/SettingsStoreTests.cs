@@ -168,14 +168,21 @@ public sealed class SettingsStoreTests : IDisposable
             psi.ArgumentList.Add(dir);
             using var child = Process.Start(psi)!;
             int seen = 0;
-            while (seen < lastSeen + generations)
+            try
             {
-                var line = child.StandardOutput.ReadLine();
-                Assert.NotNull(line);
-                seen = int.Parse(line);
+                while (seen < lastSeen + generations)
+                {
+                    var line = child.StandardOutput.ReadLine();
+                    Assert.NotNull(line);
+                    seen = int.Parse(line);
+                }
             }
-            child.Kill(entireProcessTree: true);
-            child.WaitForExit();
+            finally
+            {
+                // killed mid-save on purpose, and never left running when an assertion failed
+                child.Kill(entireProcessTree: true);
+                child.WaitForExit();
+            }
 
             using var store = SettingsStore.Open(dir);
             int g = store.GetInt("generation");

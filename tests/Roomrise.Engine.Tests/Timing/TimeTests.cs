@@ -44,7 +44,7 @@ public sealed class TimeTests : IDisposable
 
     private void Frames(int n)
     {
-        for (int i = 0; i < n; i++) engine.RunFrame(1 / 60.0);
+        for (int i = 0; i < n; i++) engine.RunFrame(FrameTiming.FixedStep);
     }
 
     [Theory]

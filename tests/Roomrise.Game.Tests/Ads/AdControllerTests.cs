@@ -4,7 +4,7 @@ namespace Roomrise.Game.Tests.Ads;
 
 public sealed class AdControllerTests : IDisposable
 {
-    private const double Frame = 1 / 60.0;
+    private const double Frame = FrameTiming.FixedStep;
     private readonly GameEngine engine;
     private GoogleAdMobController controller = null!;
 

@@ -4,7 +4,7 @@ namespace Roomrise.Game.Tests.Ads;
 /// <summary>Game-over screens one after another, as a player restarting the level sees them.</summary>
 public sealed class InterstitialScheduleTests : IDisposable
 {
-    private const double Frame = 1 / 60.0;
+    private const double Frame = FrameTiming.FixedStep;
     private readonly GameEngine engine;
 
     public InterstitialScheduleTests()

@@ -4,7 +4,7 @@ namespace Roomrise.Game.Tests.Art;
 
 public sealed class EffectsAndAnimationTests : IDisposable
 {
-    private const double Frame = 1 / 60.0;
+    private const double Frame = FrameTiming.FixedStep;
     private readonly GameEngine engine = new(new EngineOptions { Seed = 3, ThrowOnException = true });
 
     public EffectsAndAnimationTests()

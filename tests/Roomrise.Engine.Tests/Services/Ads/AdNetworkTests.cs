@@ -4,7 +4,7 @@ namespace Roomrise.Engine.Tests.Services.Ads;
 
 public sealed class AdNetworkTests : IDisposable
 {
-    private const double Frame = 1 / 60.0;
+    private const double Frame = FrameTiming.FixedStep;
     private readonly GameEngine engine;
 
     public AdNetworkTests()
