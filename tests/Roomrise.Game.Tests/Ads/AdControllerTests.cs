@@ -27,8 +27,7 @@ public sealed class AdControllerTests : IDisposable
 
     private void RunSeconds(double seconds)
     {
-        int frames = (int)Math.Round(seconds / Frame);
-        for (int i = 0; i < frames; i++) engine.RunFrame(Frame);
+        new HeadlessGameHost(engine).RunFrames((int)Math.Round(seconds / Frame));
     }
 
     private int Count(string line) => engine.DevLog.Lines.Count(l => l == line);

@@ -28,7 +28,7 @@ public sealed class InterstitialScheduleTests : IDisposable
 
     private void RunSeconds(double seconds)
     {
-        for (int i = 0; i < (int)Math.Round(seconds / Frame); i++) engine.RunFrame(Frame);
+        new HeadlessGameHost(engine).RunFrames((int)Math.Round(seconds / Frame));
     }
 
     private int Count(string line) => engine.DevLog.Lines.Count(l => l == line);

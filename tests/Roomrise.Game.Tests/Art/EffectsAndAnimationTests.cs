@@ -15,7 +15,7 @@ public sealed class EffectsAndAnimationTests : IDisposable
 
     public void Dispose() => engine.Dispose();
 
-    private void Run(int frames) { for (int i = 0; i < frames; i++) engine.RunFrame(Frame); }
+    private void Run(int frames) => new HeadlessGameHost(engine).RunFrames(frames);
 
     public static TheoryData<string, int, int> Effects() => new()
     {

@@ -40,6 +40,29 @@ public sealed class ProgramProcessTests : IDisposable
         Assert.Equal("", await stderr);
     }
 
+    [Fact]
+    public void A_run_without_a_frame_limit_left_by_a_test_is_ended_in_its_cleanup()
+    {
+        var dir = Path.Combine(root, "left");
+        var log = Path.Combine(dir, "logs", "developer.log");
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false };
+        foreach (var a in new[] { typeof(Launcher).Assembly.Location, "--headless", "--seed", "1", "--data-dir", dir }) psi.ArgumentList.Add(a);
+        Process watch;
+        using (var p = ChildProcess.Start(psi))
+        {
+            watch = Process.GetProcessById(p.Id);
+            for (int i = 0; i < 600 && !(File.Exists(log) && ReadShared(log).Contains("loaded")); i++) Thread.Sleep(50);
+            Assert.False(p.HasExited); // it runs on by itself: nothing but the cleanup ends it
+        }
+        using (watch)
+        {
+            // a bounded wait for the kill to take effect, not a measure of anything
+            if (watch.WaitForExit(30_000)) return;
+            watch.Kill(entireProcessTree: true);
+            Assert.Fail("the program was left running");
+        }
+    }
+
     private static string ReadShared(string path)
     {
         using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);

@@ -45,7 +45,7 @@ public sealed class TestAdOverlayTests : IDisposable
 
     private void RunSeconds(double seconds)
     {
-        for (int i = 0, n = (int)Math.Round(seconds / Frame); i < n; i++) engine.RunFrame(Frame);
+        new HeadlessGameHost(engine).RunFrames((int)Math.Round(seconds / Frame));
     }
 
     private void Tap(Vector2 at)
