@@ -12,7 +12,7 @@ namespace Roomrise.RoomTools;
 /// </summary>
 public sealed class RoomChecker : IDisposable
 {
-    public const int TrialFrames = 12 * 60;
+    public static readonly int TrialFrames = HeadlessGameHost.FramesIn(12);
     private readonly GameEngine engine;
     private readonly HeadlessGameHost host;
     private readonly TapSchedule input = new();

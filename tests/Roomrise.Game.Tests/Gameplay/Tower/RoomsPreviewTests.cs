@@ -32,7 +32,7 @@ public sealed class RoomsPreviewTests : IDisposable
             var page = Page();
             Assert.InRange(page.Length, 1, RoomsPreview.PerPage);
             foreach (var name in page) Assert.True(seen.Add(name), $"{name} shown twice");
-            for (int f = 0; f < RoomsPreview.PageSeconds * 60 + 1; f++) engine.RunFrame(FrameTiming.FixedStep);
+            new HeadlessGameHost(engine).RunFrames(HeadlessGameHost.FramesIn(RoomsPreview.PageSeconds) + 1);
             // what a page made without a parent went with it
             Assert.True(GameObject.FindGameObjectsWithTag(Tags.Star).Length <= 3 * RoomsPreview.PerPage);
         }
