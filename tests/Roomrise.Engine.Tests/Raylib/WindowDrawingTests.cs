@@ -180,13 +180,13 @@ public class WindowDrawingTests : IDisposable
     }
 
     [Theory] // needs no display: it takes the display away
-    [InlineData(":77")] // a display nobody serves
-    [InlineData(null)]  // none at all
+    [InlineData("unserved")] // a display nobody serves
+    [InlineData(null)]       // none at all
     public void Without_a_reachable_display_the_window_fails_with_a_message_instead_of_crashing(string? display)
     {
         var engine = Scene(() => MakeCamera());
         var real = Environment.GetEnvironmentVariable("DISPLAY");
-        DisplayFixture.SetDisplay(display);
+        DisplayFixture.SetDisplay(display == "unserved" ? UnservedDisplay() : display);
         try
         {
             Assert.Null(GameWindow.Open(engine, new WindowOptions { Sound = false }));
@@ -194,6 +194,14 @@ public class WindowDrawingTests : IDisposable
         }
         finally { DisplayFixture.SetDisplay(real); }
         Assert.Contains(engine.DevLog.Lines, l => l.StartsWith("[error] the window could not be opened"));
+    }
+
+    /// <summary>A display number no server on this machine has taken (other programs may run displays of their own).</summary>
+    private static string UnservedDisplay()
+    {
+        for (int n = 77; n < 1000; n++)
+            if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock")) return $":{n}";
+        throw new InvalidOperationException("every display number is taken");
     }
 
     // the view is drawn at the size it shows in the window, so a larger window is sharper, not blurrier
