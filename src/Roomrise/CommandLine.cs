@@ -18,6 +18,7 @@ public sealed class CommandLine
           --autoplay            a built-in player taps by itself (seeded)
           --screenshot N:PATH   save frame N as a PNG (window only; may be given more than once)
           --ads MODE            how the desktop ad network fills: fill (default), nofill, slow, failshow
+          --catalogue URL       the catalogue of other games for this run, an http(s) address (none by default: no traffic)
           --analytics-url URL   also post analytics events in batches to this http(s) collector
           --scene NAME          start in that scene (for development)
           --bench NAME          a benchmark mode; prints JSON lines and exits
@@ -40,6 +41,7 @@ public sealed class CommandLine
     public readonly List<(int frame, string path)> Screenshots = new();
     public string AdsMode = "fill";
     public string? AnalyticsUrl;
+    public string? CatalogueUrl;
     public string? Scene;
     public string? Bench;
     public string? Preview;
@@ -97,6 +99,12 @@ public sealed class CommandLine
                     if (!Uri.TryCreate(url, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps))
                         throw new CommandLineException($"--analytics-url wants an http or https address, not '{url}'");
                     c.AnalyticsUrl = url;
+                    break;
+                case "--catalogue":
+                    var catalogue = Value();
+                    if (!Uri.TryCreate(catalogue, UriKind.Absolute, out var cu) || (cu.Scheme != Uri.UriSchemeHttp && cu.Scheme != Uri.UriSchemeHttps))
+                        throw new CommandLineException($"--catalogue wants an http or https address, not '{catalogue}'");
+                    c.CatalogueUrl = catalogue;
                     break;
                 case "--scene": c.Scene = Value(); break;
                 case "--bench": c.Bench = Value(); break;

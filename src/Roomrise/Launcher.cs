@@ -111,6 +111,8 @@ public static class Launcher
             }
             // the menu's crazy-mode button sets this flag on the phone; until the menu exists, the option does
             if (cl.Crazy) GameModeManager.CrazyModeActive = true;
+            // the catalogue's address for this run; without one the catalogue is not asked for at all
+            LoadAds.CatalogueUrl = cl.CatalogueUrl ?? "";
             if (script is not null) engine.InputSource = new InputScriptSource(engine, script);
             if (cl.Autoplay)
                 engine.InputSource = engine.InputSource is null

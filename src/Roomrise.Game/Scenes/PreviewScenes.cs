@@ -20,12 +20,14 @@ public static class PreviewScenes
         ["effects"] = BuildEffects,
         ["rooms"] = RoomsPreview.Build,
         ["icons"] = BuildIcons,
+        [CataloguePreview.Name] = CataloguePreview.Build,
     };
 
     public static IReadOnlyCollection<string> Names => builders.Keys;
 
     /// <summary>The scene name a preview is registered under.</summary>
-    public static string SceneName(string preview) => $"Preview {preview}";
+    public static string SceneName(string preview) =>
+        preview == CataloguePreview.Name ? GameScenes.Menu : $"Preview {preview}"; // it stands in for the menu
 
     /// <summary>Adds the scene of preview <paramref name="name"/> to the engine; false when there is no such preview.</summary>
     public static bool TryRegister(GameEngine engine, string name)

@@ -125,6 +125,8 @@ public static class GameOverScreens
         var menu = OutlinedButton(buttons.transform, MenuButtonName, "MENU", new Vector2(0, -740), new Vector2(480, 140), 64, look, GameIcons.Home);
         menu.onClick.AddListener(gm.ButtonPressSound);
         menu.onClick.AddListener(ui.GoToMenuButton);
+        // the catalogue's button, beside the menu button; the program-wide holder shows it once the catalogue is in
+        MoreGamesViews.BuildGameOverButton(buttons.transform, new Vector2(380, -740));
         buttons.SetActive(false);
 
         gm.GameOverDelayObjects.Clear();

@@ -31,6 +31,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--analytics-url", "--analytics-url")]
     [InlineData("--analytics-url file:///tmp/x", "--analytics-url")]
     [InlineData("--analytics-url collector.local/x", "--analytics-url")]
+    [InlineData("--catalogue", "--catalogue")]
+    [InlineData("--catalogue ftp://127.0.0.1/catalogue.json", "--catalogue")]
+    [InlineData("--catalogue catalogue.json", "--catalogue")]
     [InlineData("--screenshot 10", "--screenshot")]
     [InlineData("--screenshot x:shot.png", "--screenshot")]
     [InlineData("--screenshot 5:", "--screenshot")]
@@ -96,7 +99,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(0, code);
         Assert.Equal("", stderr);
         foreach (var opt in new[] { "--data-dir", "--headless", "--frames", "--seed", "--input", "--record", "--autoplay",
-                     "--screenshot", "--ads", "--scene", "--bench", "--preview", "--verbose", "--help" })
+                     "--screenshot", "--ads", "--catalogue", "--scene", "--bench", "--preview", "--verbose", "--help" })
             Assert.Contains(opt, stdout);
     }
 
@@ -107,6 +110,15 @@ public sealed class CommandLineTests : IDisposable
             "--autoplay", "--scene", "GameScene", "--screenshot", "3:a.png", "--screenshot", "7:b:c.png", "--verbose" });
         Assert.Equal((dir, 12, -4, "failshow", true, "GameScene", true), (cl.DataDirectory, cl.Frames, cl.Seed, cl.AdsMode, cl.Autoplay, cl.Scene, cl.Verbose));
         Assert.Equal(new[] { (3, "a.png"), (7, "b:c.png") }, cl.Screenshots);
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:8080/catalogue.json")]
+    [InlineData("https://games.example/catalogue.json")]
+    public void A_catalogue_address_is_kept_as_given_and_none_means_none(string url)
+    {
+        Assert.Equal(url, CommandLine.Parse(new[] { "--catalogue", url }).CatalogueUrl);
+        Assert.Null(CommandLine.Parse(new[] { "--headless" }).CatalogueUrl);
     }
 
     [Fact]

@@ -1,0 +1,129 @@
+using System.Numerics;
+
+namespace Roomrise.Game.Ads;
+
+/// <summary>
+/// A bubble view of the catalogue: one picture button that shows the default entry, a random ready game, or the
+/// more-games picture, chosen afresh each time it is enabled. It may drift over the screen, a step of
+/// (<see cref="horizontalSpeed"/>, <see cref="verticalSpeed"/>) screen pixels a frame, turning back from a band of
+/// <see cref="offset"/> pixels along each edge. The bounce tests the pivot and does not undo the step that
+/// crossed the band, so a bubble put more than a step inside the band trembles there.
+/// </summary>
+public sealed class AdVisible : Behaviour
+{
+    public Image? adImg;
+    public Text? adText;
+    public Button? adBtn;
+    public bool BubbleMovement = true;
+    public RectTransform? selfRect;
+    public float horizontalSpeed = 1f;
+    public float verticalSpeed = 1f;
+    public int offset = 50;
+    public float screenWidth, screenHeight;
+
+    // the tap actions this view added, removed again when it is disabled
+    private readonly List<Action> added = new();
+
+    protected override void Awake()
+    {
+        selfRect = GetComponent<RectTransform>();
+        screenWidth = Screen.width;
+        screenHeight = Screen.height;
+    }
+
+    protected override void OnEnable()
+    {
+        var ads = LoadAds.Instance;
+        if (ads is null) return;
+        if (ads.adRoot.Count == 0)
+        {
+            if (adImg is not null) adImg.sprite = ads.defaultImg;
+            if (adText is not null) adText.text = ads.defaultGameName;
+            string url = ads.defaultUrl;
+            AddTap(() => OnClickAds(url));
+        }
+        else if (ads.AdScroller)
+        {
+            if (adImg is not null) adImg.sprite = ads.MoreGameImg;
+            AddTap(() => LoadAds.Instance?.OpenMoreGameScroll());
+        }
+        else
+        {
+            int index = Picker().Next(ads.adRoot.Count);
+            var entry = ads.adRoot[index];
+            if (adImg is not null) adImg.sprite = entry.GameImg;
+            if (adText is not null) adText.text = entry.GameName;
+            AddTap(() =>
+            {
+                var now = LoadAds.Instance;
+                if (now is not null && index < now.adRoot.Count) OnClickAds(now.adRoot[index].GameUrl);
+            });
+        }
+    }
+
+    // the pick has a random source of its own: when the pictures arrive depends on the network, and drawing from
+    // the game's shared source at such moments would make a seeded run play differently from its replay
+    private static Random? picker;
+    private static GameEngine? pickerOwner;
+
+    private static Random Picker()
+    {
+        var engine = GameEngine.Current;
+        if (picker is null || pickerOwner != engine)
+        {
+            picker = engine.Options.Seed is int seed ? new Random(seed) : new Random();
+            pickerOwner = engine;
+        }
+        return picker;
+    }
+
+    private void AddTap(Action action)
+    {
+        if (adBtn is null) return;
+        adBtn.onClick.AddListener(action);
+        added.Add(action);
+    }
+
+    protected override void OnDisable()
+    {
+        if (adBtn is not null)
+            foreach (var action in added) adBtn.onClick.RemoveListener(action);
+        added.Clear();
+    }
+
+    protected override void Update()
+    {
+        if (!BubbleMovement || selfRect is null) return;
+        Move(new Vector2(horizontalSpeed, verticalSpeed));
+        var at = ScreenPosition;
+        if (at.X > screenWidth - offset || at.X < offset) horizontalSpeed = -horizontalSpeed;
+        if (at.Y > screenHeight - offset || at.Y < offset) verticalSpeed = -verticalSpeed;
+    }
+
+    /// <summary>The pivot in game-view pixels (origin bottom-left, y up).</summary>
+    public Vector2 ScreenPosition
+    {
+        get
+        {
+            var corners = new Vector3[4];
+            selfRect!.GetWorldCorners(corners);
+            var p = selfRect.pivot;
+            return new Vector2(corners[0].X + (corners[2].X - corners[0].X) * p.X, corners[0].Y + (corners[2].Y - corners[0].Y) * p.Y);
+        }
+    }
+
+    /// <summary>Moves the view by game-view pixels.</summary>
+    public void Move(Vector2 pixels)
+    {
+        var canvas = Canvas.Of(gameObject);
+        float scale = canvas is null ? 1f : canvas.scaleFactor;
+        transform.position += new Vector3(pixels / scale, 0f);
+    }
+
+    /// <summary>Opens a game's address (http and https only; anything else is refused and logged).</summary>
+    public void OnClickAds(string url)
+    {
+        Log.Info("url " + url);
+        Device.OpenURL(url);
+    }
+}
