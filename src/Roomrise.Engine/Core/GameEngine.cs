@@ -174,7 +174,7 @@ public sealed class GameEngine : IDisposable
 
     // ---------------------------------------------------------------- the frame
 
-    /// <summary>Runs one frame of that many real seconds.</summary>
+    /// <summary>Runs one frame of that many real seconds, cut to <see cref="FrameTiming.MaxFrameSeconds"/> (the one cap of a frame's time).</summary>
     public void RunFrame(double realSeconds)
     {
         current = this;
