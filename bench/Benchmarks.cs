@@ -19,7 +19,7 @@ public static class Benchmarks
     public static int Run(string name, TextWriter stdout, TextWriter stderr)
     {
         if (!All.TryGetValue(name, out var bench))
-            throw new CommandLineException($"--bench: no benchmark named '{name}' (there are: {string.Join(", ", All.Keys.Order(StringComparer.Ordinal))})");
+            throw new CommandLineException($"--bench: no benchmark named '{MessageText.Safe(name)}' (there are: {string.Join(", ", All.Keys.Order(StringComparer.Ordinal))})");
         return bench(stdout);
     }
 }

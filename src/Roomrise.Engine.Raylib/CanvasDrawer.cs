@@ -29,13 +29,31 @@ public sealed class CanvasDrawer : ICanvasVisitor
     {
         viewH = viewHeight;
         Drawn = 0;
+        clip = null;
         widgets.Walk(this);
+        SetClip(null);
         Rlgl.SetTexture(0);
+    }
+
+    private Rect? clip;
+
+    /// <summary>Draws only inside the box from here on (game-view pixels, y up), or everywhere for none.</summary>
+    private void SetClip(Rect? box)
+    {
+        if (box == clip) return;
+        if (clip is not null) Raylib_cs.Raylib.EndScissorMode();
+        clip = box;
+        if (box is not { } b) return;
+        // the target's pixels run top-down
+        int x0 = (int)MathF.Floor(b.xMin), x1 = (int)MathF.Ceiling(b.xMax);
+        int top = (int)MathF.Floor(viewH - b.yMax), bottom = (int)MathF.Ceiling(viewH - b.yMin);
+        Raylib_cs.Raylib.BeginScissorMode(x0, top, Math.Max(0, x1 - x0), Math.Max(0, bottom - top));
     }
 
     public void Visit(in WidgetDraw item)
     {
         Drawn++;
+        SetClip(item.Clip);
         switch (item.Graphic)
         {
             case Image image: DrawImage(image, item); break;

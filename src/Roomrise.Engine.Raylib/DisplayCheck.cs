@@ -8,7 +8,7 @@ namespace Roomrise.Engine.Raylib;
 /// held until the window has its own: an X server with no clients left resets, and a window that connects
 /// during the reset fails.
 /// </summary>
-internal sealed partial class DisplayCheck : IDisposable
+public sealed partial class DisplayCheck : IDisposable
 {
     private IntPtr connection;
 

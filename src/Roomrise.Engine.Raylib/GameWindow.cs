@@ -24,9 +24,10 @@ public sealed class GameWindow : GameHost, IDisposable
     private int targetW, targetH;
     private readonly TextureCache cache = new();
     private readonly WorldDrawer drawer;
+    private readonly CanvasDrawer canvasDrawer;
     private readonly RenderWalk walk = new();
-    private readonly RaylibInput? input;
-    private readonly AudioSystem audio;
+    private readonly WindowPlatform platform;
+    private readonly IPlatform platformBefore;
     private readonly ILookup<int, string> shots;
     private readonly HashSet<string> saved = new();
     private readonly int viewW, viewH;
@@ -50,18 +51,17 @@ public sealed class GameWindow : GameHost, IDisposable
         viewW = engine.ViewWidth;
         viewH = engine.ViewHeight;
         drawer = new WorldDrawer(cache);
-        audio = engine.GetSystem<AudioSystem>();
-        if (options.Sound) audio.Output = RaylibAudio.Open(engine.DevLog);
-        // a script or the autoplayer, when the program set one, drives the game instead of the devices
-        if (engine.InputSource is null) engine.InputSource = input = new RaylibInput();
-        else input = engine.InputSource as RaylibInput;
+        // the window's devices, sound and font go to the engine before its first frame (a script or the
+        // autoplayer, when the program set one, still drives the game instead of the devices)
+        platform = new WindowPlatform(engine.DevLog, options.Sound);
+        platformBefore = engine.Platform;
+        engine.UsePlatform(platform);
+        canvasDrawer = new CanvasDrawer(cache, platform.Font);
         shots = options.Screenshots.ToLookup(s => s.frame, s => s.path);
-        // the phone's vibration: a short rumble of the first gamepad, when one is connected
-        Device.RumbleHandler = seconds =>
-        {
-            if (RL.IsGamepadAvailable(0)) RL.SetGamepadVibration(0, 1f, 1f, seconds);
-        };
     }
+
+    /// <summary>The platform the window gave the engine.</summary>
+    public WindowPlatform Platform => platform;
 
     /// <summary>Opens the window; null (and the developer log says why) when there is no display to open it on.</summary>
     public static GameWindow? Open(GameEngine engine, WindowOptions options)
@@ -104,7 +104,7 @@ public sealed class GameWindow : GameHost, IDisposable
     public override void Step(double realSeconds)
     {
         var mapping = new ViewMapping(viewW, viewH, RL.GetRenderWidth(), RL.GetRenderHeight(), RL.GetScreenWidth(), RL.GetScreenHeight());
-        if (input is not null) input.Mapping = mapping;
+        platform.Input.Mapping = mapping;
         EnsureTarget(mapping);
 
         bool nowFocused = RL.IsWindowFocused();
@@ -165,7 +165,8 @@ public sealed class GameWindow : GameHost, IDisposable
         else walk.Clear();
         Rlgl.PushMatrix();
         Rlgl.Scalef(toTarget.M11, toTarget.M22, 1);
-        CanvasRenderer.Draw(engine, viewW, viewH);
+        // the widgets over the world, with the font their layout measured with all along
+        if (engine.FindSystem<WidgetSystem>() is { Canvases.Count: > 0 } widgets) canvasDrawer.Draw(widgets, viewW, viewH);
         Rlgl.PopMatrix();
         RL.EndTextureMode();
     }
@@ -212,8 +213,8 @@ public sealed class GameWindow : GameHost, IDisposable
 
     private void ScreenshotFailed(string path, string why)
     {
-        engine.DevLog.Error($"screenshot could not be saved to {path}: {why}");
-        Console.Error.WriteLine($"roomrise: screenshot could not be saved to {path}: {why}");
+        engine.DevLog.Error($"screenshot could not be saved to {MessageText.Safe(path)}: {MessageText.Safe(why)}");
+        Console.Error.WriteLine($"roomrise: screenshot could not be saved to {MessageText.Safe(path)}: {MessageText.Safe(why)}");
     }
 
     internal static Raylib_cs.Color ToRaylib(Color c)
@@ -229,12 +230,10 @@ public sealed class GameWindow : GameHost, IDisposable
                 ScreenshotFailed(path, $"the run ended at frame {engine.FrameCount}, before frame {frame}");
         if (disposed) return;
         disposed = true;
-        Device.RumbleHandler = null;
-        input?.Dispose();
         walk.Clear();
-        audio.Output?.Shutdown();
-        audio.Output = null;
-        CanvasRenderer.Release();
+        // the engine goes on (or shuts down) on the platform it had before
+        if (ReferenceEquals(engine.Platform, platform)) engine.UsePlatform(platformBefore);
+        platform.Dispose();
         cache.Dispose();
         if (targetW > 0) RL.UnloadRenderTexture(target);
         RL.CloseWindow();

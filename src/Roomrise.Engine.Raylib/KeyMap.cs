@@ -25,6 +25,10 @@ internal static class KeyMap
         list.Add((KeyboardKey.Down, KeyCode.DownArrow));
         list.Add((KeyboardKey.Left, KeyCode.LeftArrow));
         list.Add((KeyboardKey.Right, KeyCode.RightArrow));
+        list.Add((KeyboardKey.PageUp, KeyCode.PageUp));
+        list.Add((KeyboardKey.PageDown, KeyCode.PageDown));
+        list.Add((KeyboardKey.Home, KeyCode.Home));
+        list.Add((KeyboardKey.End, KeyCode.End));
         list.Add((KeyboardKey.LeftAlt, KeyCode.LeftAlt));
         list.Add((KeyboardKey.RightAlt, KeyCode.RightAlt));
         list.Add((KeyboardKey.LeftShift, KeyCode.LeftShift));

@@ -61,8 +61,8 @@ public sealed class RaylibAudio : IAudioOutput
 
     private static bool silentReported;
 
-    /// <summary>For tests: the next failed open reports again.</summary>
-    internal static void ResetSilentReport() => silentReported = false;
+    /// <summary>The next failed open reports again (one process opening the sound device afresh, a test).</summary>
+    public static void ResetSilentReport() => silentReported = false;
 
     private static bool OpenRaylibDevice()
     {

@@ -28,6 +28,7 @@ public sealed class RaylibInput : IInputSource, IDisposable
         bool touching = RL.GetTouchPointCount() > 0;
         var windowPos = touching ? RL.GetTouchPosition(0) : RL.GetMousePosition();
         frame.PointerPosition = Mapping.WindowToView(windowPos);
+        frame.ScrollDelta = RL.GetMouseWheelMove();
         if (!rawTried)
         {
             rawTried = true;

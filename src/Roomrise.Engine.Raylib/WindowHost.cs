@@ -9,11 +9,12 @@ public static class WindowHost
     public static TextureCache? Textures { get; private set; }
 
     /// <summary>0 when the window ran (<see cref="WindowOptions.Frames"/> above 0: that many frames at most), 1 when it could not be opened.</summary>
-    public static int Run(GameEngine engine, WindowOptions options)
+    /// <param name="start">Runs once the window (and so the engine's platform) is there, before the first frame: the program loads its first scene here.</param>
+    public static int Run(GameEngine engine, WindowOptions options, Action? start = null)
     {
-        if (options.Demo) Demo.Build(engine);
         using var window = GameWindow.Open(engine, options);
         if (window is null) return 1;
+        start?.Invoke();
         Textures = window.Textures;
         try
         {

@@ -10,8 +10,6 @@ public sealed class WindowOptions
     public List<(int frame, string path)> Screenshots = new();
     /// <summary>Stop after this many frames (0: run until closed).</summary>
     public int Frames;
-    /// <summary>Show the window demo instead of the game (--demo).</summary>
-    public bool Demo;
     /// <summary>Wait for the display's refresh (60 frames a second); benchmarks turn it off.</summary>
     public bool VSync = true;
     /// <summary>

@@ -3,7 +3,7 @@ namespace Roomrise;
 
 /// <summary>
 /// A built-in careless player: it taps at random moments (seeded, so a seed replays the same play) and,
-/// when a shown button whose object name is in <see cref="GameEngine.AutoplayButtons"/> appears, presses it after a
+/// when a shown button whose object name the game lists (<see cref="IAutoplayButtons"/>) appears, presses it after a
 /// human-like pause of about a second (a test ad it watches to the end of its countdown, as a player who
 /// asked for the reward would). Its taps are the Space key, which jumps like a tap but presses no widget, so
 /// it never wanders into a screen the game did not list.
@@ -12,15 +12,17 @@ public sealed class Autoplayer : IInputSource
 {
     private const int LookEveryFrames = 6;
     private readonly GameEngine engine;
+    private readonly IAutoplayButtons buttons;
     private readonly Random random;
     private int nextTap;
     private int clickFrame = -1;
     private string? clickName;
     private readonly PendingTap tap = new();
 
-    public Autoplayer(GameEngine engine, int? seed)
+    public Autoplayer(GameEngine engine, int? seed, IAutoplayButtons buttons)
     {
         this.engine = engine;
+        this.buttons = buttons;
         // its own source, so that its choices do not shift the game's random numbers
         random = seed is int s ? new Random(unchecked(s * 7919 + 17)) : new Random();
         nextTap = 30 + random.Next(60);
@@ -42,7 +44,7 @@ public sealed class Autoplayer : IInputSource
 
         if (clickName is null)
         {
-            var names = engine.AutoplayButtons;
+            var names = buttons.Names;
             if (frameNumber % LookEveryFrames != 0 || names.Count == 0) return;
             foreach (var name in names)
             {

@@ -22,7 +22,7 @@ public sealed class CommandLine
           --analytics-url URL   also post analytics events in batches to this http(s) collector
           --scene NAME          start in that scene (for development)
           --bench NAME          a benchmark mode; prints JSON lines and exits
-          --preview NAME        a content preview in the window: characters, palettes, effects, rooms, icons
+          --preview NAME        a content preview in the window: characters, palettes, effects, rooms, icons, catalogue, library
           --demo                the window demo
           --crazy               play in crazy mode (for development, until the menu offers it)
           --verbose             developer log on standard error too
@@ -75,7 +75,7 @@ public sealed class CommandLine
                 case "--seed":
                     var seed = Value();
                     if (!int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s))
-                        throw new CommandLineException($"--seed wants a whole number, not '{seed}'");
+                        throw new CommandLineException($"--seed wants a whole number, not '{MessageText.Safe(seed)}'");
                     c.Seed = s;
                     break;
                 case "--input": c.InputFile = Value(); break;
@@ -85,25 +85,25 @@ public sealed class CommandLine
                     var shot = Value();
                     int colon = shot.IndexOf(':');
                     if (colon <= 0 || colon == shot.Length - 1)
-                        throw new CommandLineException($"--screenshot wants N:PATH, not '{shot}'");
+                        throw new CommandLineException($"--screenshot wants N:PATH, not '{MessageText.Safe(shot)}'");
                     c.Screenshots.Add((PositiveInt(opt, shot[..colon]), shot[(colon + 1)..]));
                     break;
                 case "--ads":
                     var mode = Value();
                     if (Array.IndexOf(AdsModes, mode) < 0)
-                        throw new CommandLineException($"--ads wants one of {string.Join(", ", AdsModes)}, not '{mode}'");
+                        throw new CommandLineException($"--ads wants one of {string.Join(", ", AdsModes)}, not '{MessageText.Safe(mode)}'");
                     c.AdsMode = mode;
                     break;
                 case "--analytics-url":
                     var url = Value();
                     if (!Uri.TryCreate(url, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps))
-                        throw new CommandLineException($"--analytics-url wants an http or https address, not '{url}'");
+                        throw new CommandLineException($"--analytics-url wants an http or https address, not '{MessageText.Safe(url)}'");
                     c.AnalyticsUrl = url;
                     break;
                 case "--catalogue":
                     var catalogue = Value();
                     if (!Uri.TryCreate(catalogue, UriKind.Absolute, out var cu) || (cu.Scheme != Uri.UriSchemeHttp && cu.Scheme != Uri.UriSchemeHttps))
-                        throw new CommandLineException($"--catalogue wants an http or https address, not '{catalogue}'");
+                        throw new CommandLineException($"--catalogue wants an http or https address, not '{MessageText.Safe(catalogue)}'");
                     c.CatalogueUrl = catalogue;
                     break;
                 case "--scene": c.Scene = Value(); break;
@@ -114,7 +114,7 @@ public sealed class CommandLine
                 case "--verbose": c.Verbose = true; break;
                 case "--help" or "-h": c.Help = true; break;
                 default:
-                    throw new CommandLineException(opt.StartsWith('-') ? $"unknown option {opt}" : $"unexpected argument '{opt}'");
+                    throw new CommandLineException(opt.StartsWith('-') ? $"unknown option {MessageText.Safe(opt)}" : $"unexpected argument '{MessageText.Safe(opt)}'");
             }
         }
         c.CheckCombinations();
@@ -132,7 +132,7 @@ public sealed class CommandLine
     private static int PositiveInt(string opt, string text)
     {
         if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
-            throw new CommandLineException($"{opt} wants a whole number of at least 1, not '{text}'");
+            throw new CommandLineException($"{opt} wants a whole number of at least 1, not '{MessageText.Safe(text)}'");
         return n;
     }
 }

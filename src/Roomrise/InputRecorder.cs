@@ -10,6 +10,7 @@ public sealed class InputRecorder : EngineSystem
 {
     private StreamWriter? writer;
     private bool quitWritten;
+    private System.Numerics.Vector2 heldAt; // where the held pointer was last written
 
     /// <summary>Starts recording into that file (created or replaced).</summary>
     public void Open(string path)
@@ -22,14 +23,14 @@ public sealed class InputRecorder : EngineSystem
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new CommandLineException($"--record: cannot write '{path}': {e.Message}");
+            throw new CommandLineException($"--record: cannot write '{MessageText.Safe(path)}': {MessageText.Safe(e.Message)}");
         }
     }
 
     protected override void OnInput()
     {
         if (writer is null) return;
-        var engine = GameEngine.Current;
+        var engine = Engine;
         var f = engine.CurrentInput;
         int n = engine.FrameCount;
         if (f.PointerDown && f.PointerUp && f.PointerHeld)
@@ -40,9 +41,14 @@ public sealed class InputRecorder : EngineSystem
         }
         else
         {
+            // a drag: where the held pointer went, each frame it moved
+            if (!f.PointerDown && !f.PointerUp && f.PointerHeld && f.PointerPosition != heldAt)
+                Write(new ScriptEvent(n, ScriptEventKind.Move, f.PointerPosition));
             if (f.PointerDown) Write(new ScriptEvent(n, ScriptEventKind.Down, f.PointerPosition));
             if (f.PointerUp) Write(new ScriptEvent(n, ScriptEventKind.Up, f.PointerPosition));
         }
+        if (f.PointerHeld || f.PointerDown) heldAt = f.PointerPosition;
+        if (f.ScrollDelta != 0) Write(new ScriptEvent(n, ScriptEventKind.Wheel, f.PointerPosition, Notches: f.ScrollDelta));
         for (int i = 0; i < f.KeysDown.Count; i++) Write(new ScriptEvent(n, ScriptEventKind.Key, Key: f.KeysDown[i]));
         if (f.Quit) { Write(new ScriptEvent(n, ScriptEventKind.Quit)); quitWritten = true; }
     }
@@ -60,7 +66,7 @@ public sealed class InputRecorder : EngineSystem
     protected override void OnShutdown()
     {
         if (writer is null) return;
-        var engine = GameEngine.CurrentOrNull;
+        var engine = EngineOrNull;
         if (!quitWritten && engine is not null && engine.FrameCount > 0)
             Write(new ScriptEvent(engine.FrameCount, ScriptEventKind.Quit));
         writer?.Dispose();

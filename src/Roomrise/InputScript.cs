@@ -1,25 +1,42 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 
 namespace Roomrise;
 
 /// <summary>
-/// Reads and writes input scripts: one event a line, "&lt;frame&gt; tap | down x y | up x y | key KEY |
-/// click ObjectName | quit". Blank lines and lines starting with '#' are ignored. Positions are game-view
-/// pixels, origin bottom-left, y up.
+/// Reads and writes input scripts: one event a line, "&lt;frame&gt; tap | down x y | move x y | up x y |
+/// wheel x y notches | key KEY | click ObjectName | quit". Blank lines and lines starting with '#' are ignored.
+/// Positions are game-view pixels, origin bottom-left, y up.
 /// </summary>
 public static class InputScript
 {
     private static readonly Dictionary<string, KeyCode> keysByName = BuildKeyNames();
 
+    /// <summary>Far beyond any real script (an hour of play with an event every frame is a few MiB), so a runaway file stops at once.</summary>
+    public const long MaxBytes = 64L * 1024 * 1024;
+    public const int MaxLines = 2_000_000;
+
     public static List<ScriptEvent> Load(string path)
     {
-        string[] lines;
-        try { lines = File.ReadAllLines(path); }
+        string text;
+        try
+        {
+            // a device or a FIFO would be read without end or block the start: only a regular file is read
+            var bytes = RegularFile.ReadAllBytes(path, MaxBytes);
+            text = new UTF8Encoding(false).GetString(bytes);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new CommandLineException($"--input: cannot read '{path}': {e.Message}");
+            throw new CommandLineException($"--input: cannot read '{MessageText.Safe(path)}': {MessageText.Safe(e.Message)}");
         }
+        if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
+        var lines = text.Split('\n');
+        int count = lines.Length - (lines[^1].Length == 0 ? 1 : 0);
+        if (count > MaxLines)
+            throw new CommandLineException($"--input: cannot read '{MessageText.Safe(path)}': it has more than {MaxLines} lines");
+        for (int i = 0; i < lines.Length; i++)
+            if (lines[i].EndsWith('\r')) lines[i] = lines[i][..^1];
         return Parse(lines, path);
     }
 
@@ -41,7 +58,7 @@ public static class InputScript
     {
         var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
-            throw new CommandLineException($"{where()}: '{parts[0]}' is not a frame number (1 or more)");
+            throw new CommandLineException($"{where()}: '{MessageText.Safe(parts[0])}' is not a frame number (1 or more)");
         if (parts.Length < 2) throw new CommandLineException($"{where()}: an event is missing after the frame number");
         string verb = parts[1];
         switch (verb)
@@ -54,13 +71,18 @@ public static class InputScript
                 return new ScriptEvent(frame, ScriptEventKind.Quit);
             case "down":
             case "up":
+            case "move":
                 Expect(2);
                 var pos = new Vector2(Coordinate(parts[2]), Coordinate(parts[3]));
-                return new ScriptEvent(frame, verb == "down" ? ScriptEventKind.Down : ScriptEventKind.Up, pos);
+                var kind = verb switch { "down" => ScriptEventKind.Down, "up" => ScriptEventKind.Up, _ => ScriptEventKind.Move };
+                return new ScriptEvent(frame, kind, pos);
+            case "wheel":
+                Expect(3);
+                return new ScriptEvent(frame, ScriptEventKind.Wheel, new Vector2(Coordinate(parts[2]), Coordinate(parts[3])), Notches: Coordinate(parts[4]));
             case "key":
                 Expect(1);
                 if (!keysByName.TryGetValue(parts[2], out var key))
-                    throw new CommandLineException($"{where()}: unknown key '{parts[2]}'");
+                    throw new CommandLineException($"{where()}: unknown key '{MessageText.Safe(parts[2])}'");
                 return new ScriptEvent(frame, ScriptEventKind.Key, Key: key);
             case "click":
                 if (parts.Length < 3) throw new CommandLineException($"{where()}: click needs an object name");
@@ -68,7 +90,7 @@ public static class InputScript
                 var name = line[(line.IndexOf("click", StringComparison.Ordinal) + 5)..].Trim();
                 return new ScriptEvent(frame, ScriptEventKind.Click, Name: name);
             default:
-                throw new CommandLineException($"{where()}: unknown event '{verb}'");
+                throw new CommandLineException($"{where()}: unknown event '{MessageText.Safe(verb)}'");
         }
 
         void Expect(int n)
@@ -80,7 +102,7 @@ public static class InputScript
         float Coordinate(string text)
         {
             if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
-                throw new CommandLineException($"{where()}: '{text}' is not a number");
+                throw new CommandLineException($"{where()}: '{MessageText.Safe(text)}' is not a number");
             return v;
         }
     }
@@ -92,6 +114,8 @@ public static class InputScript
         ScriptEventKind.Quit => $"{e.Frame} quit",
         ScriptEventKind.Down => FormattableString.Invariant($"{e.Frame} down {e.Position.X} {e.Position.Y}"),
         ScriptEventKind.Up => FormattableString.Invariant($"{e.Frame} up {e.Position.X} {e.Position.Y}"),
+        ScriptEventKind.Move => FormattableString.Invariant($"{e.Frame} move {e.Position.X} {e.Position.Y}"),
+        ScriptEventKind.Wheel => FormattableString.Invariant($"{e.Frame} wheel {e.Position.X} {e.Position.Y} {e.Notches}"),
         ScriptEventKind.Key => $"{e.Frame} key {e.Key}",
         ScriptEventKind.Click => $"{e.Frame} click {e.Name}",
         _ => throw new ArgumentOutOfRangeException(nameof(e)),

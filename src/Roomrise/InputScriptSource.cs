@@ -38,7 +38,7 @@ public sealed class InputScriptSource : IInputSource
                     break;
                 case ScriptEventKind.Click:
                     var target = ClickTargets.Find(engine, e.Name!);
-                    if (target is null) engine.DevLog.Error($"click: no shown button named \"{e.Name}\" on frame {frameNumber}");
+                    if (target is null) engine.DevLog.Error($"click: no shown button named \"{MessageText.Safe(e.Name)}\" on frame {frameNumber}");
                     else tap.Press(frame, target.ClickPoint, frameNumber);
                     break;
                 case ScriptEventKind.Down:
@@ -48,6 +48,13 @@ public sealed class InputScriptSource : IInputSource
                     break;
                 case ScriptEventKind.Up:
                     PendingTap.Release(frame, e.Position);
+                    break;
+                case ScriptEventKind.Move:
+                    frame.PointerPosition = e.Position; // a drag while held, or the pointer passing by
+                    break;
+                case ScriptEventKind.Wheel:
+                    frame.PointerPosition = e.Position;
+                    frame.ScrollDelta += e.Notches;
                     break;
                 case ScriptEventKind.Key:
                     frame.KeysDown.Add(e.Key);

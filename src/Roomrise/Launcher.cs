@@ -34,7 +34,7 @@ public static class Launcher
         }
         catch (CommandLineException e)
         {
-            stderr.WriteLine($"roomrise: {e.Message}");
+            stderr.WriteLine($"roomrise: {MessageText.Safe(e.Message, 1000)}");
             return BadUsage;
         }
         return RunGame(cl, script, stderr, registerScenes);
@@ -46,7 +46,7 @@ public static class Launcher
         try { dataDir = DataDirectory.Resolve(cl.DataDirectory); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            stderr.WriteLine($"roomrise: --data-dir: cannot use '{cl.DataDirectory}': {e.Message}");
+            stderr.WriteLine($"roomrise: --data-dir: cannot use '{MessageText.Safe(cl.DataDirectory)}': {MessageText.Safe(e.Message)}");
             return BadUsage;
         }
 
@@ -59,10 +59,6 @@ public static class Launcher
             Headless = cl.Headless,
             AdsMode = cl.AdsMode,
             AnalyticsUrl = cl.AnalyticsUrl,
-            Autoplay = cl.Autoplay,
-            StartScene = cl.Scene,
-            Preview = cl.Preview,
-            Verbose = cl.Verbose,
         };
         var engine = new GameEngine(options);
         SettingsStore? settings = null;
@@ -71,11 +67,12 @@ public static class Launcher
             // opened once the engine is there, so what it finds wrong with the file reaches the developer log
             settings = SettingsStore.Open(dataDir);
             engine.Settings = settings;
+            if (settings.SavingDisabledReason is { } unsaved) stderr.WriteLine($"roomrise: {unsaved}");
             // the tower's room files are read once, at the start
             try { RoomLibrary.Load(); }
             catch (Roomrise.Game.Art.ContentException e)
             {
-                stderr.WriteLine($"roomrise: {e.Message}");
+                stderr.WriteLine($"roomrise: {MessageText.Safe(e.Message, 1000)}");
                 Log.Error(e.Message);
                 return BadContent;
             }
@@ -90,6 +87,15 @@ public static class Launcher
         }
     }
 
+    /// <summary>Events of the script after the last frame of the run never happen: said once, not silently dropped.</summary>
+    internal static string? LateEventsWarning(IReadOnlyList<ScriptEvent> script, int frames)
+    {
+        int late = script.Count(e => e.Frame > frames);
+        if (late == 0) return null;
+        var first = script.First(e => e.Frame > frames);
+        return $"--input: {late} event{(late == 1 ? "" : "s")} of the script come{(late == 1 ? "s" : "")} after the last frame ({frames}, from --frames) and will not run; the first is on frame {first.Frame}";
+    }
+
     private static int RunEngine(GameEngine engine, CommandLine cl, List<ScriptEvent>? script, TextWriter stderr)
     {
         var log = engine.DevLog;
@@ -100,14 +106,14 @@ public static class Launcher
             if (cl.Preview is not null)
             {
                 if (!PreviewScenes.TryRegister(engine, cl.Preview))
-                    throw new CommandLineException($"--preview: no preview named '{cl.Preview}' (there are: {string.Join(", ", PreviewScenes.Names)})");
+                    throw new CommandLineException($"--preview: no preview named '{MessageText.Safe(cl.Preview)}' (there are: {string.Join(", ", PreviewScenes.Names)})");
                 startScene = engine.Scenes.Count - 1;
             }
             else if (cl.Scene is not null)
             {
                 startScene = engine.Scenes.ToList().FindIndex(s => s.Name == cl.Scene);
                 if (startScene < 0)
-                    throw new CommandLineException($"--scene: no scene named '{cl.Scene}' (there are: {string.Join(", ", engine.Scenes.Select(s => s.Name))})");
+                    throw new CommandLineException($"--scene: no scene named '{MessageText.Safe(cl.Scene)}' (there are: {string.Join(", ", engine.Scenes.Select(s => s.Name))})");
             }
             // the menu's crazy-mode button sets this flag on the phone; until the menu exists, the option does
             if (cl.Crazy) GameModeManager.CrazyModeActive = true;
@@ -115,20 +121,32 @@ public static class Launcher
             LoadAds.CatalogueUrl = cl.CatalogueUrl ?? "";
             if (script is not null) engine.InputSource = new InputScriptSource(engine, script);
             if (cl.Autoplay)
-                engine.InputSource = engine.InputSource is null
-                    ? new Autoplayer(engine, cl.Seed)
-                    : new CombinedInputSource(engine.InputSource, new Autoplayer(engine, cl.Seed));
+            {
+                var autoplayer = new Autoplayer(engine, cl.Seed, AutoplayButtons.Of(engine));
+                engine.InputSource = engine.InputSource is null ? autoplayer : new CombinedInputSource(engine.InputSource, autoplayer);
+            }
             if (cl.RecordFile is not null) engine.GetSystem<InputRecorder>().Open(cl.RecordFile);
         }
         catch (CommandLineException e)
         {
-            stderr.WriteLine($"roomrise: {e.Message}");
+            stderr.WriteLine($"roomrise: {MessageText.Safe(e.Message, 1000)}");
             return BadUsage;
+        }
+
+        if (script is not null && cl.Frames > 0 && LateEventsWarning(script, cl.Frames) is { } late)
+        {
+            stderr.WriteLine($"roomrise: warning: {late}");
+            log.Error(late);
         }
 
         string seedText = cl.Seed is int seed ? $"seed {seed}" : "no seed";
         log.Info($"Roomrise started: {(cl.Headless ? "headless" : "window")}, {seedText}, ads {cl.AdsMode}{(cl.Autoplay ? ", autoplay" : "")}");
-        engine.LoadSceneNow(startScene);
+        // the window's platform (its font measures the texts) comes before the first scene is built
+        void Start()
+        {
+            engine.LoadSceneNow(startScene);
+            if (cl.Demo) Demo.Build(engine);
+        }
 
         // Ctrl+C and a polite kill end the run like a quit, so the settings are saved on the way out
         Action<PosixSignalContext> stop = ctx => { ctx.Cancel = true; engine.QuitRequested = true; };
@@ -138,6 +156,7 @@ public static class Launcher
         int code;
         if (cl.Headless)
         {
+            Start();
             var host = new HeadlessGameHost(engine);
             if (cl.Frames > 0) host.RunFrames(cl.Frames);
             else host.RunUntilQuit();
@@ -145,9 +164,9 @@ public static class Launcher
         }
         else
         {
-            var window = new WindowOptions { Frames = cl.Frames, Demo = cl.Demo, FixedFrames = cl.RecordFile is not null };
+            var window = new WindowOptions { Frames = cl.Frames, FixedFrames = cl.RecordFile is not null };
             window.Screenshots.AddRange(cl.Screenshots);
-            code = WindowHost.Run(engine, window);
+            code = WindowHost.Run(engine, window, Start);
         }
         log.Info($"Roomrise stopped after {engine.FrameCount} frames");
         return code;

@@ -71,7 +71,6 @@ public sealed class RoomChecker : IDisposable
         PlayerScript.JumpAvoid = false;
         try
         {
-            engine.MakeCurrent();
             engine.LoadSceneNow(0);
             input.Set(taps);
             input.StartFrame = engine.FrameCount + 1;

@@ -29,7 +29,7 @@ public sealed class AudioSource : Behaviour
     /// <summary>True while the source's own voice or one of its one-shots is sounding.</summary>
     public bool isPlaying => isActiveAndEnabled && Audio.AnyPlaying(this);
 
-    private static AudioSystem Audio => GameEngine.Current.GetSystem<AudioSystem>();
+    private AudioSystem Audio => Engine.GetSystem<AudioSystem>();
 
     private float EffectiveVolume(float scale) => mute ? 0f : vol * scale;
 

@@ -26,8 +26,19 @@ public sealed class AudioSystem : EngineSystem
     private bool paused;
     private double pausedFor;
 
-    /// <summary>The sound device, or null for a silent run.</summary>
-    public IAudioOutput? Output { get; set; }
+    private IAudioOutput? ownOutput;
+    private bool hasOwnOutput;
+
+    /// <summary>The sound device, or null for a silent run: the platform's, unless one is set here (a test's).</summary>
+    public IAudioOutput? Output
+    {
+        get => hasOwnOutput ? ownOutput : EngineOrNull?.Platform.Audio;
+        set
+        {
+            ownOutput = value;
+            hasOwnOutput = true;
+        }
+    }
 
     /// <summary>Sounds started, oldest first (the last thousand).</summary>
     public IReadOnlyList<PlayedSound> Played => played;
@@ -47,7 +58,7 @@ public sealed class AudioSystem : EngineSystem
 
     internal int Start(AudioSource? source, AudioClip clip, float volume, bool loop, bool oneShot)
     {
-        var engine = GameEngine.Current;
+        var engine = Engine;
         if (played.Count >= KeptPlays) played.RemoveRange(0, KeptPlays / 2);
         played.Add(new PlayedSound(clip.name, source is null ? "" : source.gameObject.name, volume, oneShot, loop, engine.FrameCount));
         int handle = Output?.Play(clip, volume, loop) ?? 0;
@@ -110,12 +121,12 @@ public sealed class AudioSystem : EngineSystem
     {
         if (v.Loop) return true;
         if (Output is not null) return paused || Output.IsPlaying(v.Handle);
-        return GameEngine.Current.Clock.UnscaledNow < v.EndsAt;
+        return Engine.Clock.UnscaledNow < v.EndsAt;
     }
 
     protected internal override void OnInput()
     {
-        var engine = GameEngine.Current;
+        var engine = Engine;
         if (engine.Paused != paused)
         {
             paused = engine.Paused;

@@ -17,6 +17,8 @@ public static class Input
     public static bool GetMouseButton(int button) => button == 0 && (F.PointerHeld || TapKeyHeld);
     public static bool GetMouseButtonUp(int button) => button == 0 && F.PointerUp;
     public static Vector3 mousePosition => new(F.PointerPosition.X, F.PointerPosition.Y, 0);
+    /// <summary>The mouse wheel this frame: y is notches turned away from the player.</summary>
+    public static Vector2 mouseScrollDelta => new(0, F.ScrollDelta);
     public static bool GetKeyDown(KeyCode key) => F.KeysDown.Contains(key);
     public static bool GetKey(KeyCode key) => F.KeysHeld.Contains(key) || F.KeysDown.Contains(key);
     public static bool anyKeyDown => F.KeysDown.Count > 0 || F.PointerDown;

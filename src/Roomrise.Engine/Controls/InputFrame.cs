@@ -12,6 +12,8 @@ public sealed class InputFrame
     public bool PointerHeld;
     public bool PointerUp;
     public Vector2 PointerPosition;
+    /// <summary>Mouse wheel notches turned this frame: positive away from the player (scrolls a list up).</summary>
+    public float ScrollDelta;
     public readonly List<KeyCode> KeysDown = new();
     public readonly HashSet<KeyCode> KeysHeld = new();
     /// <summary>Asks the program to end after this frame.</summary>
@@ -20,6 +22,7 @@ public sealed class InputFrame
     public void Clear()
     {
         PointerDown = PointerUp = false;
+        ScrollDelta = 0;
         KeysDown.Clear();
         Quit = false;
         // PointerHeld, PointerPosition and KeysHeld carry over: they are state, not events
@@ -31,6 +34,7 @@ public sealed class InputFrame
         PointerHeld = other.PointerHeld;
         PointerUp = other.PointerUp;
         PointerPosition = other.PointerPosition;
+        ScrollDelta = other.ScrollDelta;
         KeysDown.Clear();
         KeysDown.AddRange(other.KeysDown);
         KeysHeld.Clear();

@@ -46,7 +46,7 @@ public abstract class Behaviour : Component
             if (enabledFlag == value) return;
             enabledFlag = value;
             if (awoken && !destroyed && gameObject.activeInHierarchy)
-                GameEngine.Current.SetLive(this, value);
+                Engine.SetLive(this, value);
         }
     }
 
@@ -77,16 +77,16 @@ public abstract class Behaviour : Component
 
     // ---- timers by method name (scaled time; they run while the object is hidden, die with it) ----
 
-    public void Invoke(string methodName, float seconds) => GameEngine.Current.Timers.Add(this, methodName, seconds, -1f);
-    public void InvokeRepeating(string methodName, float seconds, float repeatRate) => GameEngine.Current.Timers.Add(this, methodName, seconds, repeatRate);
-    public void CancelInvoke() => GameEngine.Current.Timers.Cancel(this, null);
-    public void CancelInvoke(string methodName) => GameEngine.Current.Timers.Cancel(this, methodName);
+    public void Invoke(string methodName, float seconds) => Engine.Timers.Add(this, methodName, seconds, -1f);
+    public void InvokeRepeating(string methodName, float seconds, float repeatRate) => Engine.Timers.Add(this, methodName, seconds, repeatRate);
+    public void CancelInvoke() => Engine.Timers.Cancel(this, null);
+    public void CancelInvoke(string methodName) => Engine.Timers.Cancel(this, methodName);
     public bool IsInvoking() => timers is { Count: > 0 };
     public bool IsInvoking(string methodName) => timers is not null && timers.Exists(t => t.Method == methodName);
 
     // ---- stepped routines (end when their host is destroyed or hidden) ----
 
-    public Coroutine StartCoroutine(IEnumerator routine) => GameEngine.Current.Routines.Start(this, routine);
-    public void StopCoroutine(Coroutine? routine) { if (routine is not null) GameEngine.Current.Routines.Stop(routine); }
-    public void StopAllCoroutines() => GameEngine.Current.Routines.StopAll(this);
+    public Coroutine StartCoroutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
+    public void StopCoroutine(Coroutine? routine) { if (routine is not null) Engine.Routines.Stop(routine); }
+    public void StopAllCoroutines() => Engine.Routines.StopAll(this);
 }

@@ -50,7 +50,7 @@ internal sealed class BehaviourList
                 if (b.lastWalk[slotIndex] == walk) continue;
                 b.lastWalk[slotIndex] = walk;
                 try { call(b); }
-                catch (Exception e) { GameEngine.Current.ReportException(b, phase, e); }
+                catch (Exception e) { b.Engine.ReportException(b, phase, e); }
             }
         }
         finally

@@ -6,11 +6,14 @@ public abstract class Component : EngineObject
     private GameObject? owner;
 
     public GameObject gameObject => owner ?? throw new InvalidOperationException("component is not attached");
+    /// <summary>The engine of the component's object.</summary>
+    public GameEngine Engine => gameObject.Engine;
     public Transform transform => gameObject.transform;
     public string name { get => gameObject.name; set => gameObject.name = value; }
     public string tag { get => gameObject.tag; set => gameObject.tag = value; }
 
     internal void Attach(GameObject go) => owner = go;
+    internal override GameEngine? OwnerEngine => owner?.Engine;
 
     public bool CompareTag(string t) => gameObject.CompareTag(t);
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();

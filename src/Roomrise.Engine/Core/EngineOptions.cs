@@ -16,12 +16,4 @@ public sealed class EngineOptions
     public string AdsMode = "fill";
     /// <summary>A collector that analytics events are also posted to (--analytics-url), or null.</summary>
     public string? AnalyticsUrl;
-    /// <summary>A built-in player taps by itself.</summary>
-    public bool Autoplay;
-    /// <summary>The scene the program starts in (null: scene 0).</summary>
-    public string? StartScene;
-    /// <summary>A content preview to show instead of the game (window only).</summary>
-    public string? Preview;
-    /// <summary>The developer log goes to standard error as well.</summary>
-    public bool Verbose;
 }

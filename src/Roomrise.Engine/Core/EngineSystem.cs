@@ -10,6 +10,29 @@ namespace Roomrise.Engine.Core;
 /// </summary>
 public abstract class EngineSystem
 {
+    [ThreadStatic] private static GameEngine? making;
+    private readonly GameEngine? engine;
+
+    /// <summary>A system knows its engine from its constructor on (one made outside an engine has none).</summary>
+    protected EngineSystem() => engine = making;
+
+    /// <summary>The engine the system belongs to.</summary>
+    public GameEngine Engine => engine ?? throw new InvalidOperationException($"{GetType().Name} belongs to no engine");
+
+    /// <summary>The engine, or null for a system made on its own (a test's analytics client).</summary>
+    protected GameEngine? EngineOrNull => engine;
+
+    /// <summary>While a system's constructor runs, the engine it is made for (for constructor initialisers).</summary>
+    protected static GameEngine? EngineBeingMade => making;
+
+    internal static T Make<T>(GameEngine owner) where T : EngineSystem, new()
+    {
+        var outer = making;
+        making = owner;
+        try { return new T(); }
+        finally { making = outer; }
+    }
+
     /// <summary>Lower runs first within each phase.</summary>
     public virtual int Order => 0;
 

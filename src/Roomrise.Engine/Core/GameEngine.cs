@@ -18,7 +18,7 @@ public sealed class GameEngine : IDisposable
 
     internal readonly FrameClock Clock = new();
     internal readonly TimerScheduler Timers;
-    internal readonly RoutineRunner Routines = new();
+    internal readonly RoutineRunner Routines;
     internal readonly TagIndex Tags = new();
     public readonly MainThreadQueue MainQueue = new();
     public Random Random { get; private set; }
@@ -26,16 +26,14 @@ public sealed class GameEngine : IDisposable
     public DeveloperLog DevLog { get; }
     public EngineOptions Options { get; }
     public InputFrame CurrentInput { get; } = new();
+    /// <summary>The program's own input (a script, the autoplayer); when null, the platform's devices are read.</summary>
     public IInputSource? InputSource { get; set; }
+    /// <summary>The machine as the host gave it: devices' input, sound, text measuring, rumble, opener, device id.</summary>
+    public IPlatform Platform { get; private set; } = new HeadlessPlatform();
     public int ViewWidth { get; set; }
     public int ViewHeight { get; set; }
     public bool Headless => Options.Headless;
     public bool QuitRequested { get; set; }
-    /// <summary>
-    /// Object names of the buttons the built-in player (--autoplay) presses when one shows, first match
-    /// first: the game lists its restart-like buttons here (for example when it registers its scenes).
-    /// </summary>
-    public List<string> AutoplayButtons { get; } = new();
     /// <summary>While set (the window lost focus, a full-screen ad shows), frames advance nothing but input and the queue.</summary>
     public bool Paused
     {
@@ -85,7 +83,18 @@ public sealed class GameEngine : IDisposable
         ViewWidth = Options.ViewWidth;
         ViewHeight = Options.ViewHeight;
         Timers = new TimerScheduler(Clock);
+        Routines = new RoutineRunner(Clock);
         current = this;
+    }
+
+    /// <summary>
+    /// The host hands the engine its platform (the window's when it opens, a headless one when it closes). A host
+    /// does it before the first scene is built, so that text measures the same from the first layout on.
+    /// </summary>
+    public void UsePlatform(IPlatform platform)
+    {
+        ArgumentNullException.ThrowIfNull(platform);
+        Platform = platform;
     }
 
     /// <summary>Makes this engine the one the static facades (Time, Input, ...) speak to.</summary>
@@ -100,7 +109,7 @@ public sealed class GameEngine : IDisposable
     public T GetSystem<T>() where T : EngineSystem, new()
     {
         if (systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
-        var made = new T();
+        var made = EngineSystem.Make<T>(this);
         systemsByType[typeof(T)] = made;
         systems = systemsByType.Values.OrderBy(x => x.Order).ThenBy(x => x.GetType().FullName, StringComparer.Ordinal).ToArray();
         return made;
@@ -181,11 +190,15 @@ public sealed class GameEngine : IDisposable
         RealFrameSeconds = FrameTiming.ClampFrame(realSeconds);
         int steps = Clock.BeginFrame(Paused ? 0 : RealFrameSeconds);
         CurrentInput.Clear();
-        InputSource?.Poll(Clock.FrameCount, CurrentInput);
+        (InputSource ?? Platform.Input)?.Poll(Clock.FrameCount, CurrentInput);
         if (CurrentInput.Quit) QuitRequested = true;
         MainQueue.RunAll();
         foreach (var s in systems) s.OnInput();
-        if (Paused) return;
+        if (Paused)
+        {
+            Settings.FrameEnded();
+            return;
+        }
 
         for (int i = 0; i < steps; i++)
         {
@@ -210,6 +223,7 @@ public sealed class GameEngine : IDisposable
         ProcessDestroys();
         if (pendingLoad >= 0) LoadSceneNow(pendingLoad);
         foreach (var s in systems) s.OnFrameEnd();
+        Settings.FrameEnded(); // between frames: what the store saves is never half of this frame
     }
 
     private void RunStarts()
@@ -417,7 +431,7 @@ public sealed class GameEngine : IDisposable
         GameObject go;
         try
         {
-            go = new GameObject(template.Name);
+            go = new GameObject(this, template.Name);
             template.Build(go);
             if (parent is not null) go.transform.SetParent(parent, false);
             go.transform.position = position;
@@ -521,7 +535,8 @@ public sealed class GameEngine : IDisposable
 
     // ---------------------------------------------------------------- finding
 
-    internal T? FindObjectOfType<T>() where T : Component
+    /// <summary>The first active object of this engine's scenes carrying a T, or null.</summary>
+    public T? FindObjectOfType<T>() where T : Component
     {
         for (int i = 0; i < roots.Count; i++)
         {
@@ -532,6 +547,18 @@ public sealed class GameEngine : IDisposable
         }
         return null;
     }
+
+    /// <summary>The first shown object of this engine with that name, or null.</summary>
+    public GameObject? Find(string name) => FindByName(name, activeOnly: true);
+
+    /// <summary>The first shown object of this engine with that tag, or null.</summary>
+    public GameObject? FindWithTag(string tag) => Tags.First(tag);
+
+    /// <summary>The shown objects of this engine with that tag.</summary>
+    public GameObject[] FindGameObjectsWithTag(string tag) => Tags.Shown(tag);
+
+    /// <summary>As <see cref="FindGameObjectsWithTag(string)"/>, filling a list the caller keeps.</summary>
+    public void FindGameObjectsWithTag(string tag, List<GameObject> results) => Tags.Shown(tag, results);
 
     internal GameObject? FindByName(string name, bool activeOnly)
     {

@@ -19,10 +19,18 @@ public sealed class GameObject : EngineObject
 
     public Transform transform { get; }
 
-    public GameObject(string name = "GameObject")
+    /// <summary>The engine that made the object: everything the object and its components do goes to it.</summary>
+    public GameEngine Engine { get; }
+
+    /// <summary>An object of the running engine (the one whose frame, scene load or set-up is under way).</summary>
+    public GameObject(string name = "GameObject") : this(GameEngine.Current, name) { }
+
+    /// <summary>An object of that engine.</summary>
+    public GameObject(GameEngine engine, string name = "GameObject")
     {
+        ArgumentNullException.ThrowIfNull(engine);
         this.name = name;
-        var engine = GameEngine.Current;
+        Engine = engine;
         transform = new Transform();
         transform.Attach(this);
         components.Add(transform);
@@ -31,7 +39,8 @@ public sealed class GameObject : EngineObject
         engine.RegisterObject(this);
     }
 
-    public GameObject(string name, Transform? parent) : this(name)
+    /// <summary>An object under that parent, of the parent's engine (of the running one without a parent).</summary>
+    public GameObject(string name, Transform? parent) : this(parent?.gameObject.Engine ?? GameEngine.Current, name)
     {
         if (parent is not null) transform.SetParent(parent, false);
     }
@@ -42,7 +51,7 @@ public sealed class GameObject : EngineObject
         set
         {
             if (tagValue == value) return;
-            GameEngine.Current.Tags.Retag(this, value);
+            Engine.Tags.Retag(this, value);
             tagValue = value;
         }
     }
@@ -59,7 +68,7 @@ public sealed class GameObject : EngineObject
     {
         if (activeFlag == value) return;
         activeFlag = value;
-        GameEngine.Current.RefreshActive(this);
+        Engine.RefreshActive(this);
     }
 
     public T AddComponent<T>() where T : Component, new()
@@ -73,7 +82,7 @@ public sealed class GameObject : EngineObject
     {
         c.Attach(this);
         components.Add(c);
-        GameEngine.Current.OnComponentAdded(c);
+        Engine.OnComponentAdded(c);
         return c;
     }
 
@@ -127,17 +136,21 @@ public sealed class GameObject : EngineObject
         }
     }
 
+    // The static finders search the running engine; GameEngine's own finders search a given one.
+
     /// <summary>The first shown root-or-child object of the loaded scenes with that name, or null.</summary>
-    public static GameObject? Find(string name) => GameEngine.Current.FindByName(name, activeOnly: true);
+    public static GameObject? Find(string name) => GameEngine.Current.Find(name);
 
     /// <summary>The first shown object with that tag, or null.</summary>
-    public static GameObject? FindWithTag(string tag) => GameEngine.Current.Tags.First(tag);
+    public static GameObject? FindWithTag(string tag) => GameEngine.Current.FindWithTag(tag);
 
     /// <summary>The shown objects with that tag; costs the number of objects carrying the tag.</summary>
-    public static GameObject[] FindGameObjectsWithTag(string tag) => GameEngine.Current.Tags.Shown(tag);
+    public static GameObject[] FindGameObjectsWithTag(string tag) => GameEngine.Current.FindGameObjectsWithTag(tag);
 
     /// <summary>As <see cref="FindGameObjectsWithTag(string)"/>, filling a list the caller keeps (no garbage).</summary>
-    public static void FindGameObjectsWithTag(string tag, List<GameObject> results) => GameEngine.Current.Tags.Shown(tag, results);
+    public static void FindGameObjectsWithTag(string tag, List<GameObject> results) => GameEngine.Current.FindGameObjectsWithTag(tag, results);
+
+    internal override GameEngine? OwnerEngine => Engine;
 
     public override string ToString() => name;
 }

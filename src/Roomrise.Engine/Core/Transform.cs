@@ -126,6 +126,8 @@ public sealed class Transform : Component
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (newParent == parentTransform) return;
+        if (newParent is not null && newParent.gameObject.Engine != gameObject.Engine)
+            throw new InvalidOperationException("an object cannot be parented to an object of another engine");
         for (var p = newParent; p is not null; p = p.parentTransform)
             if (p == this) throw new InvalidOperationException("a transform cannot be its own ancestor");
         Vector3 wp = default;
@@ -137,7 +139,7 @@ public sealed class Transform : Component
         newParent?.children.Add(this);
         if (worldPositionStays) { position = wp; rotation = wr; }
         MarkDirty();
-        GameEngine.Current.OnParentChanged(gameObject, wasRoot);
+        gameObject.Engine.OnParentChanged(gameObject, wasRoot);
     }
 
     public void SetPositionAndRotation(Vector3 p, float r) { position = p; rotation = r; }

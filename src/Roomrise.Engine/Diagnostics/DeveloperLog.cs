@@ -37,7 +37,7 @@ public sealed class DeveloperLog : IDisposable
         catch (Exception e)
         {
             file = null;
-            Console.Error.WriteLine($"developer log unavailable: {e.Message}");
+            Console.Error.WriteLine($"developer log unavailable: {MessageText.Safe(e.Message, 300)}");
         }
     }
 

@@ -49,8 +49,8 @@ public sealed class Animator : Behaviour
         Sample();
     }
 
-    protected override void OnEnable() => GameEngine.Current.GetSystem<AnimationWorld>().AddAnimator(this);
-    protected override void OnDisable() => GameEngine.Current.GetSystem<AnimationWorld>().RemoveAnimator(this);
+    protected override void OnEnable() => Engine.GetSystem<AnimationWorld>().AddAnimator(this);
+    protected override void OnDisable() => Engine.GetSystem<AnimationWorld>().RemoveAnimator(this);
 
     internal void Advance(float dt)
     {

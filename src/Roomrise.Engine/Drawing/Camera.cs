@@ -22,7 +22,7 @@ public sealed class Camera : Behaviour
         get
         {
             // remembered per engine: a camera of an earlier engine (an earlier test) is never this one's
-            var world = GameEngine.Current.GetSystem<RenderWorld>();
+            var world = GameEngine.Current.GetSystem<RenderWorld>(); // the running engine's main camera
             if (world.MainCamera is not { isActiveAndEnabled: true }) world.MainCamera = FindObjectOfType<Camera>();
             return world.MainCamera;
         }
@@ -33,7 +33,7 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            var e = GameEngine.Current;
+            var e = Engine;
             return e.ViewHeight > 0 ? e.ViewWidth / (float)e.ViewHeight : 9f / 16f;
         }
     }
@@ -55,7 +55,7 @@ public sealed class Camera : Behaviour
     /// <summary>A world point in game-view pixels (origin bottom-left, y up); z is the depth in front of the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
-        var e = GameEngine.Current;
+        var e = Engine;
         var s = View(aspect).WorldToScreen(new Vector2(world.X, world.Y), e.ViewWidth, e.ViewHeight);
         return new Vector3(s.X, s.Y, world.Z - transform.position.Z);
     }
@@ -63,7 +63,7 @@ public sealed class Camera : Behaviour
     /// <summary>A game-view pixel (origin bottom-left, y up) as a world point on the plane z = 0 + screen.z in front of the camera.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
-        var e = GameEngine.Current;
+        var e = Engine;
         var w = View(aspect).ScreenToWorld(new Vector2(screen.X, screen.Y), e.ViewWidth, e.ViewHeight);
         return new Vector3(w.X, w.Y, transform.position.Z + screen.Z);
     }

@@ -43,9 +43,9 @@ public sealed class ParticleEffect : Renderer
     public static Template Template(string name, Action<ParticleEffect> configure) =>
         new(name, go => configure(go.AddComponent<ParticleEffect>()));
 
-    protected override void Awake() => GameEngine.Current.GetSystem<AnimationWorld>().AddEffect(this);
+    protected override void Awake() => Engine.GetSystem<AnimationWorld>().AddEffect(this);
 
-    protected override void OnDestroy() => GameEngine.Current.GetSystem<AnimationWorld>().RemoveEffect(this);
+    protected override void OnDestroy() => Engine.GetSystem<AnimationWorld>().RemoveEffect(this);
 
     /// <summary>Starts the burst now (otherwise it starts in the first animation step after the object is made).</summary>
     public void Emit()

@@ -31,8 +31,8 @@ public abstract class Renderer : Behaviour
 
     private protected Renderer(bool boundsChangeEveryFrame = false) => this.boundsChangeEveryFrame = boundsChangeEveryFrame;
 
-    protected sealed override void OnEnable() => GameEngine.Current.GetSystem<RenderWorld>().Add(this);
-    protected sealed override void OnDisable() => GameEngine.Current.GetSystem<RenderWorld>().Remove(this);
+    protected sealed override void OnEnable() => Engine.GetSystem<RenderWorld>().Add(this);
+    protected sealed override void OnDisable() => Engine.GetSystem<RenderWorld>().Remove(this);
 
     /// <summary>Marks the cached bounds as stale (what is drawn changed size or shape).</summary>
     protected void InvalidateBounds() => boundsDirty = true;

@@ -31,36 +31,27 @@ public sealed class Texture2D : IDisposable
     public const int MaxDecodedSize = 4096;
 
     /// <summary>
-    /// Decodes PNG or JPEG bytes (downloaded images, for example). The size is read from the header first, so an
-    /// image that claims more than <see cref="MaxDecodedSize"/> pixels a side is refused before any memory is
-    /// given to it. Throws <see cref="InvalidDataException"/> for bytes that are not such an image.
+    /// Decodes PNG or JPEG bytes (downloaded images, for example). What the bytes claim is checked before the decoder
+    /// sees them (<see cref="ImageHeader"/>): an image of more than <see cref="MaxDecodedSize"/> pixels a side is
+    /// refused as too large, and one whose chunks or data cannot hold what its header says as broken, so no image
+    /// reaches an allocation its size does not justify. Throws <see cref="InvalidDataException"/> for bytes that are
+    /// not such an image, whatever the decoder would have thrown.
     /// </summary>
     public static Texture2D Decode(byte[] bytes, string name = "texture")
     {
         ArgumentNullException.ThrowIfNull(bytes);
-        StbImageSharp.ImageInfo? info;
-        try
-        {
-            using var ms = new MemoryStream(bytes, writable: false);
-            info = StbImageSharp.ImageInfo.FromStream(ms);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            throw new InvalidDataException($"not an image: {e.Message}", e);
-        }
-        if (info is not { } i) throw new InvalidDataException("not a PNG or JPEG image");
-        if (i.Width <= 0 || i.Height <= 0 || i.Width > MaxDecodedSize || i.Height > MaxDecodedSize)
-            throw new InvalidDataException($"image of {i.Width} x {i.Height} pixels refused: at most {MaxDecodedSize} x {MaxDecodedSize}");
+        var (width, height) = ImageHeader.Check(bytes, MaxDecodedSize);
         StbImageSharp.ImageResult image;
         try
         {
             image = StbImageSharp.ImageResult.FromMemory(bytes, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (Exception e)
         {
-            throw new InvalidDataException($"image could not be decoded: {e.Message}", e);
+            // the decoder's own failures, out-of-memory included, are this image's fault, not the program's
+            throw new InvalidDataException($"image could not be decoded: {e.GetType().Name}: {e.Message}", e);
         }
-        if (image.Width != i.Width || image.Height != i.Height || image.Data.Length != image.Width * image.Height * 4)
+        if (image.Width != width || image.Height != height || image.Data.Length != image.Width * image.Height * 4)
             throw new InvalidDataException("image could not be decoded: its data does not match its header");
         return new Texture2D(image.Width, image.Height, image.Data) { Name = name };
     }

@@ -65,7 +65,7 @@ public abstract class Collider2D : Behaviour
         if (world is not null || awoken) World.MarkDirty(this);
     }
 
-    internal PhysicsWorld2D World => world ??= GameEngine.Current.GetSystem<PhysicsWorld2D>();
+    internal PhysicsWorld2D World => world ??= Engine.GetSystem<PhysicsWorld2D>();
 
     /// <summary>The shape in body space, given this object's placement relative to the body.</summary>
     internal abstract Shape CreateShape(in Matrix3x2 relativeToBody);

@@ -199,7 +199,7 @@ public sealed class PhysicsWorld2D : EngineSystem, ITransformWatcher
             }
             catch (Exception e)
             {
-                GameEngine.Current.ReportException(b, collision is null ? "OnTriggerEnter2D" : "OnCollisionEnter2D", e);
+                b.Engine.ReportException(b, collision is null ? "OnTriggerEnter2D" : "OnCollisionEnter2D", e);
             }
         }
     }

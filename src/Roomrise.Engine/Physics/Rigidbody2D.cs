@@ -115,7 +115,7 @@ public sealed class Rigidbody2D : Behaviour
     }
 
     internal bool Participates => isLive && !destroyed;
-    internal PhysicsWorld2D World => world ??= GameEngine.Current.GetSystem<PhysicsWorld2D>();
+    internal PhysicsWorld2D World => world ??= Engine.GetSystem<PhysicsWorld2D>();
 
     protected sealed override void OnEnable() => World.MarkDirty(this);
     protected sealed override void OnDisable() => World.MarkDirty(this);

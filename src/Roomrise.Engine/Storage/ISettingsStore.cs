@@ -20,4 +20,7 @@ public interface ISettingsStore
     void DeleteAll();
     /// <summary>Writes pending changes now and waits for them to be on disk.</summary>
     void Flush();
+    /// <summary>The engine calls this on the main thread at the end of every frame: a store that saves in the
+    /// background takes what it saves here, so a save never holds half of one frame's changes.</summary>
+    void FrameEnded() { }
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 
 namespace Roomrise.Engine.Storage;
@@ -9,44 +8,67 @@ namespace Roomrise.Engine.Storage;
 /// each mapping a key to its value. Reads and writes are dictionary lookups on the main thread; changes are
 /// saved in the background shortly after they happen and on <see cref="Flush"/> / dispose.
 ///
-/// A save writes settings.json.tmp, flushes it to disk, copies the current good file to settings.json.bak
-/// and renames the new file over settings.json, so a kill at any moment leaves the values of before or
-/// after the save. A file that cannot be read is never treated as an empty store (the next save would
-/// write over the player's progress): it is moved aside, the backup is used (or a fresh store), and the
-/// developer log says so.
+/// What a save writes is taken on the main thread between frames (<see cref="FrameEnded"/>): the background
+/// timer only says a save is due, so a file always holds the store as it was at the end of one frame, never
+/// half of a group of changes. A save writes settings.json.tmp, flushes it to disk, copies the current good
+/// file to settings.json.bak and renames the new file over settings.json, so a kill at any moment leaves the
+/// values of before or after the save.
+///
+/// A file that cannot be read (not JSON, a bad value, not a regular file, larger than any settings) is never
+/// treated as an empty store (the next save would write over the player's progress): it is moved aside, the
+/// backup is used (or a fresh store), and the developer log says so. When it cannot even be moved aside (a
+/// directory the program may not write to), it is left as it is and nothing is saved during this run.
 /// </summary>
 public sealed class SettingsStore : ISettingsStore, IDisposable
 {
     /// <summary>How long after a change the background save waits, so a burst of writes is saved once.</summary>
     public static readonly TimeSpan SaveDelay = TimeSpan.FromMilliseconds(500);
 
-    private readonly object gate = new();
-    private readonly object saveGate = new();
+    /// <summary>Far more than the game's keys ever take; a larger settings.json is taken as unreadable.</summary>
+    public const long MaxFileBytes = 4L * 1024 * 1024;
+
+    private readonly object gate = new();     // the flags shared with the timer and the background writer
+    private readonly object saveGate = new(); // one write at a time
     private readonly Dictionary<string, int> ints = new();
     private readonly Dictionary<string, float> floats = new();
     private readonly Dictionary<string, string> strings = new();
     private readonly Timer timer;
-    private long version;      // bumped by every change
-    private long savedVersion; // the version last on disk
+    private readonly SettingsFiles files;
+    private readonly TimeSpan saveDelay;
+    private long version;        // bumped by every change (main thread)
+    private long snapshotVersion; // the version last handed to a save (main thread)
+    private long savedVersion;   // the version last on disk
     private bool timerArmed;
+    private bool saveDue;
+    private (byte[] json, long version)? pendingWrite;
+    private bool writerRunning;
     private bool mainFileIsGood; // settings.json holds data we loaded or wrote ourselves
+    private bool saveFailureLogged;
     private bool disposed;
 
     public string FilePath { get; }
     public string BackupPath => FilePath + ".bak";
     private string TempPath => FilePath + ".tmp";
 
-    private SettingsStore(string filePath)
+    /// <summary>Why nothing is saved during this run (the bad settings.json could not be moved aside), or null.</summary>
+    public string? SavingDisabledReason { get; private set; }
+
+    private SettingsStore(string filePath, SettingsFiles files, TimeSpan saveDelay)
     {
         FilePath = filePath;
-        timer = new Timer(_ => SaveInBackground(), null, Timeout.Infinite, Timeout.Infinite);
+        this.files = files;
+        this.saveDelay = saveDelay;
+        timer = new Timer(_ => SaveTimerFired(), null, Timeout.Infinite, Timeout.Infinite);
     }
 
     /// <summary>Opens (or starts) the store of a data directory.</summary>
-    public static SettingsStore Open(string dataDirectory)
+    public static SettingsStore Open(string dataDirectory) => Open(dataDirectory, new SettingsFiles(), SaveDelay);
+
+    /// <summary>As <see cref="Open(string)"/> over other file operations and save delay (tests: an infinite delay, and <see cref="SaveTimerFired"/> by hand).</summary>
+    internal static SettingsStore Open(string dataDirectory, SettingsFiles files, TimeSpan saveDelay)
     {
         Directory.CreateDirectory(dataDirectory);
-        var store = new SettingsStore(Path.Combine(dataDirectory, "settings.json"));
+        var store = new SettingsStore(Path.Combine(dataDirectory, "settings.json"), files, saveDelay);
         store.Load();
         return store;
     }
@@ -55,28 +77,53 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
 
     private void Load()
     {
-        if (TryRead(FilePath, out var error))
+        string name = Path.GetFileName(FilePath);
+        string? kind = files.KindOf(FilePath);
+        if (kind is null)
         {
-            mainFileIsGood = true;
-            return;
+            if (files.KindOf(BackupPath) is null)
+            {
+                if (files.KindOf(TempPath) is not null) Log.Info("settings: no backup; starting with fresh settings");
+                return;
+            }
         }
-        if (File.Exists(FilePath))
+        else
         {
-            var aside = MoveAside(FilePath);
-            Log.Error($"settings: {Path.GetFileName(FilePath)} could not be read ({error}); kept it as {Path.GetFileName(aside)}");
+            if (TryRead(FilePath, out var error))
+            {
+                mainFileIsGood = true;
+                return;
+            }
+            string? aside;
+            try { aside = MoveAside(FilePath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                aside = null;
+                // never write over a file we could not keep: it may be the only copy of the player's progress
+                var dirName = Path.GetDirectoryName(FilePath);
+                SavingDisabledReason = $"settings: progress cannot be kept in {MessageText.Safe(dirName, 200)}: {name} could not be read ({MessageText.Safe(error)}) "
+                    + $"and could not be moved aside ({MessageText.Safe(e.Message)}); it is left as it is and progress will not be saved this run";
+                Log.Error(SavingDisabledReason);
+            }
+            if (aside is not null)
+                Log.Error($"settings: {name} could not be read ({MessageText.Safe(error)}); kept it as {Path.GetFileName(aside)}");
         }
-        if (File.Exists(BackupPath))
+
+        if (files.KindOf(BackupPath) is not null)
         {
             if (TryRead(BackupPath, out var backupError))
             {
                 Log.Info($"settings: restored from {Path.GetFileName(BackupPath)}");
-                version = 1; // write the restored values back as the main file
-                ArmTimer();
+                if (SavingDisabledReason is null)
+                {
+                    version = 1; // write the restored values back as the main file
+                    ArmTimer();
+                }
                 return;
             }
-            Log.Error($"settings: the backup could not be read either ({backupError}); starting with fresh settings");
+            Log.Error($"settings: the backup could not be read either ({MessageText.Safe(backupError)}); starting with fresh settings");
         }
-        else if (File.Exists(TempPath) || error != "missing")
+        else
         {
             Log.Info("settings: no backup; starting with fresh settings");
         }
@@ -86,21 +133,18 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
     private bool TryRead(string path, out string error)
     {
         error = "missing";
-        if (!File.Exists(path)) return false;
         try
         {
-            var bytes = File.ReadAllBytes(path);
+            // a device, a FIFO or a runaway file is refused before it is opened or read to its end
+            var bytes = files.ReadAll(path, MaxFileBytes);
             var i = new Dictionary<string, int>();
             var f = new Dictionary<string, float>();
             var s = new Dictionary<string, string>();
             Parse(bytes, i, f, s);
-            lock (gate)
-            {
-                Clear();
-                foreach (var kv in i) ints[kv.Key] = kv.Value;
-                foreach (var kv in f) floats[kv.Key] = kv.Value;
-                foreach (var kv in s) strings[kv.Key] = kv.Value;
-            }
+            Clear();
+            foreach (var kv in i) ints[kv.Key] = kv.Value;
+            foreach (var kv in f) floats[kv.Key] = kv.Value;
+            foreach (var kv in s) strings[kv.Key] = kv.Value;
             return true;
         }
         catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException or InvalidOperationException)
@@ -112,7 +156,10 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
 
     private static void Parse(byte[] bytes, Dictionary<string, int> ints, Dictionary<string, float> floats, Dictionary<string, string> strings)
     {
-        using var doc = JsonDocument.Parse(bytes);
+        // some editors start a UTF-8 file with a byte-order mark: a hand edit saved so is still the player's file
+        ReadOnlyMemory<byte> json = bytes;
+        if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) json = json[3..];
+        using var doc = JsonDocument.Parse(json);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
         foreach (var section in root.EnumerateObject())
@@ -126,19 +173,21 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
                 {
                     case "int":
                         if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var iv))
-                            throw new FormatException($"int \"{entry.Name}\" is not a 32-bit integer");
+                            throw new FormatException($"int \"{MessageText.Safe(entry.Name)}\" is not a 32-bit integer");
                         ints[entry.Name] = iv;
                         break;
                     case "float":
                         floats[entry.Name] = v.ValueKind switch
                         {
-                            JsonValueKind.Number when v.TryGetSingle(out var fv) => fv,
+                            // a number beyond a float's range would come back as Infinity: a bad value like any other
+                            JsonValueKind.Number when v.TryGetSingle(out var fv) && float.IsFinite(fv) => fv,
+                            JsonValueKind.Number => throw new FormatException($"float \"{MessageText.Safe(entry.Name)}\" is beyond a float's range"),
                             JsonValueKind.String when TryNamedFloat(v.GetString(), out var nf) => nf,
-                            _ => throw new FormatException($"float \"{entry.Name}\" is not a number"),
+                            _ => throw new FormatException($"float \"{MessageText.Safe(entry.Name)}\" is not a number"),
                         };
                         break;
                     default:
-                        if (v.ValueKind != JsonValueKind.String) throw new FormatException($"string \"{entry.Name}\" is not a string");
+                        if (v.ValueKind != JsonValueKind.String) throw new FormatException($"string \"{MessageText.Safe(entry.Name)}\" is not a string");
                         strings[entry.Name] = v.GetString()!;
                         break;
                 }
@@ -146,18 +195,20 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
         }
     }
 
+    /// <summary>The names this store writes for the values JSON has no number for (a value the game itself set so).</summary>
     private static bool TryNamedFloat(string? s, out float value)
     {
         value = s switch { "NaN" => float.NaN, "Infinity" => float.PositiveInfinity, "-Infinity" => float.NegativeInfinity, _ => 0 };
         return s is "NaN" or "Infinity" or "-Infinity";
     }
 
-    private static string MoveAside(string path)
+    private string MoveAside(string path)
     {
         var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = $"{path}.corrupt-{stamp}";
-        for (int n = 2; File.Exists(target); n++) target = $"{path}.corrupt-{stamp}-{n}";
-        File.Move(path, target);
+        // bounded: in a directory that cannot be examined every name looks taken, and the move then fails
+        for (int n = 2; files.KindOf(target) is not null && n < 1000; n++) target = $"{path}.corrupt-{stamp}-{n}";
+        files.MoveAside(path, target);
         return target;
     }
 
@@ -191,35 +242,26 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
     private void Set<T>(Dictionary<string, T> into, string key, T value)
     {
         if (into.TryGetValue(key, out var old) && EqualityComparer<T>.Default.Equals(old, value)) return;
-        lock (gate)
-        {
-            if (!ReferenceEquals(into, ints)) ints.Remove(key);
-            if (!ReferenceEquals(into, floats)) floats.Remove(key);
-            if (!ReferenceEquals(into, strings)) strings.Remove(key);
-            into[key] = value;
-            Changed();
-        }
+        if (!ReferenceEquals(into, ints)) ints.Remove(key);
+        if (!ReferenceEquals(into, floats)) floats.Remove(key);
+        if (!ReferenceEquals(into, strings)) strings.Remove(key);
+        into[key] = value;
+        Changed();
     }
 
     public void DeleteKey(string key)
     {
         if (!HasKey(key)) return;
-        lock (gate)
-        {
-            ints.Remove(key);
-            floats.Remove(key);
-            strings.Remove(key);
-            Changed();
-        }
+        ints.Remove(key);
+        floats.Remove(key);
+        strings.Remove(key);
+        Changed();
     }
 
     public void DeleteAll()
     {
-        lock (gate)
-        {
-            Clear();
-            Changed();
-        }
+        Clear();
+        Changed();
     }
 
     private void Changed()
@@ -230,63 +272,104 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
 
     private void ArmTimer()
     {
-        if (timerArmed || disposed) return;
-        timerArmed = true;
-        timer.Change(SaveDelay, Timeout.InfiniteTimeSpan);
+        lock (gate)
+        {
+            if (timerArmed || disposed || SavingDisabledReason is not null) return;
+            timerArmed = true;
+        }
+        timer.Change(saveDelay, Timeout.InfiniteTimeSpan);
     }
 
     // ---------------------------------------------------------------- saving
 
-    /// <summary>Writes pending changes now and returns once they are on disk.</summary>
-    public void Flush() => Save();
-
-    private void SaveInBackground()
+    /// <summary>What the save timer does when it fires (on a pool thread): it only marks a save as due.</summary>
+    internal void SaveTimerFired()
     {
-        lock (gate) timerArmed = false;
-        Save();
+        lock (gate)
+        {
+            timerArmed = false;
+            saveDue = true;
+        }
     }
 
-    private void Save()
+    /// <summary>
+    /// Called by the engine on the main thread at the end of every frame: when a save is due, the store as it is
+    /// now is taken and written in the background.
+    /// </summary>
+    public void FrameEnded()
     {
-        lock (saveGate)
+        lock (gate)
         {
-            byte[] json;
-            long snapshotVersion;
+            if (!saveDue || disposed) return;
+            saveDue = false;
+        }
+        if (version == snapshotVersion) return;
+        var snapshot = (Serialize(), version);
+        snapshotVersion = version;
+        lock (gate)
+        {
+            pendingWrite = snapshot; // a newer snapshot replaces one not yet written
+            if (writerRunning) return;
+            writerRunning = true;
+        }
+        ThreadPool.QueueUserWorkItem(_ => WritePending());
+    }
+
+    private void WritePending()
+    {
+        while (true)
+        {
+            (byte[] json, long version) next;
             lock (gate)
             {
-                if (version == savedVersion) return;
-                snapshotVersion = version;
-                json = Serialize();
+                if (pendingWrite is not { } p)
+                {
+                    writerRunning = false;
+                    Monitor.PulseAll(gate);
+                    return;
+                }
+                next = p;
+                pendingWrite = null;
             }
+            Write(next.json, next.version);
+        }
+    }
+
+    /// <summary>Writes pending changes now and returns once they are on disk (called on the main thread).</summary>
+    public void Flush()
+    {
+        if (version == Interlocked.Read(ref savedVersion)) return;
+        snapshotVersion = version;
+        Write(Serialize(), version);
+    }
+
+    private void Write(byte[] json, long ofVersion)
+    {
+        if (SavingDisabledReason is not null) return;
+        lock (saveGate)
+        {
+            if (ofVersion <= Interlocked.Read(ref savedVersion)) return; // an older snapshot than the one on disk
             try
             {
-                using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-                {
-                    fs.Write(json);
-                    fs.Flush(flushToDisk: true);
-                }
-                if (mainFileIsGood && File.Exists(FilePath)) CopyDurably(FilePath, BackupPath);
-                File.Move(TempPath, FilePath, overwrite: true);
+                files.WriteDurably(TempPath, json);
+                if (mainFileIsGood && files.KindOf(FilePath) == "regular file") files.CopyDurably(FilePath, BackupPath);
+                files.Replace(TempPath, FilePath);
                 mainFileIsGood = true;
-                lock (gate) savedVersion = Math.Max(savedVersion, snapshotVersion);
+                Interlocked.Exchange(ref savedVersion, ofVersion);
+                if (saveFailureLogged)
+                {
+                    saveFailureLogged = false;
+                    Log.Info($"settings: {Path.GetFileName(FilePath)} saved again");
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Error($"settings: could not save {Path.GetFileName(FilePath)}: {e.Message}");
+                // said once, not at every save; progress stays in memory and the next save tries again
+                if (saveFailureLogged) return;
+                saveFailureLogged = true;
+                Log.Error($"settings: could not save {Path.GetFileName(FilePath)}: {MessageText.Safe(e.Message)}");
             }
         }
-    }
-
-    private static void CopyDurably(string from, string to)
-    {
-        var tmp = to + ".tmp";
-        using (var src = new FileStream(from, FileMode.Open, FileAccess.Read, FileShare.Read))
-        using (var dst = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            src.CopyTo(dst);
-            dst.Flush(flushToDisk: true);
-        }
-        File.Move(tmp, to, overwrite: true);
     }
 
     private byte[] Serialize()
@@ -314,12 +397,17 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
         return ms.ToArray();
     }
 
+    /// <summary>Stops the timer, waits for a background write still running, then saves what is left.</summary>
     public void Dispose()
     {
-        if (disposed) return;
-        lock (gate) disposed = true;
+        lock (gate)
+        {
+            if (disposed) return;
+            disposed = true;
+            while (writerRunning) Monitor.Wait(gate);
+        }
         timer.Change(Timeout.Infinite, Timeout.Infinite);
         timer.Dispose();
-        Save();
+        Flush();
     }
 }

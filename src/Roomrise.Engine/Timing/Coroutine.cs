@@ -32,7 +32,7 @@ public sealed class Coroutine : IRoutineWait
     {
         if (Finished) return false;
         if (!first && !Ready()) return true;
-        LastStepFrame = GameEngine.Current.Clock.FrameCount;
+        LastStepFrame = Host.Engine.Clock.FrameCount;
         waitingOn = null;
         while (stack.Count > 0)
         {
@@ -41,15 +41,15 @@ public sealed class Coroutine : IRoutineWait
             try { more = top.MoveNext(); }
             catch (Exception e)
             {
-                GameEngine.Current.ReportException(Host, "routine", e);
+                Host.Engine.ReportException(Host, "routine", e);
                 Finished = true;
                 return false;
             }
             if (!more) { stack.Pop(); continue; }
             var yielded = top.Current;
             if (yielded is IEnumerator nested) { stack.Push(nested); continue; }
-            if (yielded is WaitForSeconds w) w.Arm();
-            else if (yielded is WaitForSecondsRealtime r) r.Arm();
+            if (yielded is WaitForSeconds w) w.Arm(Host.Engine.Clock);
+            else if (yielded is WaitForSecondsRealtime r) r.Arm(Host.Engine.Clock);
             if (yielded is Coroutine { Finished: false } other) (other.waiters ??= new List<Coroutine>()).Add(this);
             waitingOn = yielded;
             return true;

@@ -6,6 +6,9 @@ namespace Roomrise.Engine.Timing;
 internal sealed class RoutineRunner
 {
     private readonly List<Coroutine> running = new();
+    private readonly FrameClock clock;
+
+    public RoutineRunner(FrameClock clock) => this.clock = clock;
 
     public int Count => running.Count;
 
@@ -34,7 +37,7 @@ internal sealed class RoutineRunner
 
     public void Run()
     {
-        int frame = GameEngine.Current.Clock.FrameCount;
+        int frame = clock.FrameCount;
         int n = running.Count;
         for (int i = 0; i < n; i++)
         {

@@ -70,7 +70,7 @@ internal sealed class TimerScheduler
             }
             else entry.Owner.timers?.Remove(entry);
             try { entry.Call(); }
-            catch (Exception e) { GameEngine.Current.ReportException(entry.Owner, entry.Method, e); }
+            catch (Exception e) { entry.Owner.Engine.ReportException(entry.Owner, entry.Method, e); }
         }
     }
 

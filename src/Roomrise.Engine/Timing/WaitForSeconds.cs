@@ -5,6 +5,8 @@ public sealed class WaitForSeconds : IRoutineWait
 {
     private readonly float seconds;
     private double until = double.NaN;
+    // the clock of the routine that yielded it; one asked outside a routine reads the running engine's
+    private FrameClock? clock;
 
     public WaitForSeconds(float seconds) => this.seconds = seconds;
 
@@ -12,11 +14,15 @@ public sealed class WaitForSeconds : IRoutineWait
     {
         get
         {
-            var now = GameEngine.Current.Clock.Now;
+            var now = (clock ?? GameEngine.Current.Clock).Now;
             if (double.IsNaN(until)) until = now + seconds;
             return now + FrameClock.DueSlack < until;
         }
     }
 
-    internal void Arm() => until = GameEngine.Current.Clock.Now + seconds;
+    internal void Arm(FrameClock routineClock)
+    {
+        clock = routineClock;
+        until = routineClock.Now + seconds;
+    }
 }

@@ -17,7 +17,7 @@ public sealed class CameraShakeSystem : EngineSystem
 
     internal CameraShakeInstance Start(float magnitude, float roughness, float fadeIn, float fadeOut)
     {
-        var s = new CameraShakeInstance(magnitude, roughness, fadeIn, fadeOut, GameEngine.Current.Random);
+        var s = new CameraShakeInstance(magnitude, roughness, fadeIn, fadeOut, Engine.Random);
         shakes.Add(s);
         return s;
     }

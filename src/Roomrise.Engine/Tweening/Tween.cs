@@ -49,11 +49,8 @@ public sealed class Tween
 
     // ---------------------------------------------------------------- making tweens
 
-    public static Tween To(Func<float> getter, Action<float> setter, float endValue, float duration)
-    {
-        float start = getter();
-        return Start(new Tween(e => setter(start + (endValue - start) * e), duration, null));
-    }
+    public static Tween To(Func<float> getter, Action<float> setter, float endValue, float duration) =>
+        To(getter, setter, endValue, duration, null);
 
     /// <summary>Counts through whole numbers (rounded), ending exactly on <paramref name="endValue"/>.</summary>
     public static Tween To(Func<int> getter, Action<int> setter, int endValue, float duration)
@@ -62,31 +59,51 @@ public sealed class Tween
         return Start(new Tween(e => setter((int)MathF.Round(start + (endValue - (float)start) * e)), duration, null));
     }
 
-    public static Tween To(Func<Color> getter, Action<Color> setter, Color endValue, float duration)
+    public static Tween To(Func<Color> getter, Action<Color> setter, Color endValue, float duration) =>
+        To(getter, setter, endValue, duration, null);
+
+    public static Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration) =>
+        To(getter, setter, endValue, duration, null);
+
+    public static Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float duration) =>
+        To(getter, setter, endValue, duration, null);
+
+    // tied to a target from the start, so the tween runs in the target's engine
+
+    internal static Tween To(Func<float> getter, Action<float> setter, float endValue, float duration, object? target)
+    {
+        float start = getter();
+        return Start(new Tween(e => setter(start + (endValue - start) * e), duration, target));
+    }
+
+    internal static Tween To(Func<Color> getter, Action<Color> setter, Color endValue, float duration, object? target)
     {
         var s = getter();
         return Start(new Tween(e => setter(new Color(
             s.r + (endValue.r - s.r) * e, s.g + (endValue.g - s.g) * e,
-            s.b + (endValue.b - s.b) * e, s.a + (endValue.a - s.a) * e)), duration, null));
+            s.b + (endValue.b - s.b) * e, s.a + (endValue.a - s.a) * e)), duration, target));
     }
 
-    public static Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration)
+    internal static Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration, object? target)
     {
         var s = getter();
-        return Start(new Tween(e => setter(s + (endValue - s) * e), duration, null));
+        return Start(new Tween(e => setter(s + (endValue - s) * e), duration, target));
     }
 
-    public static Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float duration)
+    internal static Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float duration, object? target)
     {
         var s = getter();
-        return Start(new Tween(e => setter(s + (endValue - s) * e), duration, null));
+        return Start(new Tween(e => setter(s + (endValue - s) * e), duration, target));
     }
 
+    /// <summary>Runs the tween in its target's engine; one tied to no scene object runs in the running engine.</summary>
     internal static Tween Start(Tween t)
     {
-        GameEngine.Current.GetSystem<TweenSystem>().Add(t);
+        EngineOf(t.target).GetSystem<TweenSystem>().Add(t);
         return t;
     }
+
+    private static GameEngine EngineOf(object? target) => (target as EngineObject)?.OwnerEngine ?? GameEngine.Current;
 
     // ---------------------------------------------------------------- settings (chainable)
 
@@ -145,10 +162,10 @@ public sealed class Tween
     public static int KillAll() => GameEngine.Current.GetSystem<TweenSystem>().KillWhere(null);
 
     /// <summary>Kills every tween on that target, without completing them.</summary>
-    public static int Kill(object target) => GameEngine.Current.GetSystem<TweenSystem>().KillWhere(target);
+    public static int Kill(object target) => EngineOf(target).GetSystem<TweenSystem>().KillWhere(target);
 
     /// <summary>The running (or paused) tweens on that target.</summary>
-    public static int CountOn(object target) => GameEngine.Current.GetSystem<TweenSystem>().CountOn(target);
+    public static int CountOn(object target) => EngineOf(target).GetSystem<TweenSystem>().CountOn(target);
 
     // ---------------------------------------------------------------- advancing
 

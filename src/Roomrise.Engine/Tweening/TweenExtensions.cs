@@ -6,7 +6,7 @@ namespace Roomrise.Engine.Tweening;
 public static class TweenExtensions
 {
     public static Tween DOFillAmount(this Image image, float endValue, float duration) =>
-        Tween.To(() => image.fillAmount, v => image.fillAmount = v, Math.Clamp(endValue, 0f, 1f), duration).SetTarget(image);
+        Tween.To(() => image.fillAmount, v => image.fillAmount = v, Math.Clamp(endValue, 0f, 1f), duration, image);
 
     /// <summary>
     /// Moves the slider's value towards <paramref name="endValue"/>. The slider holds each step within its
@@ -17,27 +17,28 @@ public static class TweenExtensions
         float start = slider.value;
         return Tween.Start(new Tween(e =>
         {
-            float v = start + (endValue - start) * e;
+            // the end exactly: start + (end - start) can miss it by a rounding, and a bar's level-up needs it
+            float v = e >= 1f ? endValue : start + (endValue - start) * e;
             slider.value = snapping ? MathF.Round(v) : v;
         }, duration, slider));
     }
 
     public static Tween DOColor(this Graphic graphic, Color endValue, float duration) =>
-        Tween.To(() => graphic.color, c => graphic.color = c, endValue, duration).SetTarget(graphic);
+        Tween.To(() => graphic.color, c => graphic.color = c, endValue, duration, graphic);
 
     public static Tween DOFade(this Graphic graphic, float endAlpha, float duration) =>
-        Tween.To(() => graphic.color.a, a => graphic.color = graphic.color.WithAlpha(a), endAlpha, duration).SetTarget(graphic);
+        Tween.To(() => graphic.color.a, a => graphic.color = graphic.color.WithAlpha(a), endAlpha, duration, graphic);
 
     public static Tween DOScale(this Transform t, Vector3 endValue, float duration) =>
-        Tween.To(() => t.localScale, v => t.localScale = v, endValue, duration).SetTarget(t);
+        Tween.To(() => t.localScale, v => t.localScale = v, endValue, duration, t);
 
     public static Tween DOScale(this Transform t, float endValue, float duration) => t.DOScale(new Vector3(endValue), duration);
 
     public static Tween DOLocalMove(this Transform t, Vector3 endValue, float duration) =>
-        Tween.To(() => t.localPosition, v => t.localPosition = v, endValue, duration).SetTarget(t);
+        Tween.To(() => t.localPosition, v => t.localPosition = v, endValue, duration, t);
 
     public static Tween DOAnchorPos(this RectTransform rt, Vector2 endValue, float duration) =>
-        Tween.To(() => rt.anchoredPosition, v => rt.anchoredPosition = v, endValue, duration).SetTarget(rt);
+        Tween.To(() => rt.anchoredPosition, v => rt.anchoredPosition = v, endValue, duration, rt);
 
     /// <summary>
     /// Kicks the scale out by <paramref name="punch"/> (added to the scale at rest) and lets it spring back:

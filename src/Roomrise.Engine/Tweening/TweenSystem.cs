@@ -43,7 +43,7 @@ public sealed class TweenSystem : EngineSystem
                 {
                     // a tween whose object or action fails is dropped; the rest go on
                     Remove(t);
-                    var engine = GameEngine.Current;
+                    var engine = Engine;
                     engine.DevLog.Error($"a tween failed and was stopped: {e.GetType().Name}: {e.Message}");
                     if (engine.Options.ThrowOnException) throw new InvalidOperationException("a tween failed", e);
                 }

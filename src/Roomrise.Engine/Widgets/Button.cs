@@ -7,6 +7,6 @@ public sealed class Button : Selectable
 
     protected internal override void OnPointerUp(System.Numerics.Vector2 at, bool over)
     {
-        if (over) onClick.Invoke();
+        if (over) onClick.Invoke(OwnerEngine);
     }
 }

@@ -29,7 +29,7 @@ public sealed class Canvas : Behaviour
         {
             if (sorting == value) return;
             sorting = value;
-            GameEngine.CurrentOrNull?.FindSystem<WidgetSystem>()?.CanvasOrderChanged();
+            OwnerEngine?.FindSystem<WidgetSystem>()?.CanvasOrderChanged();
         }
     }
 
@@ -41,7 +41,7 @@ public sealed class Canvas : Behaviour
         {
             if (value.X <= 0 || value.Y <= 0) throw new ArgumentOutOfRangeException(nameof(value), "a reference size must be positive");
             referenceResolution = value;
-            var e = GameEngine.CurrentOrNull;
+            var e = OwnerEngine;
             if (e is not null) Refresh(e.ViewWidth, e.ViewHeight);
         }
     }
@@ -61,20 +61,20 @@ public sealed class Canvas : Behaviour
 
     internal override void EngineAwake()
     {
-        var system = GameEngine.Current.GetSystem<WidgetSystem>();
+        var system = Engine.GetSystem<WidgetSystem>();
         order = system.NextCanvasOrder();
         system.Register(this);
-        Refresh(GameEngine.Current.ViewWidth, GameEngine.Current.ViewHeight);
+        Refresh(Engine.ViewWidth, Engine.ViewHeight);
     }
 
-    internal override void EngineDestroy() => GameEngine.CurrentOrNull?.FindSystem<WidgetSystem>()?.Unregister(this);
+    internal override void EngineDestroy() => OwnerEngine?.FindSystem<WidgetSystem>()?.Unregister(this);
 
     private bool refreshing;
 
     private void RefreshFromEngine()
     {
         if (refreshing) return; // the widgets read the old size while their places are saved
-        var e = GameEngine.CurrentOrNull;
+        var e = OwnerEngine;
         if (e is not null) Refresh(e.ViewWidth, e.ViewHeight);
     }
 

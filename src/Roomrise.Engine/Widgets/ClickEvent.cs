@@ -33,19 +33,21 @@ public sealed class ClickEvent
     public void RemoveAllListeners() => listeners = Array.Empty<Action>();
 
     /// <summary>Calls every listener; one that fails is reported and the rest still run.</summary>
-    public void Invoke()
+    public void Invoke() => Invoke(GameEngine.CurrentOrNull);
+
+    /// <summary>As <see cref="Invoke()"/>, failures reported to the engine of the widget that was tapped.</summary>
+    internal void Invoke(GameEngine? engine)
     {
         var now = listeners;
         foreach (var a in now)
         {
             try { a(); }
-            catch (Exception e) { Report(e); }
+            catch (Exception e) { Report(engine, e); }
         }
     }
 
-    internal static void Report(Exception e)
+    internal static void Report(GameEngine? engine, Exception e)
     {
-        var engine = GameEngine.CurrentOrNull;
         if (engine is null) throw e;
         engine.DevLog.Error($"a widget's action failed: {e.GetType().Name}: {e.Message}");
         if (engine.Options.ThrowOnException) throw new InvalidOperationException("a widget's action failed", e);

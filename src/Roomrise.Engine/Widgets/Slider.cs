@@ -72,7 +72,7 @@ public sealed class Slider : Selectable
         }
         current = v;
         UpdateFill();
-        if (notify) onValueChanged.Invoke(v);
+        if (notify) onValueChanged.Invoke(OwnerEngine, v);
     }
 
     private void UpdateFill()

@@ -30,12 +30,12 @@ public sealed class Text : Graphic
         get
         {
             float w = rectTransform?.rect.width ?? 0;
-            return GetLayout(GameEngine.Current.GetSystem<WidgetSystem>().TextMeasurer, w);
+            return GetLayout(Engine.GetSystem<WidgetSystem>().TextMeasurer, w);
         }
     }
 
     /// <summary>The width of the text on one line (no wrapping), in reference pixels.</summary>
-    public float preferredWidth => GameEngine.Current.GetSystem<WidgetSystem>().TextMeasurer.Width(text ?? "", fontSize, bold);
+    public float preferredWidth => Engine.GetSystem<WidgetSystem>().TextMeasurer.Width(text ?? "", fontSize, bold);
 
     /// <summary>The height of the laid-out text, in reference pixels.</summary>
     public float preferredHeight => Layout.Height;

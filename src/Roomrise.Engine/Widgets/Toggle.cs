@@ -23,7 +23,7 @@ public sealed class Toggle : Selectable
             if (on == value) return;
             on = value;
             ShowMark();
-            onValueChanged.Invoke(value);
+            onValueChanged.Invoke(OwnerEngine, value);
         }
     }
 

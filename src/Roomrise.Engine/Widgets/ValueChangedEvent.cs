@@ -28,13 +28,15 @@ public sealed class ValueChangedEvent<T>
 
     public void RemoveAllListeners() => listeners = Array.Empty<Action<T>>();
 
-    public void Invoke(T value)
+    public void Invoke(T value) => Invoke(GameEngine.CurrentOrNull, value);
+
+    internal void Invoke(GameEngine? engine, T value)
     {
         var now = listeners;
         foreach (var a in now)
         {
             try { a(value); }
-            catch (Exception e) { ClickEvent.Report(e); }
+            catch (Exception e) { ClickEvent.Report(engine, e); }
         }
     }
 }

@@ -14,14 +14,37 @@ public readonly struct WidgetDraw
     /// <summary>The colour to draw with: the graphic's (tinted by its button), or the shadow's.</summary>
     public readonly Color Color;
     public readonly bool IsShadow;
+    /// <summary>When set, only the part inside this box (game-view pixels, y up) is drawn: a list's viewport.</summary>
+    public readonly Rect? Clip;
 
-    public WidgetDraw(Graphic graphic, Rect rect, Matrix3x2 localToView, Color color, bool isShadow)
+    public WidgetDraw(Graphic graphic, Rect rect, Matrix3x2 localToView, Color color, bool isShadow, Rect? clip = null)
     {
         Graphic = graphic;
         Rect = rect;
         LocalToView = localToView;
         Color = color;
         IsShadow = isShadow;
+        Clip = clip;
+    }
+
+    /// <summary>The smallest upright box (game-view pixels) around a rectangle of a widget's own space.</summary>
+    public static Rect ViewBox(Matrix3x2 localToView, Rect r)
+    {
+        var a = Vector2.Transform(new Vector2(r.xMin, r.yMin), localToView);
+        var b = Vector2.Transform(new Vector2(r.xMax, r.yMin), localToView);
+        var c = Vector2.Transform(new Vector2(r.xMin, r.yMax), localToView);
+        var d = Vector2.Transform(new Vector2(r.xMax, r.yMax), localToView);
+        float x0 = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), x1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        float y0 = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)), y1 = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>The overlap of two boxes (empty, with no size, when they do not meet).</summary>
+    public static Rect Intersect(Rect a, Rect b)
+    {
+        float x0 = MathF.Max(a.xMin, b.xMin), y0 = MathF.Max(a.yMin, b.yMin);
+        float x1 = MathF.Min(a.xMax, b.xMax), y1 = MathF.Min(a.yMax, b.yMax);
+        return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 
     /// <summary>Game-view pixels per reference pixel along the widget's x axis (canvas scale times object scale).</summary>

@@ -146,4 +146,24 @@ public static class WidgetFactory
         slider.SetValueWithoutNotify(value);
         return slider;
     }
+
+    /// <summary>
+    /// A scrolling list: the viewport (the <see cref="ScrollView"/>'s object, clipping what lies under it) and its
+    /// content (object "Content"), as wide as the viewport and <paramref name="contentHeight"/> tall, its top at
+    /// the viewport's top. Items go under <see cref="ScrollView.content"/>, placed from its top.
+    /// </summary>
+    public static ScrollView CreateScrollView(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, float contentHeight)
+    {
+        var rt = CreateRect(name, parent, anchor, position, size);
+        var go = new GameObject("Content", rt.transform);
+        var content = go.AddComponent<RectTransform>();
+        content.anchorMin = new Vector2(0f, 1f);
+        content.anchorMax = new Vector2(1f, 1f);
+        content.pivot = new Vector2(0.5f, 1f);
+        content.sizeDelta = new Vector2(0f, contentHeight);
+        content.anchoredPosition = Vector2.Zero;
+        var list = rt.gameObject.AddComponent<ScrollView>();
+        list.content = content;
+        return list;
+    }
 }

@@ -17,17 +17,14 @@ public sealed class WidgetSystem : EngineSystem
     private bool resort;
     private int nextOrder;
     private Selectable? pressed;
-    private ITextMeasurer measurer = ApproximateTextMeasurer.Instance;
+    private ScrollView? pressedList; // the list the pressed widget lies in: a drag on it becomes the list's
+    private Vector2 pressedAt;
 
     /// <summary>Early in the input phase: widgets have taken the pointer before other systems look at it.</summary>
     public override int Order => -100;
 
-    /// <summary>How texts are measured: headless an approximation, in the window the real font.</summary>
-    public ITextMeasurer TextMeasurer
-    {
-        get => measurer;
-        set => measurer = value ?? ApproximateTextMeasurer.Instance;
-    }
+    /// <summary>How texts are measured: the platform's (headless an approximation, in the window the real font).</summary>
+    public ITextMeasurer TextMeasurer => Engine.Platform.TextMeasurer;
 
     /// <summary>The widget holding the pointer, if any.</summary>
     public Selectable? Pressed => pressed;
@@ -66,7 +63,7 @@ public sealed class WidgetSystem : EngineSystem
 
     protected internal override void OnInput()
     {
-        var engine = GameEngine.Current;
+        var engine = Engine;
         PressTakenThisFrame = false;
         foreach (var c in canvases) c.Refresh(engine.ViewWidth, engine.ViewHeight);
         if (engine.Paused)
@@ -77,6 +74,13 @@ public sealed class WidgetSystem : EngineSystem
         var input = engine.CurrentInput;
         var at = input.PointerPosition;
 
+        if (input.ScrollDelta != 0 && !input.PointerDown)
+        {
+            var hit = Raycast(at);
+            var list = hit is null ? null : ScrollView.Above(hit.transform);
+            if (list is not null && list.interactable) list.ScrollBy(-input.ScrollDelta * list.wheelStep);
+        }
+
         if (input.PointerDown)
         {
             Release(at, false);
@@ -84,6 +88,8 @@ public sealed class WidgetSystem : EngineSystem
             if (sel is not null && sel.interactable)
             {
                 pressed = sel;
+                pressedAt = at;
+                pressedList = sel is ScrollView ? null : ScrollView.Above(sel.transform.parent);
                 sel.isPressed = true;
                 PressTakenThisFrame = true;
                 sel.OnPointerDown(at);
@@ -92,6 +98,17 @@ public sealed class WidgetSystem : EngineSystem
         else if (pressed is not null && input.PointerHeld)
         {
             if (!pressed.CanBeClicked) { Release(at, false); return; }
+            var moved = at - pressedAt;
+            // a vertical move: a sideways one stays the widget's own (a slider in the list)
+            if (pressedList is { } list && list.interactable && moved.Length() >= list.dragThreshold && MathF.Abs(moved.Y) > MathF.Abs(moved.X))
+            {
+                // the press on an item of a list becomes the list's drag: the item lets go without a tap
+                Release(at, false);
+                pressed = list;
+                pressedList = null;
+                list.isPressed = true;
+                list.BeginDrag(pressedAt);
+            }
             pressed.isPressed = SelectableAt(at) == pressed;
             pressed.OnPointerDrag(at);
         }
@@ -108,6 +125,7 @@ public sealed class WidgetSystem : EngineSystem
         var p = pressed;
         if (p is null) return;
         pressed = null;
+        pressedList = null;
         if (p.destroyed) return;
         p.isPressed = false;
         p.OnPointerUp(at, over);
@@ -154,6 +172,8 @@ public sealed class WidgetSystem : EngineSystem
             var rt = go.GetComponent<RectTransform>();
             var size = parentSize;
             if (rt is not null) size = rt.RectIn(parentSize).size;
+            // nothing of a clipped list is hit outside its viewport
+            if (rt is not null && Masks(go) && !RectTransform.ContainsViewPoint(child.localToWorld * part, rt.RectIn(parentSize), p)) continue;
             var below = HitChildren(child, size, part, p);
             if (below is not null) return below;
             if (rt is null) continue;
@@ -163,6 +183,8 @@ public sealed class WidgetSystem : EngineSystem
         }
         return null;
     }
+
+    private static bool Masks(GameObject go) => go.GetComponent<RectMask2D>() is { enabled: true, destroyed: false };
 
     private static Component? HitTargetOn(GameObject go)
     {
@@ -195,11 +217,11 @@ public sealed class WidgetSystem : EngineSystem
         {
             var canvas = canvases[i];
             if (!canvas.isActiveAndEnabled) continue;
-            WalkChildren(canvas.transform, canvas.size, CanvasPart(canvas), visitor);
+            WalkChildren(canvas.transform, canvas.size, CanvasPart(canvas), visitor, null);
         }
     }
 
-    private static void WalkChildren(Transform parent, Vector2 parentSize, Matrix3x2 part, ICanvasVisitor visitor)
+    private static void WalkChildren(Transform parent, Vector2 parentSize, Matrix3x2 part, ICanvasVisitor visitor, Rect? clip)
     {
         for (int i = 0; i < parent.childCount; i++)
         {
@@ -208,18 +230,27 @@ public sealed class WidgetSystem : EngineSystem
             if (!go.activeInHierarchy) continue;
             var rt = go.GetComponent<RectTransform>();
             var size = parentSize;
+            var inner = clip;
             if (rt is not null)
             {
                 var r = rt.RectIn(parentSize);
                 size = r.size;
-                DrawObject(go, r, child.localToWorld * part, visitor);
+                var m = child.localToWorld * part;
+                DrawObject(go, r, m, visitor, clip);
+                if (Masks(go))
+                {
+                    var box = WidgetDraw.ViewBox(m, r);
+                    inner = clip is { } outer ? WidgetDraw.Intersect(outer, box) : box;
+                }
             }
-            WalkChildren(child, size, part, visitor);
+            WalkChildren(child, size, part, visitor, inner);
         }
     }
 
-    private static void DrawObject(GameObject go, Rect r, Matrix3x2 m, ICanvasVisitor visitor)
+    private static void DrawObject(GameObject go, Rect r, Matrix3x2 m, ICanvasVisitor visitor, Rect? clip)
     {
+        // wholly outside the viewport of its list: not drawn at all
+        if (clip is { } c && WidgetDraw.Intersect(c, WidgetDraw.ViewBox(m, r)) is { width: <= 0 } or { height: <= 0 }) return;
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -230,13 +261,17 @@ public sealed class WidgetSystem : EngineSystem
                 if (comps[j] is not Shadow s || !s.enabled || s.destroyed) continue;
                 var sc = s.effectColor;
                 var sm = Matrix3x2.CreateTranslation(s.effectDistance) * m;
-                visitor.Visit(new WidgetDraw(g, r, sm, sc.WithAlpha(sc.a * color.a), true));
+                visitor.Visit(new WidgetDraw(g, r, sm, sc.WithAlpha(sc.a * color.a), true, clip));
             }
-            visitor.Visit(new WidgetDraw(g, r, m, color, false));
+            visitor.Visit(new WidgetDraw(g, r, m, color, false, clip));
         }
     }
 
-    protected internal override void OnSceneUnloading() => pressed = null;
+    protected internal override void OnSceneUnloading()
+    {
+        pressed = null;
+        pressedList = null;
+    }
 
     protected internal override void OnShutdown()
     {

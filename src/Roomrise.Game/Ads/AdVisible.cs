@@ -49,7 +49,7 @@ public sealed class AdVisible : Behaviour
         }
         else
         {
-            int index = Picker().Next(ads.adRoot.Count);
+            int index = Picker(Engine).Next(ads.adRoot.Count);
             var entry = ads.adRoot[index];
             if (adImg is not null) adImg.sprite = entry.GameImg;
             if (adText is not null) adText.text = entry.GameName;
@@ -66,9 +66,8 @@ public sealed class AdVisible : Behaviour
     private static Random? picker;
     private static GameEngine? pickerOwner;
 
-    private static Random Picker()
+    private static Random Picker(GameEngine engine)
     {
-        var engine = GameEngine.Current;
         if (picker is null || pickerOwner != engine)
         {
             picker = engine.Options.Seed is int seed ? new Random(seed) : new Random();

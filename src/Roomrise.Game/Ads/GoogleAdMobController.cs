@@ -28,7 +28,7 @@ public sealed class GoogleAdMobController : Singleton<GoogleAdMobController>
     public Action? OnAdClosedEvent;
     public Action? OnAdLeavingApplicationEvent;
 
-    // taken on the main thread: the network's worker thread must not ask which engine is current
+    // taken on the main thread: the network's worker thread posts to the queue of this object's engine
     private MainThreadQueue? mainThread;
 
     protected override void Awake()
@@ -38,7 +38,7 @@ public sealed class GoogleAdMobController : Singleton<GoogleAdMobController>
 
     protected override void Start()
     {
-        mainThread = GameEngine.Current.MainQueue;
+        mainThread = Engine.MainQueue;
         MobileAds.SetiOSAppPauseOnBackground(true);
         MobileAds.SetRequestConfiguration(new RequestConfiguration { TagForChildDirectedTreatment = TagForChildDirectedTreatment.Unspecified });
         MobileAds.Initialize(HandleInitCompleteAction);

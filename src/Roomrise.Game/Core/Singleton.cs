@@ -9,20 +9,15 @@ namespace Roomrise.Game.Core;
 public abstract class Singleton<T> : Behaviour where T : Behaviour
 {
     private static T? instance;
-    // a reference kept from another engine (an earlier test, say) is as good as absent
-    private static GameEngine? owner;
 
+    /// <summary>The running engine's T (one kept from another engine, an earlier test say, is as good as absent).</summary>
     public static T? Instance
     {
         get
         {
             var engine = GameEngine.CurrentOrNull;
             if (engine is null) return null;
-            if (!instance.IsAlive() || owner != engine)
-            {
-                instance = EngineObject.FindObjectOfType<T>();
-                owner = engine;
-            }
+            if (instance is null || !instance.IsAlive || instance.Engine != engine) instance = engine.FindObjectOfType<T>();
             return instance;
         }
     }

@@ -193,7 +193,7 @@ public sealed class GameManager : Behaviour
     /// <summary>The star count-up: the old total up to the banked one, the run's stars down to 0, both over 1 s.</summary>
     public void AddStars()
     {
-        int target = starIncreaseHolder + currentStarsCollected;
+        int target = UIManager.AddStars(starIncreaseHolder, currentStarsCollected); // as banked: held at the largest int
         Tween.To(() => starIncreaseHolder, v => starIncreaseHolder = v, target, 1f);
         Tween.To(() => starDecreaseHolder, v => starDecreaseHolder = v, 0, 1f);
     }

@@ -190,16 +190,9 @@ public sealed class PlayerScript : Behaviour
         if (clip is not null && InGameAudioSource.IsAlive()) InGameAudioSource!.PlayOneShot(clip, 1f);
     }
 
-    private static void BankStars()
-    {
-        var gm = GameManager.Instance;
-        if (!gm.IsAlive()) return;
-        PlayerPrefs.SetInt(PlayerPrefsConstants.STARS, PlayerPrefs.GetInt(PlayerPrefsConstants.STARS) + gm!.currentStarsCollected);
-    }
-
+    /// <summary>The game-over path: the screens' manager banks the run's stars as it ends the run.</summary>
     public void GameOverdelayer()
     {
-        BankStars();
         if (UIManager.Instance.IsAlive()) UIManager.Instance!.ActivateGameOverPanel();
     }
 
@@ -214,13 +207,13 @@ public sealed class PlayerScript : Behaviour
         Tween.To(() => image.fillAmount, v => image.fillAmount = v, 0f, 3f).SetTarget(image).OnComplete(GameOverPanelActive);
     }
 
+    /// <summary>The revive countdown ran out: the run ends, unless it already has (the video closed in the same frame).</summary>
     public void GameOverPanelActive()
     {
-        BankStars();
-        Log.Info("Time up");
         var ui = UIManager.Instance;
-        if (!ui.IsAlive()) return;
-        ui!.RevivePanel?.SetActive(false);
+        if (!ui.IsAlive() || ui!.RunEnded) return;
+        Log.Info("Time up");
+        ui.RevivePanel?.SetActive(false);
         ui.ActivateGameOverPanel();
     }
 

@@ -6,7 +6,8 @@ namespace Roomrise.Game.Scenes;
 /// Content previews for looking at the artwork in the window (--preview NAME): "characters" shows every
 /// character on cards in the palettes' background colours, "palettes" every palette as a swatch with the
 /// level's hazards drawn in it, "effects" the bursts, the revive blink, a door closing and running belts,
-/// played over and over, and "icons" the screens' icons on buttons in a few palettes.
+/// played over and over, "icons" the screens' icons on buttons in a few palettes, "library" the in-house
+/// library's effects and paged menu (<see cref="LibraryPreview"/>), and "shop" the character shop.
 /// </summary>
 public static class PreviewScenes
 {
@@ -21,6 +22,8 @@ public static class PreviewScenes
         ["rooms"] = RoomsPreview.Build,
         ["icons"] = BuildIcons,
         [CataloguePreview.Name] = CataloguePreview.Build,
+        ["library"] = LibraryPreview.Build,
+        ["shop"] = ShopPreview.Build,
     };
 
     public static IReadOnlyCollection<string> Names => builders.Keys;

@@ -16,7 +16,7 @@ public sealed class SplashScript : Behaviour
 
     protected override void Start()
     {
-        GameSounds.PreloadInBackground(GameEngine.Current);
+        GameSounds.PreloadInBackground(Engine);
         Invoke(nameof(LoadMenu), 1.6f);
     }
 

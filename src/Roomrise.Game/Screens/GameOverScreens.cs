@@ -42,10 +42,8 @@ public static class GameOverScreens
         BuildRevivePanel(canvasObject.transform, ui, look);
         BuildGameOverPanel(canvasObject.transform, ui, gameManager, look);
 
-        var autoplay = GameEngine.Current.AutoplayButtons;
-        // the test ad first: the game stands still under it until it is closed
-        foreach (var name in new[] { AdNetwork.CloseButtonName, RestartButtonName, ReviveButtonName })
-            if (!autoplay.Contains(name)) autoplay.Add(name);
+        // the test ad first: the game stands still under it until it is closed; then the level-up panel, which covers the rest
+        AutoplayButtons.Allow(canvasObject, AdNetwork.CloseButtonName, XpBarBuilder.OkButtonName, RestartButtonName, ReviveButtonName);
         return ui;
     }
 
@@ -133,6 +131,9 @@ public static class GameOverScreens
         gm.GameOverDelayObjects.Add(title);
         gm.GameOverDelayObjects.Add(counters);
         gm.GameOverDelayObjects.Add(buttons);
+
+        // the experience bar, shown with the screen; its level-up panel goes over the whole screen
+        XpBarBuilder.Build(canvas, panel.transform, look.Palette);
 
         // last, so it lies over everything of the screen until it hides itself with the buttons' reveal
         var next = WidgetFactory.CreateStretched(NextButtonName, panel.transform).gameObject;

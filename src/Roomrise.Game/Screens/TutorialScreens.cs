@@ -54,9 +54,7 @@ public static class TutorialScreens
             w.SetActive(false);
         panel.SetActive(false);
 
-        var autoplay = GameEngine.Current.AutoplayButtons;
-        foreach (var name in CloseButtonNames)
-            if (!autoplay.Contains(name)) autoplay.Add(name);
+        AutoplayButtons.Allow(panel, CloseButtonNames);
         return manager;
     }
 

@@ -23,6 +23,14 @@ public sealed class UIManager : Behaviour
     /// <summary>Set when the reward is granted: the closed callback that follows it then does nothing.</summary>
     public bool revived;
 
+    private bool runEnded;
+
+    /// <summary>
+    /// The run has ended: its stars are banked, the game-over screen shown, the complete event sent and the play
+    /// counted, once. Whatever reaches the run afterwards (a late reward, a late close, the countdown) changes nothing.
+    /// </summary>
+    public bool RunEnded => runEnded;
+
     private const string MenuSceneName = "MenuScene";
 
     protected override void Start()
@@ -33,9 +41,15 @@ public sealed class UIManager : Behaviour
         if (MoreGamesButtonScript.PlayCountOrZero % 2 == 0) CacheVideo();
     }
 
-    /// <summary>Shows the game-over screen: the end of the run for everything that polls it.</summary>
+    /// <summary>
+    /// Ends the run, whichever way it ended: banks its stars and shows the game-over screen, the end of the run for
+    /// everything that polls it. The one place that banks: a second call, from any path, does nothing.
+    /// </summary>
     public void ActivateGameOverPanel()
     {
+        if (runEnded) return;
+        runEnded = true;
+        BankRunStars();
         GameOverPanel?.SetActive(true);
         int score = GameManager.Instance.IsAlive() ? GameManager.Instance!.Score : 0;
         Analytics.NewProgressionEvent(ProgressionStatus.Complete, StageName(), score);
@@ -55,6 +69,12 @@ public sealed class UIManager : Behaviour
     /// <summary>The video was watched to its end: the character comes back where it died, invincible for a while.</summary>
     public void GiveReward()
     {
+        // the countdown can run out in the frame the video closes, before the reward is delivered
+        if (runEnded)
+        {
+            Log.Info("Reward after the end of the run: ignored");
+            return;
+        }
         Log.Info("--------RewardedViii Given");
         RevivePanel?.SetActive(false);
         revived = true;
@@ -73,9 +93,15 @@ public sealed class UIManager : Behaviour
     public void SkipButtonClicked()
     {
         if (revived) return;
+        if (runEnded)
+        {
+            // the video closed after the countdown ended the run: nothing changes but the next video, which the
+            // next run's revive needs as after any shown video
+            CacheVideo();
+            return;
+        }
         Log.Info("--------RewardedViii skipped");
         CacheVideo();
-        BankRunStars();
         StopCountdown();
         RevivePanel?.SetActive(false);
         ActivateGameOverPanel();
@@ -100,7 +126,7 @@ public sealed class UIManager : Behaviour
     public void GoToMenuButton()
     {
         // until the menu exists the level is the only place to go back to
-        if (GameEngine.Current.Scenes.Any(s => s.Name == MenuSceneName)) SceneManager.LoadScene(MenuSceneName);
+        if (Engine.Scenes.Any(s => s.Name == MenuSceneName)) SceneManager.LoadScene(MenuSceneName);
         else SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);
     }
 
@@ -121,8 +147,12 @@ public sealed class UIManager : Behaviour
     {
         if (!GameManager.Instance.IsAlive()) return;
         int run = GameManager.Instance!.currentStarsCollected;
-        PlayerPrefs.SetInt(PlayerPrefsConstants.STARS, PlayerPrefs.GetInt(PlayerPrefsConstants.STARS) + run);
+        PlayerPrefs.SetInt(PlayerPrefsConstants.STARS, AddStars(PlayerPrefs.GetInt(PlayerPrefsConstants.STARS), run));
     }
+
+    /// <summary>A balance plus a run's stars, held at the largest int rather than wrapping to a negative balance.</summary>
+    public static int AddStars(int balance, int run) =>
+        (int)Math.Clamp((long)balance + Math.Max(0, run), int.MinValue, int.MaxValue);
 
     /// <summary>"Level" and the palette in use, read now: the stage name of both progression events.</summary>
     private static string StageName() =>

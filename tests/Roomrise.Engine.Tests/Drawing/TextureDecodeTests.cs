@@ -38,6 +38,26 @@ public class TextureDecodeTests
         if (what.StartsWith("too")) Assert.Contains("refused", e.Message);
     }
 
+    public static TheoryData<string, byte[], string> LyingImages() => new()
+    {
+        // what the bytes claim, the bytes, what the refusal must say
+        { "a 20000 x 20000 PNG", TestPng.HeaderOnly(20000, 20000), "20000 x 20000 pixels refused: too large" },
+        { "a 20000 x 20000 JPEG", TestPng.JpegHeaderOnly(20000, 20000), "20000 x 20000 pixels refused: too large" },
+        { "a PNG as wide as a PNG can say", TestPng.HeaderOnly(int.MaxValue, 1), "refused: too large" },
+        { "a data chunk of 1 GiB in 79 bytes", TestPng.LyingDataChunk(0x3FFFFFF0), "its IDAT chunk claims 1073741808 bytes" },
+        { "a data chunk of 4 GiB in 79 bytes", TestPng.LyingDataChunk(0xFFFFFFF0), "its IDAT chunk claims 4294967280 bytes" },
+        { "4096 x 4096 pixels from 8 bytes of data", TestPng.HeaderOnly(4096, 4096), "too few for 4096 x 4096 pixels" },
+        { "a GIF", Encoding.ASCII.GetBytes("GIF89a\x01\x00\x01\x00\x00\x00\x00;"), "not a PNG or JPEG image" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LyingImages))]
+    public void An_image_that_claims_more_than_it_holds_is_refused_saying_what_is_wrong(string what, byte[] bytes, string says)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => Texture2D.Decode(bytes));
+        Assert.True(e.Message.Contains(says, StringComparison.Ordinal), $"{what}: {e.Message}");
+    }
+
     /// <summary>A JPEG of one colour, written by the window library's encoder (no window needed).</summary>
     private static byte[] Jpeg(int width, int height, Raylib_cs.Color color)
     {

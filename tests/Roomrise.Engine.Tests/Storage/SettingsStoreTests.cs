@@ -89,9 +89,15 @@ public sealed class SettingsStoreTests : IDisposable
     public void A_change_is_saved_in_the_background_without_a_flush()
     {
         using var store = SettingsStore.Open(dir);
+        engine.Settings = store;
         store.SetInt("stars", 5);
+        // the game goes on running frames; the save is taken at the end of one of them
         var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!System.IO.File.Exists(File("settings.json")) && DateTime.UtcNow < deadline) Thread.Sleep(20);
+        while (!System.IO.File.Exists(File("settings.json")) && DateTime.UtcNow < deadline)
+        {
+            engine.RunFrame(FrameTiming.FixedStep);
+            Thread.Sleep(20);
+        }
         Assert.Contains("\"stars\": 5", System.IO.File.ReadAllText(File("settings.json")));
     }
 
@@ -105,6 +111,8 @@ public sealed class SettingsStoreTests : IDisposable
         { "int out of range", Encoding.UTF8.GetBytes("{\"int\":{\"stars\":1e12}}") },
         { "section not an object", Encoding.UTF8.GetBytes("{\"int\":[1,2]}") },
         { "top level not an object", Encoding.UTF8.GetBytes("[]") },
+        { "float beyond a float's range", Encoding.UTF8.GetBytes("{\"float\":{\"Xp\":1e39}}") },
+        { "float below a float's range", Encoding.UTF8.GetBytes("{\"float\":{\"Xp\":-1e39}}") },
     };
 
     [Theory]

@@ -10,6 +10,8 @@ internal sealed class ScriptedPointer : IInputSource
     public ScriptedPointer Down(Vector2 at) { frames.Enqueue(f => { f.PointerDown = f.PointerHeld = true; f.PointerPosition = at; }); return this; }
     public ScriptedPointer Hold(Vector2 at) { frames.Enqueue(f => { f.PointerHeld = true; f.PointerPosition = at; }); return this; }
     public ScriptedPointer Up(Vector2 at) { frames.Enqueue(f => { f.PointerUp = true; f.PointerHeld = false; f.PointerPosition = at; }); return this; }
+    public ScriptedPointer Wheel(Vector2 at, float notches) { frames.Enqueue(f => { f.ScrollDelta = notches; f.PointerPosition = at; }); return this; }
+    public ScriptedPointer Key(KeyCode key) { frames.Enqueue(f => f.KeysDown.Add(key)); return this; }
     public ScriptedPointer Idle() { frames.Enqueue(_ => { }); return this; }
     public ScriptedPointer Tap(Vector2 at) => Down(at).Up(at);
 

@@ -102,8 +102,11 @@ public sealed class CatalogueLoadingTests : IDisposable
         if (fault == "game2") server.Serve("/g2.png", new CatalogueHttpServer.Answer(404, "gone"u8.ToArray()));
         if (fault == "bubble1") server.Serve("/b1.png", new CatalogueHttpServer.Answer(200, "<html>"u8.ToArray(), "image/png"));
 
+        bool parsed = fault is not ("status" or "notjson" or "wrongtype");
         using var world = new CatalogueWorld(server.Url("/catalogue.json"));
-        Assert.True(world.RunUntil(() => server.Paths.Count >= asked.Length && world.Ads.downloadCount >= ready && lines.All(l => world.Log.Any(x => x.StartsWith(l)))));
+        // a document that parses is waited for too: the server seeing the request is not the answer arriving
+        Assert.True(world.RunUntil(() => server.Paths.Count >= asked.Length && world.Ads.downloadCount >= ready && lines.All(l => world.Log.Any(x => x.StartsWith(l)))
+            && (!parsed || world.Ads.adInfoRoot is not null)));
         world.Run(120); // and nothing more comes of it
         Assert.Equal(asked, server.Paths);
         Assert.Equal(ready, world.Ads.adRoot.Count);
@@ -118,7 +121,6 @@ public sealed class CatalogueLoadingTests : IDisposable
         }
         bool documentFailed = fault == "status";
         Assert.Equal(documentFailed ? 1 : 0, world.Log.Count(l => l == "[error] " + LoadAds.ErrorLine));
-        bool parsed = fault is not ("status" or "notjson" or "wrongtype");
         Assert.Equal(parsed, world.Ads.adInfoRoot is not null);
     }
 

@@ -109,4 +109,22 @@ public sealed class PreviewScenesTests : IDisposable
         Assert.True(doorShown >= 3, $"the door closed {doorShown} times");
         Assert.True(world.EffectCount < 20, "bursts pile up instead of removing themselves");
     }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(13, 4)]
+    public void The_shop_preview_shows_the_stored_palette_stars_and_characters(int palette, int selected)
+    {
+        engine.Settings.SetInt(PlayerPrefsConstants.CURRENT_PALETTE, palette);
+        engine.Settings.SetInt(PlayerPrefsConstants.STARS, 77);
+        engine.Settings.SetInt(PlayerPrefsConstants.ItemKey(selected), 1);
+        engine.Settings.SetInt(PlayerPrefsConstants.CURRENT_SELECTED_ITEM, selected);
+        Show("shop");
+        Assert.Equal(PaletteTable.Get(palette).BackgroundColor, Camera.main!.backgroundColor);
+        Assert.Equal("77", GameObject.Find("ShopStars")!.GetComponent<Text>()!.text);
+        var items = Enumerable.Range(0, GameArt.CharacterCount).Select(i => GameObject.Find(ShopPanelBuilder.ItemName(i))).ToList();
+        Assert.All(items, Assert.NotNull);
+        Assert.Equal(new[] { selected }, Enumerable.Range(0, items.Count).Where(i => items[i]!.transform.Find("Selected")!.gameObject.activeSelf));
+        Assert.Equal(PaletteTable.Get(palette).ObstacleColor, items[1]!.GetComponent<Image>()!.color);
+    }
 }

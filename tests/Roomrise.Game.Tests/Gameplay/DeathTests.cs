@@ -30,6 +30,8 @@ public sealed class DeathTests : IDisposable
             manager.currentStarsCollected = starsCollected;
             player = CharacterBuilder.Build(new Vector3(0f, Tuning.PlayerRadius + 0.001f, 0f));
             player.Deathparticles = new Template("Bits", _ => { });
+            // the end-of-run screens bank the run's stars as they end it (the tutorial's test counts its own events only)
+            if (tutorialDone) GameOverScreens.Build(manager, player.gameObject);
         });
         level.Run();
     }

@@ -34,6 +34,11 @@ public static class HostFixture
                 Log.Info($"tap on frame {Time.frameCount} rolled {roll}");
             }
             if (Input.GetKeyDown(KeyCode.H)) PlayerPrefs.SetString("lastKey", "H");
+            // the wheel and where the pointer is while held (a drag), frame by frame
+            float wheel = Input.mouseScrollDelta.Y;
+            if (wheel != 0) PlayerPrefs.SetString("wheel", PlayerPrefs.GetString("wheel") + $"{Time.frameCount}:{wheel}@{Input.mousePosition.X},{Input.mousePosition.Y};");
+            if (Input.GetMouseButton(0) && !Input.GetKey(KeyCode.Space) && !Input.GetKey(KeyCode.W))
+                PlayerPrefs.SetString("held", PlayerPrefs.GetString("held") + $"{Time.frameCount}:{Input.mousePosition.X},{Input.mousePosition.Y};");
         }
     }
 

@@ -83,11 +83,18 @@ public sealed class HostRunTests : IDisposable
     {
         string first = NewDir("rec"), replay = NewDir("replay");
         var recording = Path.Combine(root, "recorded.txt");
-        var script = Script("2 tap", "2 key W", "9 down 100 200", "15 up 100 200", "16 down 5 5", "16 up 5 5", "30 key H", $"33 click {HostFixture.ButtonName}");
+        var script = Script("2 tap", "2 key W", "9 down 100 200", "15 up 100 200", "16 down 5 5", "16 up 5 5", "30 key H", $"33 click {HostFixture.ButtonName}",
+            "36 down 200 300", "37 move 200 330", "38 move 210 370.5", "40 up 210 370.5", "42 wheel 50 60 -2", "43 wheel 50 60 1.5", "44 move 1 1");
         Assert.Equal(0, Run(HostFixture.Register, "--headless", "--frames", "50", "--seed", "4", "--data-dir", first, "--input", script, "--record", recording).code);
+        // the drag and the wheel reached the game: they must replay too
+        Assert.Contains("37:200,330;38:210,370.5;39:210,370.5;", Settings(first));
+        Assert.Contains("42:-2@50,60;43:1.5@50,60;", Settings(first));
 
         var recorded = File.ReadAllLines(recording);
         Assert.Equal("50 quit", recorded[^1]);
+        Assert.Contains("37 move 200 330", recorded);
+        Assert.Contains("43 wheel 50 60 1.5", recorded);
+        Assert.DoesNotContain(recorded, l => l.StartsWith("44 ", StringComparison.Ordinal)); // the pointer passing by is nothing the game reads
         Assert.DoesNotContain(recorded, l => l.Contains("tap") || l.Contains("click")); // what the player did, not the script's words
 
         Assert.Equal(0, Run(HostFixture.Register, "--headless", "--seed", "4", "--data-dir", replay, "--input", recording).code);
@@ -101,7 +108,7 @@ public sealed class HostRunTests : IDisposable
         static void Scenes(GameEngine engine)
         {
             HostFixture.Register(engine);
-            engine.AutoplayButtons.AddRange(new[] { "HiddenButton", HostFixture.ButtonName });
+            AutoplayButtons.Of(engine).Add("HiddenButton", HostFixture.ButtonName);
         }
         string a = NewDir("a"), b = NewDir("b");
         foreach (var dir in new[] { a, b })

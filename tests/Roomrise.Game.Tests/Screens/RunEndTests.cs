@@ -81,4 +81,22 @@ public sealed class RunEndTests
         Assert.Equal(1, MoreGamesButtonScript.Instance!.playCount);
         Assert.Single(level.Progression(atLeast: 2), e => e.status == "complete");
     }
+
+    [Theory]
+    [InlineData(0, 3)]
+    [InlineData(int.MaxValue - 5, 5)]
+    [InlineData(int.MaxValue - 1, 3)]
+    [InlineData(int.MaxValue, 250)]
+    public void Banking_holds_the_balance_at_the_largest_count_instead_of_wrapping(int banked, int run)
+    {
+        using var level = new ScreensLevel(ads: "nofill", stars: banked);
+        level.Manager.currentStarsCollected = run;
+        level.Kill();
+        Assert.True(level.RunUntil(() => level.GameOverShown, maxSeconds: 1.5));
+        level.RunSeconds(3);
+        Assert.Equal((int)Math.Min((long)banked + run, int.MaxValue), level.Stars);
+        Assert.True(level.Stars >= banked);
+        // the screen's count-up ends on the banked total too
+        Assert.Equal(level.Stars.ToString(System.Globalization.CultureInfo.InvariantCulture), level.Manager.TotalstarsText!.text);
+    }
 }

@@ -17,7 +17,8 @@ public sealed class CatalogueWorld : IDisposable
     public readonly HeadlessGameHost Host;
     public readonly List<string> Opened = new();
     private readonly PointerScript pointer = new();
-    private readonly Func<ProcessStartInfo, bool> launcherBefore = AddressOpener.Launcher;
+    // the engine's platform, whose address opener notes what it was asked to open
+    private readonly HeadlessPlatform platform = new();
     public AdVisible? Bubble;
     public Image? FrontImage;
 
@@ -25,12 +26,13 @@ public sealed class CatalogueWorld : IDisposable
     {
         FreshStart.ResetGameStatics();
         LoadAds.CatalogueUrl = catalogueUrl;
-        AddressOpener.Launcher = info =>
+        platform.Launcher = info =>
         {
             lock (Opened) Opened.AddRange(info.ArgumentList);
             return true;
         };
         Engine = new GameEngine(new EngineOptions { Seed = 7, ThrowOnException = true });
+        Engine.UsePlatform(platform);
         Engine.InputSource = pointer;
         Host = new HeadlessGameHost(Engine);
         Engine.AddScene("Splash", PersistentServices.Build);
@@ -114,7 +116,6 @@ public sealed class CatalogueWorld : IDisposable
 
     public void Dispose()
     {
-        AddressOpener.Launcher = launcherBefore;
         Engine.Dispose();
         LoadAds.CatalogueUrl = "";
     }

@@ -18,8 +18,10 @@ public sealed class ScreensLevel : IDisposable
     public PlayerScript Player = null!;
     public GameManager Manager = null!;
     public UIManager Ui = null!;
+    public XPManager Xp = null!;
 
-    public ScreensLevel(string ads = "fill", int palette = 0, int stars = 0)
+    /// <param name="preset">more stored keys, written before the level is built</param>
+    public ScreensLevel(string ads = "fill", int palette = 0, int stars = 0, Action<ISettingsStore>? preset = null)
     {
         FreshStart.ResetGameStatics();
         Engine = new GameEngine(new EngineOptions { Seed = 1, ThrowOnException = true, AdsMode = ads, DataDirectory = DataDirectory });
@@ -28,6 +30,7 @@ public sealed class ScreensLevel : IDisposable
         Engine.Settings.SetInt(PlayerPrefsConstants.TUTORIAL_DONE, 1);
         Engine.Settings.SetInt(PlayerPrefsConstants.CURRENT_PALETTE, palette);
         Engine.Settings.SetInt(PlayerPrefsConstants.STARS, stars);
+        preset?.Invoke(Engine.Settings);
         Engine.AddScene("Splash", PersistentServices.Build);
         Engine.AddScene("GameScene", BuildLevel);
         Engine.LoadSceneNow(0);
@@ -42,6 +45,14 @@ public sealed class ScreensLevel : IDisposable
         Player = CharacterBuilder.Build(new Vector3(0f, Tuning.PlayerRadius + 0.01f, 0f));
         Manager = new GameObject("GameManager").AddComponent<GameManager>();
         Ui = GameOverScreens.Build(Manager, Player.gameObject);
+        Xp = Engine.RootObjects().Single(o => o.GetComponent<XPManager>() is not null).GetComponent<XPManager>()!;
+    }
+
+    /// <summary>Keys down during the next frame.</summary>
+    public void Key(KeyCode key)
+    {
+        pointer.Key(Engine.FrameCount + 1, key);
+        Run();
     }
 
     public void Run(int frames = 1) => Host.RunFrames(frames);
@@ -80,6 +91,13 @@ public sealed class ScreensLevel : IDisposable
         var button = Shown(name)?.GetComponent<Button>();
         Assert.True(button is not null && button.CanBeClicked, $"{name} is not shown");
         pointer.Tap(Engine.FrameCount + 1, button!.ClickPoint);
+        Run(2);
+    }
+
+    /// <summary>A tap at a game-view point: down on the next frame, up on the one after (whatever lies there then).</summary>
+    public void TapAt(Vector2 at)
+    {
+        pointer.Tap(Engine.FrameCount + 1, at);
         Run(2);
     }
 

@@ -12,7 +12,12 @@ public sealed class TapInput : IInputSource
     private readonly Dictionary<int, KeyCode> keys = new();
     private readonly Dictionary<int, (bool down, Vector2 at)> pointer = new();
 
+    private readonly Dictionary<int, (Vector2 at, float notches)> wheel = new();
+
     public void TapOn(int frame) => tapFrames.Add(frame);
+
+    /// <summary>The mouse wheel turned over that point on that frame (notches away from the player positive).</summary>
+    public void WheelOn(int frame, Vector2 at, float notches) => wheel[frame] = (at, notches);
 
     public void KeyOn(int frame, KeyCode key) => keys[frame] = key;
 
@@ -26,6 +31,11 @@ public sealed class TapInput : IInputSource
     {
         if (tapFrames.Remove(frameNumber)) frame.KeysDown.Add(KeyCode.Space);
         if (keys.Remove(frameNumber, out var key)) frame.KeysDown.Add(key);
+        if (wheel.Remove(frameNumber, out var w))
+        {
+            frame.PointerPosition = w.at;
+            frame.ScrollDelta = w.notches;
+        }
         if (pointer.Remove(frameNumber, out var p))
         {
             frame.PointerPosition = p.at;

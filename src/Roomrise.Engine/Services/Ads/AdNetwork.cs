@@ -25,7 +25,7 @@ public sealed class AdNetwork : EngineSystem, IDisposable
     private readonly List<BannerView> banners = new();
     private readonly TestAdOverlay overlay = new();
 
-    public AdNetwork() => engine = GameEngine.Current;
+    public AdNetwork() => engine = Engine;
 
     /// <summary>The current engine's ad network.</summary>
     public static AdNetwork Current => GameEngine.Current.GetSystem<AdNetwork>();

@@ -24,7 +24,7 @@ public sealed class AnalyticsClient : EngineSystem, IDisposable
     private long dropped;
 
     /// <summary>The engine's client, on its data directory (no file without one) and its collector address.</summary>
-    public AnalyticsClient() : this(EventsFileOf(GameEngine.CurrentOrNull?.Options.DataDirectory), GameEngine.CurrentOrNull?.Options.AnalyticsUrl) { }
+    public AnalyticsClient() : this(EventsFileOf(EngineBeingMade?.Options.DataDirectory), EngineBeingMade?.Options.AnalyticsUrl) { }
 
     /// <summary>A client on that events file (null: events are counted, not kept) and optional collector.</summary>
     public AnalyticsClient(string? eventsFile, string? collectorUrl = null)
@@ -34,7 +34,7 @@ public sealed class AnalyticsClient : EngineSystem, IDisposable
         {
             if (Uri.TryCreate(collectorUrl, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps))
                 this.collectorUrl = u;
-            else Log.Error($"analytics collector address \"{collectorUrl}\" refused: only http and https addresses are used");
+            else Log.Error($"analytics collector address \"{MessageText.Safe(collectorUrl)}\" refused: only http and https addresses are used");
         }
     }
 

@@ -78,7 +78,7 @@ internal sealed class AnalyticsCollector : IDisposable
             catch (Exception e)
             {
                 Interlocked.Increment(ref failures);
-                Log.Error($"analytics collector {url} failed, {n} events not posted: {e.Message}");
+                Log.Error($"analytics collector {MessageText.Safe(url.ToString())} failed, {n} events not posted: {MessageText.Safe(e.Message)}");
                 return;
             }
         }

@@ -9,9 +9,6 @@ namespace Roomrise.Engine.Services.Device;
 /// </summary>
 public static class AddressOpener
 {
-    /// <summary>Starts the opener; the window never waits for it. Tests replace it to see what would run.</summary>
-    public static Func<ProcessStartInfo, bool> Launcher { get; set; } = LaunchInBackground;
-
     /// <summary>Whether the address may be opened, and the reason when not.</summary>
     public static bool TryValidate(string? address, out Uri uri, out string reason)
     {
@@ -40,33 +37,47 @@ public static class AddressOpener
         return info;
     }
 
-    /// <summary>Opens the address; false (and a log line) when it is refused or the opener cannot start.</summary>
-    public static bool Open(string? address)
+    /// <summary>Opens the address through the platform's launcher; false (and a log line) when it is refused or the opener cannot start.</summary>
+    public static bool Open(string? address, Func<ProcessStartInfo, bool> launcher)
     {
         if (!TryValidate(address, out var uri, out var reason))
         {
-            Log.Error($"address not opened: {reason}: \"{address}\"");
+            Log.Error($"address not opened: {reason}: \"{MessageText.Safe(address)}\"");
             return false;
         }
-        try { return Launcher(StartInfoFor(uri)); }
+        try { return launcher(StartInfoFor(uri)); }
         catch (Exception e)
         {
-            Log.Error($"address not opened: {e.Message}");
+            Log.Error($"address not opened: {MessageText.Safe(e.Message)}");
             return false;
         }
     }
 
-    private static bool LaunchInBackground(ProcessStartInfo info)
+    /// <summary>
+    /// Starts the opener and tells whether it started: the start itself is quick (the program is found and run, or
+    /// not), only its end is never waited for; an opener that ends in failure is logged when it does.
+    /// </summary>
+    public static bool LaunchInBackground(ProcessStartInfo info)
     {
-        Task.Run(() =>
+        Process? p;
+        try { p = Process.Start(info); }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            try
+            Log.Error($"address not opened: the address opener {MessageText.Safe(info.FileName)} could not start: {MessageText.Safe(e.Message)}");
+            return false;
+        }
+        if (p is null)
+        {
+            Log.Error($"address not opened: the address opener {MessageText.Safe(info.FileName)} did not start");
+            return false;
+        }
+        var log = GameEngine.CurrentOrNull?.DevLog; // the log of the engine that asked, whatever runs when it ends
+        _ = Task.Run(async () =>
+        {
+            using (p)
             {
-                using var p = Process.Start(info);
-            }
-            catch (Exception e)
-            {
-                Log.Error($"the address opener {info.FileName} could not start: {e.Message}");
+                await p.WaitForExitAsync().ConfigureAwait(false);
+                if (p.ExitCode != 0) log?.Error($"the address opener {MessageText.Safe(info.FileName)} ended with exit code {p.ExitCode}");
             }
         });
         return true;

@@ -132,7 +132,14 @@ public sealed class WebGetRequest : IRoutineWait, IDisposable
             {
                 using var request = new HttpRequestMessage(HttpMethod.Get, at);
                 response = await Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
-                if (!IsRedirect(response.StatusCode) || response.Headers.Location is null) break;
+                if (!IsRedirect(response.StatusCode)) break;
+                if (response.Headers.Location is null)
+                {
+                    // a redirect that says nowhere is no answer: never an empty success
+                    status = (long)response.StatusCode;
+                    Finish(WebRequestResult.ProtocolError, $"{StatusLine(response)} without a Location to follow");
+                    return;
+                }
                 if (hop == MaxRedirects) { Finish(WebRequestResult.ConnectionError, $"Too many redirects (at most {MaxRedirects})"); return; }
                 if (!RedirectTarget(at, response.Headers.Location, out var next, out var refusal)) { Finish(WebRequestResult.ConnectionError, refusal); return; }
                 response.Dispose();
@@ -155,7 +162,7 @@ public sealed class WebGetRequest : IRoutineWait, IDisposable
             body = read;
             if (status >= 400)
             {
-                Finish(WebRequestResult.ProtocolError, $"HTTP/{response.Version.Major}.{response.Version.Minor} {status} {response.ReasonPhrase}".TrimEnd());
+                Finish(WebRequestResult.ProtocolError, StatusLine(response));
                 return;
             }
             if (wantsTexture)
@@ -187,6 +194,10 @@ public sealed class WebGetRequest : IRoutineWait, IDisposable
             response?.Dispose();
         }
     }
+
+    /// <summary>"HTTP/1.1 404 Not Found"; the server's reason phrase is shown escaped and cut.</summary>
+    private static string StatusLine(HttpResponseMessage r) =>
+        $"HTTP/{r.Version.Major}.{r.Version.Minor} {(int)r.StatusCode} {MessageText.Safe(r.ReasonPhrase, 60)}".TrimEnd();
 
     private static bool IsRedirect(HttpStatusCode code) => code is HttpStatusCode.MovedPermanently or HttpStatusCode.Found
         or HttpStatusCode.SeeOther or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;

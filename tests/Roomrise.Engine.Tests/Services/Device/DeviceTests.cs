@@ -8,16 +8,16 @@ public sealed class DeviceTests : IDisposable
 {
     private readonly GameEngine engine = new(new EngineOptions { Seed = 1 });
     private readonly List<ProcessStartInfo> launched = new();
-    private readonly Func<ProcessStartInfo, bool> realLauncher = AddressOpener.Launcher;
+    // the engine's platform, whose opener and rumble the test watches
+    private readonly HeadlessPlatform platform = new();
 
-    public DeviceTests() => AddressOpener.Launcher = info => { launched.Add(info); return true; };
-
-    public void Dispose()
+    public DeviceTests()
     {
-        AddressOpener.Launcher = realLauncher;
-        Device.RumbleHandler = null;
-        engine.Dispose();
+        platform.Launcher = info => { launched.Add(info); return true; };
+        engine.UsePlatform(platform);
     }
+
+    public void Dispose() => engine.Dispose();
 
     [Theory]
     [InlineData("https://store.example/app?id=com.maker.game&x=1")]
@@ -56,20 +56,41 @@ public sealed class DeviceTests : IDisposable
     [Fact]
     public void An_opener_that_cannot_start_is_logged()
     {
-        AddressOpener.Launcher = _ => throw new System.ComponentModel.Win32Exception("no such program");
+        platform.Launcher = _ => throw new System.ComponentModel.Win32Exception("no such program");
         Assert.False(Device.OpenURL("https://example.com/"));
         Assert.Contains(engine.DevLog.Lines, l => l.Contains("no such program"));
     }
 
+    [Theory]
+    [InlineData("/nonexistent/opener", false)]
+    [InlineData("true", true)]
+    [InlineData("false", true)] // it started; that it then failed is logged when it ends
+    public void The_real_opener_reports_whether_the_program_started(string program, bool started)
+    {
+        // the real start, with the platform's opener swapped for a program that is there or is not
+        platform.Launcher = info =>
+        {
+            var swapped = new ProcessStartInfo(program) { UseShellExecute = false };
+            foreach (var a in info.ArgumentList) swapped.ArgumentList.Add(a);
+            return AddressOpener.LaunchInBackground(swapped);
+        };
+        Assert.Equal(started, Device.OpenURL("https://example.com/"));
+        Assert.Equal(started, !engine.DevLog.Lines.Any(l => l.StartsWith("[error] address not opened") && l.Contains(program) && l.Contains("could not start")));
+        if (program != "false") return;
+        var giveUp = DateTime.UtcNow.AddSeconds(20);
+        while (!engine.DevLog.Lines.Any(l => l.Contains("ended with exit code 1")) && DateTime.UtcNow < giveUp) Thread.Sleep(10);
+        Assert.Contains(engine.DevLog.Lines, l => l.Contains("the address opener false ended with exit code 1"));
+    }
+
     [Fact]
-    public void Vibrating_rumbles_through_the_window_hook_and_does_nothing_without_one()
+    public void Vibrating_rumbles_through_the_platform_and_does_nothing_headless()
     {
         Device.Vibrate(); // headless: no hook, nothing happens
         var rumbles = new List<float>();
-        Device.RumbleHandler = rumbles.Add;
+        platform.RumbleHandler = rumbles.Add;
         Device.Vibrate();
         Assert.Equal(new[] { Device.VibrateSeconds }, rumbles);
-        Device.RumbleHandler = _ => throw new InvalidOperationException("pad gone");
+        platform.RumbleHandler = _ => throw new InvalidOperationException("pad gone");
         Device.Vibrate();
         Assert.Contains(engine.DevLog.Lines, l => l.Contains("vibration failed: pad gone"));
     }

@@ -27,6 +27,38 @@ internal static class TestPng
     /// <summary>A PNG whose header says width x height, followed by data that is not an image of that size.</summary>
     public static byte[] HeaderOnly(int width, int height) => Assemble(width, height, new byte[] { 0x78, 0x9c, 0x03, 0x00, 0x00, 0x00, 0x00, 0x01 });
 
+    /// <summary>
+    /// A 79-byte PNG of 16 x 16 pixels whose data chunk claims <paramref name="claimed"/> bytes, of which the file holds 38
+    /// (no checksum, no end chunk after it: the file simply stops).
+    /// </summary>
+    public static byte[] LyingDataChunk(uint claimed)
+    {
+        var png = new MemoryStream();
+        png.Write(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
+        var ihdr = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(0), 16);
+        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), 16);
+        ihdr[8] = 8;
+        ihdr[9] = 6;
+        Chunk(png, "IHDR", ihdr);
+        var len = new byte[4];
+        BinaryPrimitives.WriteUInt32BigEndian(len, claimed);
+        png.Write(len);
+        png.Write(Encoding.ASCII.GetBytes("IDAT"));
+        png.Write(new byte[] { 0x78, 0x9c }.Concat(Enumerable.Repeat((byte)0x55, 36)).ToArray());
+        return png.ToArray();
+    }
+
+    /// <summary>The start of a baseline JPEG whose frame header says width x height, and nothing after it.</summary>
+    public static byte[] JpegHeaderOnly(int width, int height)
+    {
+        var b = new List<byte> { 0xFF, 0xD8, 0xFF, 0xC0, 0x00, 0x11, 0x08 };
+        b.AddRange(new[] { (byte)(height >> 8), (byte)height, (byte)(width >> 8), (byte)width, (byte)3 });
+        for (byte c = 1; c <= 3; c++) b.AddRange(new byte[] { c, 0x11, 0x00 });
+        b.AddRange(new byte[] { 0xFF, 0xD9 });
+        return b.ToArray();
+    }
+
     /// <summary>A PNG with a header that says width x height and no image data at all.</summary>
     public static byte[] WithoutData(int width, int height) => Assemble(width, height, null);
 

@@ -51,6 +51,11 @@ public sealed class WebGetRequestTests : IDisposable
                 for (int i = 0; i < 100; i++) { await s.WriteAsync(new byte[] { 65 }, stop); await Task.Delay(100, stop); }
                 break;
             case "/to-file": await RawHttpServer.Redirect(s, "file:///etc/passwd"); break;
+            case "/nowhere":
+                await s.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 302 Found\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"), stop);
+                break;
+            case "/vast.png": await RawHttpServer.Respond(s, 200, "OK", TestPng.HeaderOnly(20000, 20000), "image/png"); break;
+            case "/lying-chunk.png": await RawHttpServer.Respond(s, 200, "OK", TestPng.LyingDataChunk(0x3FFFFFF0), "image/png"); break;
             default:
                 if (path.StartsWith("/hop/") && int.TryParse(path[5..], out int left))
                 {
@@ -137,6 +142,9 @@ public sealed class WebGetRequestTests : IDisposable
         { "/huge.png", true, 10, WebRequestResult.DataProcessingError, 200, "5000 x 10" },
         { "/not-an-image.png", true, 10, WebRequestResult.DataProcessingError, 200, "Image refused: not a" },
         { "/missing", true, 10, WebRequestResult.ProtocolError, 404, "404" },
+        { "/nowhere", false, 10, WebRequestResult.ProtocolError, 302, "302 Found without a Location" },
+        { "/vast.png", true, 10, WebRequestResult.DataProcessingError, 200, "20000 x 20000 pixels refused: too large" },
+        { "/lying-chunk.png", true, 10, WebRequestResult.DataProcessingError, 200, "Image refused: image could not be decoded: its IDAT chunk claims 1073741808 bytes" },
     };
 
     [Theory]

@@ -22,7 +22,7 @@ public sealed class TutorialManagerTests
         t.Level.RunSeconds(2);
         Assert.Equal(where, t.Player.transform.position);
         Assert.True(t.Shown(1));
-        Assert.Subset(Engine().AutoplayButtons.ToHashSet(), TutorialScreens.CloseButtonNames.ToHashSet());
+        Assert.Subset(AutoplayButtons.Of(Engine()).Names.ToHashSet(), TutorialScreens.CloseButtonNames.ToHashSet());
         Assert.Equal(new[] { "start Tutorial" }, t.Events(1));
 
         static GameEngine Engine() => GameEngine.Current;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roomrise.Engine.Tests.Raylib;
+namespace Roomrise.Game.Tests.Host;
 
 public class DemoSceneTests
 {

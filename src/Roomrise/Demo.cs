@@ -1,11 +1,11 @@
 using System.Numerics;
 
-namespace Roomrise.Engine.Raylib;
+namespace Roomrise;
 
 /// <summary>
 /// A small scene that exercises the window: a ball bouncing in a box of walls and floors, a sensor that
 /// flashes when the ball passes, a line, particles, a camera that shakes and turns, and a sound.
-/// Not one of the game's scenes; the program runs it with --demo.
+/// Not one of the game's scenes: the program registers and runs it with --demo.
 /// </summary>
 public static class Demo
 {
@@ -15,7 +15,7 @@ public static class Demo
     public static void Build(GameEngine engine)
     {
         engine.AddScene(SceneName, BuildScene);
-        engine.LoadSceneNow(engine.SceneList.Count - 1);
+        engine.LoadSceneNow(engine.Scenes.Count - 1);
     }
 
     private static void BuildScene()

@@ -1,0 +1,46 @@
+using RL = Raylib_cs.Raylib;
+
+namespace Roomrise.Engine.Raylib;
+
+/// <summary>
+/// The platform of the desktop window: the mouse, keyboard and touch through raylib, the sound device (or
+/// none), the game's font for measuring text, the first gamepad's rumble, the desktop's opener and device-id
+/// bridge. Made by the window once its GL context exists (the font needs it), before the first frame.
+/// </summary>
+public sealed class WindowPlatform : IPlatform, IDisposable
+{
+    private readonly IDeviceIdBridge deviceIdBridge = new DesktopDeviceIdBridge();
+    private RaylibAudio? audio;
+
+    public WindowPlatform(DeveloperLog log, bool sound)
+    {
+        Font = GameFont.Load(log);
+        if (sound) audio = RaylibAudio.Open(log);
+    }
+
+    /// <summary>The window's devices.</summary>
+    public RaylibInput Input { get; } = new();
+    IInputSource? IPlatform.Input => Input;
+    public IAudioOutput? Audio => audio;
+    /// <summary>The game's font: the widgets measure with it and the canvas draws with it.</summary>
+    public GameFont Font { get; }
+    public ITextMeasurer TextMeasurer => Font;
+    public IDeviceIdBridge DeviceIdBridge => deviceIdBridge;
+
+    /// <summary>The phone's vibration: a short rumble of the first gamepad, when one is connected.</summary>
+    public void Rumble(float seconds)
+    {
+        if (RL.IsGamepadAvailable(0)) RL.SetGamepadVibration(0, 1f, 1f, seconds);
+    }
+
+    public bool OpenAddress(string? address) => AddressOpener.Open(address, AddressOpener.LaunchInBackground);
+
+    /// <summary>Closes the devices and the font before the window's GL context goes.</summary>
+    public void Dispose()
+    {
+        Input.Dispose();
+        audio?.Shutdown();
+        audio = null;
+        Font.Dispose();
+    }
+}

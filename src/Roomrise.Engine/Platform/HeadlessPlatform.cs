@@ -1,0 +1,27 @@
+using System.Diagnostics;
+
+namespace Roomrise.Engine.Platform;
+
+/// <summary>
+/// The platform without a window: no devices' input, no sound, texts measured by approximation, nothing
+/// to rumble; addresses still go to the desktop's opener and the device-id bridge is the desktop's (absent).
+/// Its hooks let a test see what would have rumbled or run.
+/// </summary>
+public sealed class HeadlessPlatform : IPlatform
+{
+    public IInputSource? Input => null;
+    public IAudioOutput? Audio => null;
+    public ITextMeasurer TextMeasurer => ApproximateTextMeasurer.Instance;
+
+    /// <summary>What a rumble does: nothing, unless a test listens.</summary>
+    public Action<float>? RumbleHandler { get; set; }
+
+    /// <summary>Starts the opener for a checked address; the desktop's by default. Tests replace it to see what would run.</summary>
+    public Func<ProcessStartInfo, bool> Launcher { get; set; } = AddressOpener.LaunchInBackground;
+
+    public IDeviceIdBridge DeviceIdBridge { get; set; } = new DesktopDeviceIdBridge();
+
+    public void Rumble(float seconds) => RumbleHandler?.Invoke(seconds);
+
+    public bool OpenAddress(string? address) => AddressOpener.Open(address, Launcher);
+}
