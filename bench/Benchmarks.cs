@@ -14,6 +14,9 @@ public static class Benchmarks
         ["level"] = LevelBenchmark.Run,
         ["rooms"] = RoomsBench.Run,
         ["tower"] = TowerBench.Run,
+        ["startup"] = StartupBench.Run,
+        // the startup benchmark's reference, started by it: a bare window's first frame
+        ["bare-window"] = StartupBench.RunBare,
     };
 
     public static int Run(string name, TextWriter stdout, TextWriter stderr)

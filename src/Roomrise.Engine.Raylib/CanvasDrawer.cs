@@ -25,10 +25,19 @@ public sealed class CanvasDrawer : ICanvasVisitor
 
     public int Drawn { get; private set; }
 
+    /// <summary>
+    /// The flat images of the last draw that cover the whole view (dimming overlays, full-screen panels), in
+    /// drawing order: the window lays them over its bars as well.
+    /// </summary>
+    public List<Color> Covers { get; } = new();
+    private float viewW;
+
     public void Draw(WidgetSystem widgets, int viewWidth, int viewHeight)
     {
         viewH = viewHeight;
+        viewW = viewWidth;
         Drawn = 0;
+        Covers.Clear();
         clip = null;
         widgets.Walk(this);
         SetClip(null);
@@ -54,11 +63,29 @@ public sealed class CanvasDrawer : ICanvasVisitor
     {
         Drawn++;
         SetClip(item.Clip);
+        if (item.IsFocusFrame)
+        {
+            DrawFrame(item);
+            return;
+        }
         switch (item.Graphic)
         {
             case Image image: DrawImage(image, item); break;
             case Text text: DrawText(text, item); break;
         }
+    }
+
+    private bool CoversView(in WidgetDraw d, Rect r)
+    {
+        var a = d.ToView(r.xMin, r.yMin);
+        var b = d.ToView(r.xMax, r.yMax);
+        var c = d.ToView(r.xMin, r.yMax);
+        var e = d.ToView(r.xMax, r.yMin);
+        float minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, e.X)), maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, e.X));
+        float minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, e.Y)), maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, e.Y));
+        // an axis-aligned rectangle (a turned one covering the view is not worth the sums)
+        bool aligned = MathF.Abs(d.RotationDegrees % 90f) < 0.01f;
+        return aligned && minX <= 0.5f && minY <= 0.5f && maxX >= viewW - 0.5f && maxY >= viewH - 0.5f;
     }
 
     private Vector2 Px(in WidgetDraw d, float x, float y)
@@ -76,6 +103,7 @@ public sealed class CanvasDrawer : ICanvasVisitor
         if (r.width <= 0 || r.height <= 0) return;
         float fill = image.fillAmount;
         if (fill <= 0) return;
+        if (image.sprite is null && fill >= 1 && !d.IsShadow && d.Clip is null && CoversView(d, r)) Covers.Add(d.Color);
 
         uint tex;
         float u0, v0, u1, v1;
@@ -152,6 +180,22 @@ public sealed class CanvasDrawer : ICanvasVisitor
         (float, float) Uv(Vector2 p) =>
             (u0 + (u1 - u0) * (p.X - r.xMin) / r.width, v1 - (v1 - v0) * (p.Y - r.yMin) / r.height);
     }
+
+    /// <summary>The keyboard focus's frame: four flat bars just inside the given outer edge.</summary>
+    private void DrawFrame(in WidgetDraw d)
+    {
+        var white = cache.Get(BuiltinSprites.WhiteTexture);
+        if (white.Id == 0 || d.Color.a <= 0) return;
+        var r = d.Rect;
+        float w = d.FrameWidth;
+        Bar(d, white.Id, r.xMin, r.yMax - w, r.xMax, r.yMax);
+        Bar(d, white.Id, r.xMin, r.yMin, r.xMax, r.yMin + w);
+        Bar(d, white.Id, r.xMin, r.yMin + w, r.xMin + w, r.yMax - w);
+        Bar(d, white.Id, r.xMax - w, r.yMin + w, r.xMax, r.yMax - w);
+    }
+
+    private void Bar(in WidgetDraw d, uint tex, float x0, float y0, float x1, float y1) =>
+        Quads.Draw(tex, Px(d, x0, y1), Px(d, x0, y0), Px(d, x1, y0), Px(d, x1, y1), 0.375f, 0.375f, 0.625f, 0.625f, d.Color);
 
     // ---------------------------------------------------------------- texts
 

@@ -37,7 +37,7 @@ public sealed class GameFont : ITextMeasurer, IDisposable
     private readonly ConditionalWeakTable<string, byte[]> utf8 = new();
     private readonly bool builtIn;
 
-    public Font Font { get; }
+    public Font Font { get; private set; }
     /// <summary>The file loaded, or null for the built-in font.</summary>
     public string? Path { get; }
 
@@ -51,19 +51,39 @@ public sealed class GameFont : ITextMeasurer, IDisposable
     /// <summary>Finds and loads the font; falls back to the built-in one (and the log says so).</summary>
     public static GameFont Load(DeveloperLog log)
     {
-        foreach (var path in Candidates())
+        var found = candidates ?? Task.Run(() => Candidates().ToList());
+        candidates = null;
+        foreach (var path in found.Result)
         {
             var font = RL.LoadFontEx(path, BaseSize, Codepoints, Codepoints.Length);
             if (!RL.IsFontValid(font) || font.GlyphCount == 0 || font.Texture.Id == 0) continue;
-            var tex = font.Texture;
-            RL.GenTextureMipmaps(ref tex);
-            font.Texture = tex;
-            RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            // smooth at once; the mipmaps that keep small text crisp come after the first frame (Refine)
+            RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             log.Info($"font: {path}");
             return new GameFont(font, path);
         }
         log.Info("font: no TrueType font found, using the built-in one");
         return new GameFont(RL.GetFontDefault(), null);
+    }
+
+    private static Task<List<string>>? candidates;
+
+    /// <summary>Starts looking for the font's file on a worker (it asks the system's font matcher, a program of its own), so the window can open meanwhile.</summary>
+    public static void FindInBackground() => candidates ??= Task.Run(() => Candidates().ToList());
+
+    private bool refined;
+
+    /// <summary>Makes the font's mipmaps, for crisp small text; work kept out of the way of the first frame.</summary>
+    public void Refine()
+    {
+        if (refined || builtIn) return;
+        refined = true;
+        var font = Font;
+        var tex = font.Texture;
+        RL.GenTextureMipmaps(ref tex);
+        font.Texture = tex;
+        Font = font;
+        RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
     }
 
     private static IEnumerable<string> Candidates()

@@ -12,9 +12,9 @@ namespace Roomrise.Engine.Raylib;
 /// focus loss, the engine's frame, the world through the main camera and then the canvas into an offscreen
 /// target as large as the view shows in the window (sharp at any size and on high-DPI screens, while the game
 /// still reasons in game-view pixels), screenshots, and that target put into the window, letterboxed, with the
-/// bars in the camera's background colour. It is the window's <see cref="GameHost"/>: frames as long as the
-/// real time between them (or exactly 1/60 s with <see cref="WindowOptions.FixedFrames"/>), until the window
-/// is closed or the engine asked to quit. <see cref="WindowHost.Run"/> opens and runs one; benchmarks time it.
+/// bars a darker shade of the camera's background colour. It is the window's <see cref="GameHost"/>: frames as
+/// long as the real time between them (or exactly 1/60 s with <see cref="WindowOptions.FixedFrames"/>), until
+/// the window is closed or the engine asked to quit. <see cref="WindowHost.Run"/> opens and runs one; benchmarks time it.
 /// </summary>
 public sealed class GameWindow : GameHost, IDisposable
 {
@@ -33,8 +33,14 @@ public sealed class GameWindow : GameHost, IDisposable
     private readonly int viewW, viewH;
     private bool focused = true;
     /// <summary>The reason the window gives when it pauses the engine.</summary>
-    public const string FocusPause = "window focus";
+    public const string FocusPause = GameEngine.WindowFocusPause;
     private bool disposed;
+    private IdleWaiter? idle;
+    private readonly System.Diagnostics.Stopwatch frameClock = new();
+    private double stillSeconds;
+    private bool firstFrameShown;
+    /// <summary>The developer log's line when the first frame is on screen: this, then the milliseconds since launch.</summary>
+    public const string FirstFrameLogPrefix = "first frame shown ";
 
     public TextureCache Textures => cache;
     /// <summary>Renderers drawn in the last frame.</summary>
@@ -67,6 +73,7 @@ public sealed class GameWindow : GameHost, IDisposable
     public static GameWindow? Open(GameEngine engine, WindowOptions options)
     {
         engine.MakeCurrent();
+        GameFont.FindInBackground();
         using var probe = DisplayCheck.Open(out var problem);
         if (problem is not null)
         {
@@ -100,9 +107,20 @@ public sealed class GameWindow : GameHost, IDisposable
         return seconds;
     }
 
+    /// <summary>Gives the window its icon (the window system copies the pixels).</summary>
+    private static unsafe void SetIcon(Roomrise.Engine.Drawing.Texture2D icon)
+    {
+        fixed (byte* pixels = icon.Pixels)
+        {
+            var image = new Raylib_cs.Image { Data = pixels, Width = icon.width, Height = icon.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            RL.SetWindowIcon(image);
+        }
+    }
+
     /// <summary>Runs one frame of that many real seconds (the engine clamps it after a stall) and shows it.</summary>
     public override void Step(double realSeconds)
     {
+        frameClock.Restart();
         var mapping = new ViewMapping(viewW, viewH, RL.GetRenderWidth(), RL.GetRenderHeight(), RL.GetScreenWidth(), RL.GetScreenHeight());
         platform.Input.Mapping = mapping;
         EnsureTarget(mapping);
@@ -113,7 +131,8 @@ public sealed class GameWindow : GameHost, IDisposable
             focused = nowFocused;
             // like a phone game sent to the background: nothing advances and the music stops while away
             engine.SetPaused(FocusPause, !focused);
-            engine.DevLog.Info(focused ? "window focused: game resumed" : "window lost focus: game paused");
+            // a pause screen may still hold the game when the focus comes back
+            engine.DevLog.Info(focused ? "window focused: its pause ends" : "window lost focus: game paused");
         }
 
         engine.RunFrame(realSeconds);
@@ -123,15 +142,71 @@ public sealed class GameWindow : GameHost, IDisposable
         foreach (var path in shots[engine.FrameCount]) SaveView(path);
 
         RL.BeginDrawing();
-        RL.ClearBackground(ToRaylib(background));
+        RL.ClearBackground(ToRaylib(BarColour(background)));
+        BlitView(mapping);
+        RL.EndDrawing();
+
+        if (engine.FrameCount % 60 == 0) cache.Sweep();
+        if (!firstFrameShown)
+        {
+            firstFrameShown = true;
+            engine.DevLog.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"{FirstFrameLogPrefix}{(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0.0} ms after launch"));
+            // what the first frame does not need comes after it
+            if (options.Icon?.Invoke() is { } icon) SetIcon(icon);
+            platform.Font.Refine();
+        }
+        RestWhileIdle(realSeconds);
+    }
+
+    /// <summary>Frames a second while nothing on screen changes (paused, frozen, minimised).</summary>
+    public const double IdleFramesPerSecond = 10;
+    /// <summary>How long the game must have stood still before the window slows down (short transitions stay smooth).</summary>
+    public const double IdleAfterSeconds = 0.5;
+
+    /// <summary>Whether nothing on screen moves now: the game paused (for any reason), its time frozen, or the window minimised.</summary>
+    public bool StandsStill => engine.Paused || engine.TimeScale == 0 || RL.IsWindowMinimized();
+
+    /// <summary>
+    /// While the game has stood still for a while, waits out the rest of a slow frame, waking at once on the
+    /// player's input. Only when the player's own devices drive the game: a script or the autoplayer runs on.
+    /// </summary>
+    private void RestWhileIdle(double realSeconds)
+    {
+        stillSeconds = StandsStill ? stillSeconds + Math.Max(0, realSeconds) : 0;
+        if (engine.InputSource is not null || stillSeconds < IdleAfterSeconds) return;
+        idle ??= new IdleWaiter();
+        idle.Wait(1.0 / IdleFramesPerSecond - frameClock.Elapsed.TotalSeconds);
+    }
+
+    /// <summary>How much of the background's brightness the bars beside the view keep: they read as outside the game.</summary>
+    public const float BarShade = 0.72f;
+
+    /// <summary>The bars: a darker shade of the level's background, under the same dimming overlays as the view.</summary>
+    private Color BarColour(Color background)
+    {
+        foreach (var c in canvasDrawer.Covers) background = Color.Lerp(background, new Color(c.r, c.g, c.b, 1f), c.a);
+        return new Color(background.r * BarShade, background.g * BarShade, background.b * BarShade, 1f);
+    }
+
+    private const int GlZero = 0, GlOne = 1, GlFuncAdd = 0x8006;
+
+    /// <summary>
+    /// Copies the target into the window as it is, colour for colour: the target's alpha is below 1 wherever
+    /// see-through things were blended into it, and blending the copy by that alpha would mix the bars' colour
+    /// back in (the window would then show other colours than a screenshot saves). The window keeps its own
+    /// opaque alpha.
+    /// </summary>
+    private void BlitView(in ViewMapping mapping)
+    {
+        Rlgl.SetBlendFactorsSeparate(GlOne, GlZero, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+        RL.BeginBlendMode(BlendMode.CustomSeparate);
         RL.DrawTexturePro(target.Texture,
             new Rectangle(0, 0, targetW, -targetH), // render targets are stored bottom-up
             new Rectangle(mapping.OffsetX / mapping.PixelRatioX, mapping.OffsetY / mapping.PixelRatioY,
                 mapping.DestWidth / mapping.PixelRatioX, mapping.DestHeight / mapping.PixelRatioY),
             Vector2.Zero, 0, Raylib_cs.Color.White);
-        RL.EndDrawing();
-
-        if (engine.FrameCount % 60 == 0) cache.Sweep();
+        RL.EndBlendMode();
     }
 
     /// <summary>Makes the target the size the view has in the window, in framebuffer pixels (at least 1 x 1).</summary>
@@ -166,17 +241,24 @@ public sealed class GameWindow : GameHost, IDisposable
         Rlgl.PushMatrix();
         Rlgl.Scalef(toTarget.M11, toTarget.M22, 1);
         // the widgets over the world, with the font their layout measured with all along
+        canvasDrawer.Covers.Clear();
         if (engine.FindSystem<WidgetSystem>() is { Canvases.Count: > 0 } widgets) canvasDrawer.Draw(widgets, viewW, viewH);
         Rlgl.PopMatrix();
         RL.EndTextureMode();
     }
 
-    private static void HandleWindowKeys(InputFrame input)
+    private void HandleWindowKeys(InputFrame input)
     {
         bool alt = input.KeysHeld.Contains(KeyCode.LeftAlt) || input.KeysHeld.Contains(KeyCode.RightAlt);
         if (input.KeysDown.Contains(KeyCode.F11) || (alt && input.KeysDown.Contains(KeyCode.Return)))
-            RL.ToggleBorderlessWindowed();
+            engine.FullScreen = !engine.FullScreen;
+        // the game may ask too (its settings): the window follows whoever asked last
+        if (engine.FullScreen == fullScreenShown) return;
+        fullScreenShown = engine.FullScreen;
+        RL.ToggleBorderlessWindowed();
     }
+
+    private bool fullScreenShown;
 
     /// <summary>Writes the game view as PNG, whatever the path's extension.</summary>
     private unsafe void SaveView(string path)
@@ -230,6 +312,7 @@ public sealed class GameWindow : GameHost, IDisposable
                 ScreenshotFailed(path, $"the run ended at frame {engine.FrameCount}, before frame {frame}");
         if (disposed) return;
         disposed = true;
+        idle?.Dispose();
         walk.Clear();
         // the engine goes on (or shuts down) on the platform it had before
         if (ReferenceEquals(engine.Platform, platform)) engine.UsePlatform(platformBefore);

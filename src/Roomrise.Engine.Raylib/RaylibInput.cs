@@ -8,7 +8,7 @@ namespace Roomrise.Engine.Raylib;
 
 /// <summary>
 /// The window's input: the mouse (or a touch) as the pointer in game-view pixels, keys from raylib's key queue
-/// (so a press and release inside one frame still counts) and the first gamepad's A button as a tap. Where
+/// (so a press and release inside one frame still counts) the first gamepad's A button as a tap, and its B button and d-pad for the widgets' focus. Where
 /// the X server's raw button events can be read, the left button's presses come from them, so a click
 /// pressed and released between two frames counts too (its release is then reported a frame later).
 /// </summary>
@@ -54,11 +54,25 @@ public sealed class RaylibInput : IInputSource, IDisposable
 
         if (RL.IsGamepadAvailable(0))
         {
-            if (RL.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown) && !frame.KeysDown.Contains(KeyCode.GamepadA))
-                frame.KeysDown.Add(KeyCode.GamepadA);
-            if (RL.IsGamepadButtonDown(0, GamepadButton.RightFaceDown)) frame.KeysHeld.Add(KeyCode.GamepadA);
+            foreach (var (button, key) in PadButtons)
+            {
+                if (RL.IsGamepadButtonPressed(0, button) && !frame.KeysDown.Contains(key)) frame.KeysDown.Add(key);
+                if (RL.IsGamepadButtonDown(0, button)) frame.KeysHeld.Add(key);
+            }
         }
     }
+
+    /// <summary>The pad's buttons the engine reads: A (a tap, or a press of the focused widget), B (back), the d-pad (focus), Start (pause).</summary>
+    private static readonly (GamepadButton button, KeyCode key)[] PadButtons =
+    {
+        (GamepadButton.RightFaceDown, KeyCode.GamepadA),
+        (GamepadButton.RightFaceRight, KeyCode.GamepadB),
+        (GamepadButton.LeftFaceUp, KeyCode.GamepadUp),
+        (GamepadButton.LeftFaceDown, KeyCode.GamepadDown),
+        (GamepadButton.LeftFaceLeft, KeyCode.GamepadLeft),
+        (GamepadButton.LeftFaceRight, KeyCode.GamepadRight),
+        (GamepadButton.MiddleRight, KeyCode.GamepadStart),
+    };
 
     private void ReadRawButtons(InputFrame frame, System.Numerics.Vector2 windowPos)
     {

@@ -17,6 +17,8 @@ public sealed class WindowOptions
     /// passed: a recording of the player's input then replays headless frame for frame.
     /// </summary>
     public bool FixedFrames;
+    /// <summary>Paints the window's icon (RGBA, rows from the top), or none; asked once the first frame is on screen.</summary>
+    public Func<Texture2D>? Icon;
     /// <summary>Open the sound device (silent without one).</summary>
     public bool Sound = true;
 }

@@ -15,7 +15,8 @@ public sealed class CommandLine
                                   <frame> tap | <frame> down <x> <y> | <frame> up <x> <y>
                                   <frame> key <KEY> | <frame> click <ObjectName> | <frame> quit
           --record FILE         write the player's own input in that format
-          --autoplay            a built-in player taps by itself (seeded)
+          --autoplay            a built-in player taps and presses buttons by itself (seeded), from the menu on
+          --autoplay-crazy      the same, starting crazy-mode runs
           --screenshot N:PATH   save frame N as a PNG (window only; may be given more than once)
           --ads MODE            how the desktop ad network fills: fill (default), nofill, slow, failshow
           --catalogue URL       the catalogue of other games for this run, an http(s) address (none by default: no traffic)
@@ -24,7 +25,6 @@ public sealed class CommandLine
           --bench NAME          a benchmark mode; prints JSON lines and exits
           --preview NAME        a content preview in the window: characters, palettes, effects, rooms, icons, catalogue, library
           --demo                the window demo
-          --crazy               play in crazy mode (for development, until the menu offers it)
           --verbose             developer log on standard error too
           --help                this text
         """;
@@ -46,7 +46,8 @@ public sealed class CommandLine
     public string? Bench;
     public string? Preview;
     public bool Demo;
-    public bool Crazy;
+    /// <summary>The autoplayer starts crazy-mode runs (it presses the menu's crazy-mode button).</summary>
+    public bool AutoplayCrazy;
     public bool Verbose;
     public bool Help;
 
@@ -81,6 +82,7 @@ public sealed class CommandLine
                 case "--input": c.InputFile = Value(); break;
                 case "--record": c.RecordFile = Value(); break;
                 case "--autoplay": c.Autoplay = true; break;
+                case "--autoplay-crazy": c.Autoplay = c.AutoplayCrazy = true; break;
                 case "--screenshot":
                     var shot = Value();
                     int colon = shot.IndexOf(':');
@@ -110,7 +112,6 @@ public sealed class CommandLine
                 case "--bench": c.Bench = Value(); break;
                 case "--preview": c.Preview = Value(); break;
                 case "--demo": c.Demo = true; break;
-                case "--crazy": c.Crazy = true; break;
                 case "--verbose": c.Verbose = true; break;
                 case "--help" or "-h": c.Help = true; break;
                 default:

@@ -115,14 +115,12 @@ public static class Launcher
                 if (startScene < 0)
                     throw new CommandLineException($"--scene: no scene named '{MessageText.Safe(cl.Scene)}' (there are: {string.Join(", ", engine.Scenes.Select(s => s.Name))})");
             }
-            // the menu's crazy-mode button sets this flag on the phone; until the menu exists, the option does
-            if (cl.Crazy) GameModeManager.CrazyModeActive = true;
             // the catalogue's address for this run; without one the catalogue is not asked for at all
             LoadAds.CatalogueUrl = cl.CatalogueUrl ?? "";
             if (script is not null) engine.InputSource = new InputScriptSource(engine, script);
             if (cl.Autoplay)
             {
-                var autoplayer = new Autoplayer(engine, cl.Seed, AutoplayButtons.Of(engine));
+                var autoplayer = new Autoplayer(engine, cl.Seed, AutoplayButtons.Of(engine), cl.AutoplayCrazy);
                 engine.InputSource = engine.InputSource is null ? autoplayer : new CombinedInputSource(engine.InputSource, autoplayer);
             }
             if (cl.RecordFile is not null) engine.GetSystem<InputRecorder>().Open(cl.RecordFile);
@@ -140,7 +138,7 @@ public static class Launcher
         }
 
         string seedText = cl.Seed is int seed ? $"seed {seed}" : "no seed";
-        log.Info($"Roomrise started: {(cl.Headless ? "headless" : "window")}, {seedText}, ads {cl.AdsMode}{(cl.Autoplay ? ", autoplay" : "")}");
+        log.Info($"Roomrise started: {(cl.Headless ? "headless" : "window")}, {seedText}, ads {cl.AdsMode}{(cl.AutoplayCrazy ? ", autoplay crazy" : cl.Autoplay ? ", autoplay" : "")}");
         // the window's platform (its font measures the texts) comes before the first scene is built
         void Start()
         {
@@ -164,7 +162,7 @@ public static class Launcher
         }
         else
         {
-            var window = new WindowOptions { Frames = cl.Frames, FixedFrames = cl.RecordFile is not null };
+            var window = new WindowOptions { Frames = cl.Frames, FixedFrames = cl.RecordFile is not null, Icon = GameIcons.WindowIcon };
             window.Screenshots.AddRange(cl.Screenshots);
             code = WindowHost.Run(engine, window, Start);
         }

@@ -5,7 +5,8 @@ namespace Roomrise.Engine.Controls;
 /// <summary>
 /// Input as the game reads it. Button 0 is the pointer (mouse or touch). On the desktop, Space, Up, W and
 /// a gamepad's A button also count as a tap: they make <see cref="GetMouseButtonDown"/> true without
-/// pressing a widget.
+/// pressing a widget at the pointer (once the keyboard focus shows, Space and A also press the focused widget,
+/// see <see cref="Widgets.FocusNavigator"/>).
 /// </summary>
 public static class Input
 {

@@ -12,4 +12,8 @@ public enum KeyCode
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     LeftAlt, RightAlt, LeftShift, RightShift, LeftControl, RightControl,
     GamepadA,
+    /// <summary>The pad's B button and d-pad: back and the widgets' focus (<see cref="Widgets.FocusNavigator"/>).</summary>
+    GamepadB, GamepadUp, GamepadDown, GamepadLeft, GamepadRight,
+    /// <summary>A gamepad's Start (menu) button.</summary>
+    GamepadStart,
 }

@@ -5,4 +5,11 @@ public static class Screen
 {
     public static int width => GameEngine.Current.ViewWidth;
     public static int height => GameEngine.Current.ViewHeight;
+
+    /// <summary>The window fills the screen (headless: only remembered).</summary>
+    public static bool fullScreen
+    {
+        get => GameEngine.Current.FullScreen;
+        set => GameEngine.Current.FullScreen = value;
+    }
 }

@@ -34,6 +34,8 @@ public sealed class GameEngine : IDisposable
     public int ViewHeight { get; set; }
     public bool Headless => Options.Headless;
     public bool QuitRequested { get; set; }
+    /// <summary>Whether the game asks for the window to fill the screen (the window follows it; F11 flips it).</summary>
+    public bool FullScreen { get; set; }
     /// <summary>While set (the window lost focus, a full-screen ad shows), frames advance nothing but input and the queue.</summary>
     public bool Paused
     {
@@ -52,6 +54,18 @@ public sealed class GameEngine : IDisposable
         if (paused) pauseReasons.Add(reason);
         else pauseReasons.Remove(reason);
     }
+
+    /// <summary>Whether the engine is paused for that reason (among any others).</summary>
+    public bool IsPausedFor(string reason) => pauseReasons.Contains(reason);
+
+    /// <summary>The reason the window gives while it has lost the focus.</summary>
+    public const string WindowFocusPause = "window focus";
+
+    /// <summary>
+    /// Called once a frame while the engine is paused, after the input and the widgets' taps: what must
+    /// answer while nothing else runs (a pause screen's keys) listens here.
+    /// </summary>
+    public event Action? PausedFrame;
     /// <summary>Real seconds of the frame being run (capped like deltaTime), also while <see cref="Paused"/>:
     /// what keeps counting over a paused game (a full-screen ad's countdown) reads this.</summary>
     public double RealFrameSeconds { get; private set; }
@@ -102,6 +116,8 @@ public sealed class GameEngine : IDisposable
 
     public int FrameCount => Clock.FrameCount;
     public double Now => Clock.Now;
+    /// <summary>The time scale now (0 while the game's time is frozen).</summary>
+    public double TimeScale => Clock.TimeScale;
 
     // ---------------------------------------------------------------- systems
 
@@ -196,8 +212,12 @@ public sealed class GameEngine : IDisposable
         foreach (var s in systems) s.OnInput();
         if (Paused)
         {
-            Settings.FrameEnded();
-            return;
+            PausedFrame?.Invoke();
+            if (Paused)
+            {
+                Settings.FrameEnded();
+                return;
+            }
         }
 
         for (int i = 0; i < steps; i++)

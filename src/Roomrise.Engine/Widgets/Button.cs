@@ -5,6 +5,11 @@ public sealed class Button : Selectable
 {
     public ClickEvent onClick { get; } = new();
 
+    /// <summary>The back button of a panel: Escape and the pad's B press it while it is shown and reachable.</summary>
+    public bool closesPanel;
+
+    protected internal override void OnSubmit() => onClick.Invoke();
+
     protected internal override void OnPointerUp(System.Numerics.Vector2 at, bool over)
     {
         if (over) onClick.Invoke(OwnerEngine);

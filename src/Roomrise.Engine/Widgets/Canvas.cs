@@ -21,6 +21,12 @@ public sealed class Canvas : Behaviour
 
     internal int CreationOrder => order;
 
+    /// <summary>
+    /// Its widgets take taps while the engine is paused (a pause screen's buttons); every other canvas's
+    /// widgets take none then.
+    /// </summary>
+    public bool takesTapsWhilePaused;
+
     /// <summary>Higher draws later (on top) and is hit first.</summary>
     public int sortingOrder
     {

@@ -20,6 +20,10 @@ public abstract class Selectable : Behaviour, IScreenClickable
     public Color normalColor = Color.white;
     public Color pressedColor = new(0.78f, 0.78f, 0.78f);
     public Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
+    /// <summary>Whether the keyboard and gamepad focus visits it (<see cref="FocusNavigator"/>).</summary>
+    public bool focusable = true;
+    /// <summary>The colour of the frame drawn around it while focused; unset, the colour its own graphic is drawn in.</summary>
+    public Color? focusFrameColor;
 
     /// <summary>Held down by the pointer, and the pointer is still over it.</summary>
     public bool isPressed { get; internal set; }
@@ -60,6 +64,8 @@ public abstract class Selectable : Behaviour, IScreenClickable
     protected internal virtual void OnPointerDown(Vector2 at) { }
     /// <summary>The pointer moved while the press is held.</summary>
     protected internal virtual void OnPointerDrag(Vector2 at) { }
+    /// <summary>Enter, Space or the pad's A pressed it while focused (or Escape, for a panel's back button).</summary>
+    protected internal virtual void OnSubmit() { }
     /// <summary>The press ended; <paramref name="over"/> when the pointer went up over this widget (a tap).</summary>
     protected internal virtual void OnPointerUp(Vector2 at, bool over) { }
 }

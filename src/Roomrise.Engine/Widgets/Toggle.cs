@@ -39,6 +39,8 @@ public sealed class Toggle : Selectable
         if (mark.IsAlive()) mark!.enabled = on;
     }
 
+    protected internal override void OnSubmit() => isOn = !isOn;
+
     protected internal override void OnPointerUp(System.Numerics.Vector2 at, bool over)
     {
         if (over) isOn = !isOn;

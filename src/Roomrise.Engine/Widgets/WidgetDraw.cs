@@ -16,6 +16,9 @@ public readonly struct WidgetDraw
     public readonly bool IsShadow;
     /// <summary>When set, only the part inside this box (game-view pixels, y up) is drawn: a list's viewport.</summary>
     public readonly Rect? Clip;
+    /// <summary>The keyboard focus's frame around a focused widget: <see cref="Rect"/> is the frame's outer edge, <see cref="FrameWidth"/> its thickness.</summary>
+    public readonly bool IsFocusFrame;
+    public readonly float FrameWidth;
 
     public WidgetDraw(Graphic graphic, Rect rect, Matrix3x2 localToView, Color color, bool isShadow, Rect? clip = null)
     {
@@ -45,6 +48,18 @@ public readonly struct WidgetDraw
         float x0 = MathF.Max(a.xMin, b.xMin), y0 = MathF.Max(a.yMin, b.yMin);
         float x1 = MathF.Min(a.xMax, b.xMax), y1 = MathF.Min(a.yMax, b.yMax);
         return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    /// <summary>A focus frame around <paramref name="graphic"/>'s widget.</summary>
+    public WidgetDraw(Graphic graphic, Rect outer, Matrix3x2 localToView, Color color, float frameWidth, Rect? clip = null)
+    {
+        Graphic = graphic;
+        Rect = outer;
+        LocalToView = localToView;
+        Color = color;
+        IsFocusFrame = true;
+        FrameWidth = frameWidth;
+        Clip = clip;
     }
 
     /// <summary>Game-view pixels per reference pixel along the widget's x axis (canvas scale times object scale).</summary>

@@ -17,6 +17,13 @@ public sealed class WidgetSystem : EngineSystem
     private bool resort;
     private int nextOrder;
     private Selectable? pressed;
+    private FocusNavigator? focus;
+
+    /// <summary>The keyboard and gamepad focus.</summary>
+    public FocusNavigator Focus => focus ??= new FocusNavigator(this);
+
+    /// <summary>Gap between a focused widget and its frame, and the frame's thickness, in reference pixels.</summary>
+    public const float FocusFrameGap = 14f, FocusFrameWidth = 10f;
     private ScrollView? pressedList; // the list the pressed widget lies in: a drag on it becomes the list's
     private Vector2 pressedAt;
 
@@ -66,7 +73,8 @@ public sealed class WidgetSystem : EngineSystem
         var engine = Engine;
         PressTakenThisFrame = false;
         foreach (var c in canvases) c.Refresh(engine.ViewWidth, engine.ViewHeight);
-        if (engine.Paused)
+        pausedOnly = engine.Paused;
+        if (pausedOnly && !canvases.Any(c => c.takesTapsWhilePaused && c.isActiveAndEnabled))
         {
             Release(default, false);
             return;
@@ -92,6 +100,7 @@ public sealed class WidgetSystem : EngineSystem
                 pressedList = sel is ScrollView ? null : ScrollView.Above(sel.transform.parent);
                 sel.isPressed = true;
                 PressTakenThisFrame = true;
+                Focus.PointerPressed(sel);
                 sel.OnPointerDown(at);
             }
         }
@@ -118,6 +127,7 @@ public sealed class WidgetSystem : EngineSystem
             bool over = pressed.CanBeClicked && SelectableAt(at) == pressed;
             Release(at, over);
         }
+        Focus.Route(input);
     }
 
     private void Release(Vector2 at, bool over)
@@ -146,6 +156,9 @@ public sealed class WidgetSystem : EngineSystem
         return null;
     }
 
+    /// <summary>While the engine is paused only canvases that take taps then are hit.</summary>
+    private bool pausedOnly;
+
     /// <summary>The topmost shown raycast target (graphic or selectable) under that point, or null.</summary>
     public Component? Raycast(Vector2 viewPoint)
     {
@@ -153,7 +166,7 @@ public sealed class WidgetSystem : EngineSystem
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
             var canvas = canvases[i];
-            if (!canvas.isActiveAndEnabled) continue;
+            if (!canvas.isActiveAndEnabled || (pausedOnly && !canvas.takesTapsWhilePaused)) continue;
             var part = CanvasPart(canvas);
             var hit = HitChildren(canvas.transform, canvas.size, part, viewPoint);
             if (hit is not null) return hit;
@@ -213,15 +226,16 @@ public sealed class WidgetSystem : EngineSystem
     public void Walk(ICanvasVisitor visitor)
     {
         Sort();
+        var focused = focus?.Focused;
         for (int i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
             if (!canvas.isActiveAndEnabled) continue;
-            WalkChildren(canvas.transform, canvas.size, CanvasPart(canvas), visitor, null);
+            WalkChildren(canvas.transform, canvas.size, CanvasPart(canvas), visitor, null, focused);
         }
     }
 
-    private static void WalkChildren(Transform parent, Vector2 parentSize, Matrix3x2 part, ICanvasVisitor visitor, Rect? clip)
+    private static void WalkChildren(Transform parent, Vector2 parentSize, Matrix3x2 part, ICanvasVisitor visitor, Rect? clip, Selectable? focused)
     {
         for (int i = 0; i < parent.childCount; i++)
         {
@@ -243,8 +257,25 @@ public sealed class WidgetSystem : EngineSystem
                     inner = clip is { } outer ? WidgetDraw.Intersect(outer, box) : box;
                 }
             }
-            WalkChildren(child, size, part, visitor, inner);
+            WalkChildren(child, size, part, visitor, inner, focused);
+            // the frame goes over the widget and what it holds
+            if (rt is not null && focused is not null && ReferenceEquals(focused.gameObject, go))
+                DrawFocusFrame(focused, rt.RectIn(parentSize), child.localToWorld * part, visitor, clip);
         }
+    }
+
+    private static void DrawFocusFrame(Selectable focused, Rect r, Matrix3x2 m, ICanvasVisitor visitor, Rect? clip)
+    {
+        var graphic = focused.targetGraphic ?? focused.GetComponentInChildren<Graphic>();
+        if (graphic is null) return;
+        // an invisible face (a label that takes taps) gives the frame the colour of what it shows
+        if (graphic.color.a <= 0)
+            foreach (var g in focused.GetComponentsInChildren<Graphic>())
+                if (g.enabled && g.color.a > 0) { graphic = g; break; }
+        var color = focused.focusFrameColor ?? graphic.color;
+        float grow = FocusFrameGap + FocusFrameWidth;
+        var outer = new Rect(r.x - grow, r.y - grow, r.width + 2 * grow, r.height + 2 * grow);
+        visitor.Visit(new WidgetDraw(graphic, outer, m, color.WithAlpha(1f), FocusFrameWidth, clip));
     }
 
     private static void DrawObject(GameObject go, Rect r, Matrix3x2 m, ICanvasVisitor visitor, Rect? clip)
@@ -270,6 +301,7 @@ public sealed class WidgetSystem : EngineSystem
     protected internal override void OnSceneUnloading()
     {
         pressed = null;
+        focus?.Reset();
         pressedList = null;
     }
 
@@ -277,5 +309,6 @@ public sealed class WidgetSystem : EngineSystem
     {
         canvases.Clear();
         pressed = null;
+        focus?.Reset();
     }
 }

@@ -22,6 +22,31 @@ public static class GameIcons
     /// <summary>The game's emblem, 2 x 2 units (256 px), white: a tower of rooms with the character on top.</summary>
     public static Sprite Logo { get { lock (gate) return logo ??= IconArt.Logo(); } }
 
+    /// <summary>The window's icon: the emblem on a rounded square in the first palette's colours.</summary>
+    public static Texture2D WindowIcon()
+    {
+        var p = PaletteTable.Get(0);
+        return IconArt.WindowIcon(Logo.texture, p.BackgroundColor, p.ObstacleColor);
+    }
+
+    /// <summary>
+    /// The window's icon as a Windows icon file (one 256 px image, stored as PNG): the program's
+    /// Roomrise.ico, which the Windows executable carries, is exactly these bytes.
+    /// </summary>
+    public static byte[] WindowIconFile()
+    {
+        var png = PngWriter.Encode(WindowIcon());
+        var ico = new byte[6 + 16 + png.Length];
+        var w = new BinaryWriter(new MemoryStream(ico));
+        w.Write((ushort)0); w.Write((ushort)1); w.Write((ushort)1);      // an icon file with one image
+        w.Write((byte)0); w.Write((byte)0);                                // 256 x 256 (0 stands for 256)
+        w.Write((byte)0); w.Write((byte)0);                                // no palette
+        w.Write((ushort)1); w.Write((ushort)32);                           // one plane, 32 bits a pixel
+        w.Write(png.Length); w.Write(6 + 16);                              // the image's size and where it starts
+        w.Write(png);
+        return ico;
+    }
+
     public static Sprite Play => Get("Play");
     public static Sprite Pause => Get("Pause");
     public static Sprite Restart => Get("Restart");

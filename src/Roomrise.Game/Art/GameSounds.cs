@@ -26,6 +26,8 @@ public static class GameSounds
     public static AudioClip GameOverReveal => gameOverReveal.Value;
     /// <summary>The music loop, 64 s, starting and ending in silence.</summary>
     public static AudioClip Music => music.Value;
+    /// <summary>The music loop once it has been made, else null (never waits for it).</summary>
+    public static AudioClip? MusicIfMade => music.IsValueCreated ? music.Value : null;
 
     /// <summary>Every sound of the game, in a fixed order.</summary>
     public static IReadOnlyList<AudioClip> All =>

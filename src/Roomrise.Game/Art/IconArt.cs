@@ -15,6 +15,34 @@ internal static class IconArt
     /// The game's emblem, 2 x 2 units: three rooms stacked into a tower, each with its gap on the other
     /// side, and the character jumping out of the top one. White, so it takes the palette's colour.
     /// </summary>
+    /// <summary>
+    /// The window's icon, 256 px: the emblem in <paramref name="back"/> on a rounded square of
+    /// <paramref name="ink"/>, so it reads on light and dark task bars alike.
+    /// </summary>
+    public static Texture2D WindowIcon(Texture2D emblem, Color back, Color ink)
+    {
+        const int size = 256;
+        var c = new ArtCanvas(size, size, size / 2f);
+        c.Fill(Box(0, 0, 0.97f, 0.97f, 0.32f), ink);
+        var tex = c.ToTexture("WindowIcon");
+        var px = tex.Pixels;
+        var (br, bg, bb, _) = back.ToBytes();
+        const float shrink = 0.8f; // the emblem, a little smaller, inside the square's rounded edge
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                int ex = (int)((x - size / 2f) / shrink + emblem.width / 2f), ey = (int)((y - size / 2f) / shrink + emblem.height / 2f);
+                if ((uint)ex >= (uint)emblem.width || (uint)ey >= (uint)emblem.height) continue;
+                float a = emblem.Pixels[(ey * emblem.width + ex) * 4 + 3] / 255f;
+                int o = (y * size + x) * 4;
+                px[o] = (byte)(px[o] + (br - px[o]) * a);
+                px[o + 1] = (byte)(px[o + 1] + (bg - px[o + 1]) * a);
+                px[o + 2] = (byte)(px[o + 2] + (bb - px[o + 2]) * a);
+            }
+        tex.Apply();
+        return tex;
+    }
+
     public static Sprite Logo()
     {
         var c = new ArtCanvas(256, 256, 128f);

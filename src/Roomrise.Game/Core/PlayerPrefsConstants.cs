@@ -39,6 +39,14 @@ public static class PlayerPrefsConstants
     /// <summary>Best score of a crazy-mode run (int).</summary>
     public const string HIGH_SCORE_CRAZY_MODE = "HighScoreCrazyMode";
 
+    // the desktop's own settings: 1 on, 0 (or missing) off
+    /// <summary>The window fills the screen (int).</summary>
+    public const string FULL_SCREEN = "FullScreen";
+    /// <summary>No camera shake, no score pulse, crazy mode's turn slowed to a sway (int).</summary>
+    public const string REDUCED_MOTION = "ReducedMotion";
+    /// <summary>The frame rate shows in a corner (int).</summary>
+    public const string SHOW_FRAME_RATE = "ShowFrameRate";
+
     /// <summary>The ownership key of one character: "Item" and the index in plain decimal.</summary>
     public static string ItemKey(int index) => ITEM + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -8,6 +8,8 @@ public static class Tags
     public const string Star = "Star";
     public const string LaunchPad = "LaunchPad";
     public const string Wall = "Wall";
+    /// <summary>A room's door gap, shown in the level's background colour.</summary>
+    public const string DoorGap = "DoorGap";
     public const string Tutorial1 = "Tutorial1";
     public const string Tutorial2 = "Tutorial2";
     public const string Tutorial3 = "Tutorial3";

@@ -49,11 +49,17 @@ public sealed class GameManager : Behaviour
     public bool crazymodeColorChange;
     public GameObject? CrazyModeHeaderText;
     public bool once;
+    /// <summary>The caption over the best score on the game-over screen: "NEW BEST!" when this run beat it.</summary>
+    public Text? BestCaption;
+    /// <summary>This run beat the best score of its mode.</summary>
+    public bool newBest;
+    public const string NewBestCaption = "NEW BEST!";
 
     // the labels are rewritten every frame: only make a new string when the number changes
     private readonly NumberLabel scoreLabel = new(), starLabel = new(), finalLabel = new(), totalLabel = new(), highLabel = new();
     private readonly NumberLabel plusLabel = new(" + ");
     private Vector3 scoreRestScale = Vector3.One;
+    private readonly List<GameObject> doorGaps = new();
 
     protected override void Awake()
     {
@@ -112,12 +118,10 @@ public sealed class GameManager : Behaviour
         bool crazy = GameModeManager.CrazyModeActive;
         if (!crazy)
         {
-            foreach (var hazard in Obstacles)
-            {
-                // read for each hazard, as the palette may change under the running level
-                var palette = Palette(PlayerPrefs.GetInt(PlayerPrefsConstants.CURRENT_PALETTE));
-                if (palette is not null) Tint(hazard, palette.ObstacleColor);
-            }
+            // new hazards take the palette as they are shown (HazardColour); this follows a change of it
+            var palette = Palette(PlayerPrefs.GetInt(PlayerPrefsConstants.CURRENT_PALETTE));
+            if (palette is not null)
+                foreach (var hazard in Obstacles) Tint(hazard, palette.ObstacleColor);
         }
         else if (crazymodeColorChange) CrazyRecolour();
 
@@ -135,6 +139,8 @@ public sealed class GameManager : Behaviour
 
         totalLabel.Show(TotalstarsText, starIncreaseHolder);
         plusLabel.Show(starsCollectedText, starDecreaseHolder);
+        // once counted down, the run's stars are in the total: no " + 0" is left beside it
+        if (starsCollectedText is not null) starsCollectedText.enabled = !soundPlayed2 || starDecreaseHolder > 0;
         highLabel.Show(HighScoreDisplay, PlayerPrefs.GetInt(crazy ? PlayerPrefsConstants.HIGH_SCORE_CRAZY_MODE : PlayerPrefsConstants.HIGH_SCORE));
 
         if (scoreIncreased)
@@ -155,7 +161,11 @@ public sealed class GameManager : Behaviour
     {
         starDecreaseHolder = currentStarsCollected;
         string key = crazy ? PlayerPrefsConstants.HIGH_SCORE_CRAZY_MODE : PlayerPrefsConstants.HIGH_SCORE;
-        if (PlayerPrefs.GetInt(key) < Score) PlayerPrefs.SetInt(key, Score);
+        if (PlayerPrefs.GetInt(key) < Score)
+        {
+            PlayerPrefs.SetInt(key, Score);
+            newBest = true;
+        }
         if (crazy && !once)
         {
             CrazyModeHeaderText?.SetActive(true);
@@ -174,6 +184,11 @@ public sealed class GameManager : Behaviour
             AddStars();
             PlayOnce(CoinPickSfx);
             soundPlayed2 = true;
+            if (newBest && BestCaption is not null)
+            {
+                BestCaption.text = NewBestCaption;
+                BestCaption.transform.DOPunchScale(new Vector3(0.6f, 0.6f, 0.6f), 0.7f, 4, 0.6f);
+            }
         }
         Reveal(1);
     }
@@ -202,7 +217,7 @@ public sealed class GameManager : Behaviour
 
     private void PulseScore()
     {
-        if (ScoreText is null) return;
+        if (ScoreText is null || DesktopSettings.ReducedMotion) return;
         // a pulse on top of a pulse would take the swollen size for the resting one
         var t = ScoreText.transform;
         Tween.Kill(t);
@@ -219,6 +234,9 @@ public sealed class GameManager : Behaviour
             Tint(DownLeakMask, palette.BackgroundColor);
             Tint(BackgroundMask, palette.BackgroundColor);
             foreach (var hazard in Obstacles) Tint(hazard, palette.ObstacleColor);
+            // the door gaps show the background: they change with it
+            GameObject.FindGameObjectsWithTag(Tags.DoorGap, doorGaps);
+            foreach (var gap in doorGaps) Tint(gap, palette.BackgroundColor);
         }
         crazymodeColorChange = false;
     }

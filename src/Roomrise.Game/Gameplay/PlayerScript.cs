@@ -181,7 +181,7 @@ public sealed class PlayerScript : Behaviour
 
     private void DeathEffects()
     {
-        CameraShaker.ShakeOnce(3f, 7f, 0.1f, 1f);
+        if (!DesktopSettings.ReducedMotion) CameraShaker.ShakeOnce(3f, 7f, 0.1f, 1f);
         if (Deathparticles is not null) Instantiate(Deathparticles, transform.position, 0f);
     }
 

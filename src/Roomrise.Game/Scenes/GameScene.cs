@@ -31,6 +31,7 @@ public static class GameScene
         // laid out in the palette's colour: rooms built with the scene copy it before the game manager's start
         background.GetComponent<SpriteRenderer>()!.color = palette.BackgroundColor;
         var downLeak = Sprite("DownLeakMask", null, GameArt.Square, new Vector3(0f, -4.4f, 0f), new Vector2(12f, 8f), 3);
+        downLeak.GetComponent<SpriteRenderer>()!.color = palette.BackgroundColor;
 
         var rWall = SideWall("RWall", Tuning.RoomHalfWidth + 0.25f, palette.ObstacleColor);
         var lWall = SideWall("LWall", -Tuning.RoomHalfWidth - 0.25f, palette.ObstacleColor);
@@ -68,18 +69,20 @@ public static class GameScene
         var canvasObject = new GameObject("Canvas");
         var canvas = canvasObject.AddComponent<Canvas>();
         var ink = palette.ObstacleColor;
-        // the counters sit on pills of the background colour, so they read over the side walls too
-        Pill("ScorePill", canvasObject.transform, new Vector2(0f, -190f), new Vector2(330f, 230f), palette.BackgroundColor);
-        Pill("StarPill", canvasObject.transform, new Vector2(0f, -90f), new Vector2(310f, 116f), palette.BackgroundColor, right: true);
+        // the counters sit in a band of their own along the top edge, in the walls' ink, so they never lie over a
+        // ledge, a star or a launch pad in the middle of the view and read the same over every palette
+        var back = palette.BackgroundColor;
+        WidgetFactory.CreateImage("CounterBand", canvasObject.transform, new Vector2(0.5f, 1f), new Vector2(0f, -CounterBandHeight / 2f),
+            new Vector2(Canvas.DefaultReferenceResolution.X, CounterBandHeight), ink).raycastTarget = false;
         // the manager gives the shadow the palette's colour; a faint copy below the number gives it depth
-        var scoreText = WidgetFactory.CreateText("ScoreText", canvasObject.transform, new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(600f, 220f),
-            "", TextStyle.BoldLabel(170, ink).WithShadow(new Vector2(0f, -12f)));
+        var scoreText = WidgetFactory.CreateText("ScoreText", canvasObject.transform, new Vector2(0.5f, 1f), new Vector2(0f, -CounterBandHeight / 2f), new Vector2(600f, CounterBandHeight),
+            "0", TextStyle.BoldLabel(112, back).WithShadow(new Vector2(0f, -8f), ink));
         // the stars' own look: the counter is plainly theirs
-        var starIcon = WidgetFactory.CreateShape("StarIcon", canvasObject.transform, new Vector2(1f, 1f), new Vector2(-80f, -90f), new Vector2(80f, 80f),
+        var starIcon = WidgetFactory.CreateShape("StarIcon", canvasObject.transform, new Vector2(1f, 1f), new Vector2(-80f, -CounterBandHeight / 2f), new Vector2(84f, 84f),
             Color.white, sprite: GameArt.StarPickupNow());
         starIcon.preserveAspect = true;
-        var starText = WidgetFactory.CreateText("StarCountText", canvasObject.transform, new Vector2(1f, 1f), new Vector2(-230f, -90f), new Vector2(200f, 100f),
-            "", TextStyle.BoldLabel(72, ink) with { Alignment = TextAnchor.MiddleRight });
+        var starText = WidgetFactory.CreateText("StarCountText", canvasObject.transform, new Vector2(1f, 1f), new Vector2(-230f, -CounterBandHeight / 2f), new Vector2(200f, 100f),
+            "0", TextStyle.BoldLabel(72, back) with { Alignment = TextAnchor.MiddleRight });
 
         var manager = managerObject.AddComponent<GameManager>();
         manager.Background = background;
@@ -96,14 +99,12 @@ public static class GameScene
         manager.CoinPickSfx = GameSounds.GameOverReveal;
         GameOverScreens.Build(manager, player.gameObject);
         TutorialScreens.Build(spawner.gameObject, tutorialRooms);
+        MenuScene.BuildFrameRate(canvasObject.transform, new MenuScene.Look(palette.BackgroundColor, ink));
+        PauseScreen.Build(GameArt.PaletteNow(), player.gameObject);
     }
 
-    private static void Pill(string name, Transform parent, Vector2 position, Vector2 size, Color color, bool right = false)
-    {
-        var anchor = right ? new Vector2(1f, 1f) : new Vector2(0.5f, 1f);
-        if (right) position.X = -size.X / 2f - 24f;
-        WidgetFactory.CreateShape(name, parent, anchor, position, size, color.WithAlpha(0.92f), sprite: GameIcons.Panel(size.X, size.Y, size.Y / 2f));
-    }
+    /// <summary>Height of the counters' band along the top of the view, in reference pixels (of 1920).</summary>
+    public const float CounterBandHeight = 150f;
 
     private static List<ColorPalette> BuildPalettes()
     {

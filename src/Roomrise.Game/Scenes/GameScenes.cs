@@ -11,7 +11,7 @@ public static class GameScenes
     public static void Register(GameEngine engine)
     {
         engine.AddScene(Splash, SplashScene.Build);
-        // "MenuScene" comes between the two once the menu exists
+        engine.AddScene(Menu, MenuScene.Build);
         engine.AddScene(Level, GameScene.Build);
     }
 }

@@ -4,7 +4,8 @@ namespace Roomrise.Game.Scenes;
 
 /// <summary>
 /// Scene 0: the splash, and the objects that live for the whole program (the ad controller, analytics,
-/// the play counter's holder, the game-mode holder), which survive every later load.
+/// the play counter's holder, the game-mode holder, the music), which survive every later load. After 1.6 s
+/// the menu follows.
 /// </summary>
 public static class SplashScene
 {
@@ -18,7 +19,8 @@ public static class SplashScene
         cam.backgroundColor = palette.BackgroundColor;
 
         var splash = new GameObject("Splash");
-        splash.AddComponent<SplashScript>();
+        splash.AddComponent<SplashControllerScript>();
+        splash.AddComponent<SplashWarmUp>();
         var hero = new GameObject("Character", splash.transform);
         hero.transform.position = new Vector3(0f, 0.6f, 0f);
         hero.transform.localScale = new Vector3(2.2f, 2.2f, 1f);

@@ -101,7 +101,8 @@ public static class GameOverScreens
         var counters = Group(panel.transform, "GameOverCounters");
         Label(counters.transform, "ScoreCaption", "SCORE", new Vector2(0, 450), 60, look);
         gm.FinalGameOverScore = Label(counters.transform, "FinalScore", "0", new Vector2(0, 280), 240, look, shadow: true);
-        Label(counters.transform, "BestCaption", "BEST", new Vector2(0, 90), 54, look);
+        // reads "NEW BEST!" when this run made it
+        gm.BestCaption = Label(counters.transform, "BestCaption", "BEST", new Vector2(0, 90), 54, look);
         gm.HighScoreDisplay = Label(counters.transform, "BestScore", "0", new Vector2(0, -5), 100, look);
         // the star row: the star, the banked total counting up, and " + " the run's stars counting down beside it,
         // laid out from the texts' widths so it reads "128  + 3" at any count
@@ -133,12 +134,19 @@ public static class GameOverScreens
         gm.GameOverDelayObjects.Add(buttons);
 
         // the experience bar, shown with the screen; its level-up panel goes over the whole screen
-        XpBarBuilder.Build(canvas, panel.transform, look.Palette);
+        var xp = XpBarBuilder.Build(canvas, panel.transform, look.Palette);
+        // the screen's recolouring, active from the level's start (in crazy mode its timer recolours the running
+        // level's screens too); with the level-up panel set it colours the screen every frame while it shows
+        var changer = ui.gameObject.AddComponent<GameOverColorChanger>();
+        changer.LevelUpPanel = xp.LevelUpPanel;
 
         // last, so it lies over everything of the screen until it hides itself with the buttons' reveal
         var next = WidgetFactory.CreateStretched(NextButtonName, panel.transform).gameObject;
         next.AddComponent<Image>().color = new Color(0, 0, 0, 0);
-        next.AddComponent<Button>().onClick.AddListener(ui.GameOverNextInvisibleButton);
+        var nextButton = next.AddComponent<Button>();
+        nextButton.onClick.AddListener(ui.GameOverNextInvisibleButton);
+        // an invisible button over the whole screen is no place for the keyboard focus: it waits for the buttons
+        nextButton.focusable = false;
         gm.NextIndexbutton = next;
 
         panel.SetActive(false);

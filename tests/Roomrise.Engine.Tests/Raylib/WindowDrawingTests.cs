@@ -121,6 +121,102 @@ public class WindowDrawingTests : IDisposable
         Assert.Equal(1f, shot.GetPixel(2, 2).a, 2);
     }
 
+    // the window is read back from the display server, not from the render target: what the player sees
+    [WindowTheory]
+    [InlineData(90, 160)]  // the view fills the window
+    [InlineData(200, 160)] // wide: bars beside the view
+    public void The_window_shows_the_colours_a_screenshot_saves(int width, int height)
+    {
+        var engine = Scene(() =>
+        {
+            MakeCamera();
+            Square(new Color(0.9f, 0.3f, 0.1f), new Vector2(0, 2), 5);
+            Square(new Color(0.2f, 0.8f, 0.4f, 0.6f), new Vector2(0, -3), 4); // see-through in the world
+            var canvas = WidgetFactory.CreateCanvas("Canvas");
+            // a dimming overlay over the top half and a number with a soft shadow, as the game's screens draw them
+            WidgetFactory.CreateImage("Dim", canvas.transform, new Vector2(0.5f, 1f), new Vector2(0, -480), new Vector2(1080, 960), new Color(0, 0, 0, 0.45f));
+            var label = WidgetFactory.CreateText("Score", canvas.transform, new Vector2(0.5f, 0f), new Vector2(0, 400), new Vector2(900, 500), "88", 400, new Color(1f, 1f, 1f, 0.8f));
+            label.gameObject.AddComponent<Shadow>().effectDistance = new Vector2(0, -20);
+        });
+        var path = Path.Combine(dir, "frame.png");
+        var options = new WindowOptions { Width = width, Height = height, VSync = false, Sound = false };
+        options.Screenshots.Add((3, path));
+        byte[] screen;
+        int viewX, viewY, viewW, viewH;
+        using (var window = GameWindow.Open(engine, options) ?? throw new InvalidOperationException("no window"))
+        {
+            // nothing moves: every frame from the third on is the saved one
+            for (int i = 0; i < 5; i++) window.Step(FrameTiming.FixedStep);
+            var at = RL.GetWindowPosition();
+            var mapping = new ViewMapping(90, 160, RL.GetRenderWidth(), RL.GetRenderHeight(), RL.GetScreenWidth(), RL.GetScreenHeight());
+            (viewX, viewY, viewW, viewH) = ((int)at.X + (int)mapping.OffsetX, (int)at.Y + (int)mapping.OffsetY, (int)mapping.DestWidth, (int)mapping.DestHeight);
+            screen = ScreenGrab.Capture(viewX, viewY, viewW, viewH);
+        }
+        var shot = Texture2D.Decode(File.ReadAllBytes(path));
+        Assert.Equal((viewW, viewH), (shot.width, shot.height));
+        int worst = 0, worstX = 0, worstY = 0, dimmed = 0;
+        for (int y = 0; y < viewH; y++)
+            for (int x = 0; x < viewW; x++)
+            {
+                var (r, g, b, _) = shot.GetPixel(x, y).ToBytes(); // the decoded rows run top to bottom, as the screen's
+                int o = (y * viewW + x) * 4;
+                int d = Math.Max(Math.Abs(r - screen[o]), Math.Max(Math.Abs(g - screen[o + 1]), Math.Abs(b - screen[o + 2])));
+                if (d > worst) (worst, worstX, worstY) = (d, x, y);
+                if (y < viewH / 2 && r + g + b < 60 * 3) dimmed++;
+            }
+        Assert.True(dimmed > 0, "the overlay should dim the top half of the saved frame");
+        Assert.True(worst <= 2, $"the window differs from the screenshot by {worst} levels at ({worstX}, {worstY}) from the top-left");
+    }
+
+    // the bars beside the view are a darker shade of what the view shows of its background, dimming included
+    [WindowTheory]
+    [InlineData(0f)]
+    [InlineData(0.6f)]
+    public void The_bars_are_a_darker_shade_of_the_background_and_dim_with_the_view(float dim)
+    {
+        var engine = Scene(() =>
+        {
+            MakeCamera();
+            var canvas = WidgetFactory.CreateCanvas("Canvas");
+            if (dim > 0) WidgetFactory.CreateImage("Dim", canvas.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(3000, 3000), new Color(0, 0, 0, dim));
+        });
+        var path = Path.Combine(dir, "bars.png");
+        var options = new WindowOptions { Width = 300, Height = 160, VSync = false, Sound = false };
+        options.Screenshots.Add((2, path));
+        byte[] bar;
+        using (var window = GameWindow.Open(engine, options) ?? throw new InvalidOperationException("no window"))
+        {
+            for (int i = 0; i < 4; i++) window.Step(FrameTiming.FixedStep);
+            var at = RL.GetWindowPosition();
+            bar = ScreenGrab.Capture((int)at.X + 10, (int)at.Y + 80, 1, 1); // left of the 90-pixel view centred in 300
+        }
+        var (r, g, b, _) = Texture2D.Decode(File.ReadAllBytes(path)).GetPixel(45, 80).ToBytes(); // the view's background
+        Assert.True(r + g + b > 20, "the view's background should not be black");
+        foreach (var (got, view) in new[] { (bar[0], r), (bar[1], g), (bar[2], b) })
+            Assert.InRange(got, view * GameWindow.BarShade - 2, view * GameWindow.BarShade + 2);
+    }
+
+    // what makes the window slow down to a few frames a second: the game standing still, for whatever reason
+    [WindowTheory]
+    [InlineData("running", false)]
+    [InlineData("paused", true)]
+    [InlineData("frozen", true)]
+    public void The_window_knows_when_the_game_stands_still(string state, bool still)
+    {
+        var engine = Scene(() => MakeCamera());
+        using var window = GameWindow.Open(engine, new WindowOptions { Width = 90, Height = 160, VSync = false, Sound = false }) ?? throw new InvalidOperationException("no window");
+        window.Step(FrameTiming.FixedStep);
+        Assert.False(window.StandsStill);
+        if (state == "paused") engine.SetPaused("test", true);
+        if (state == "frozen") Time.timeScale = 0;
+        try
+        {
+            window.Step(FrameTiming.FixedStep);
+            Assert.Equal(still, window.StandsStill);
+        }
+        finally { Time.timeScale = 1; }
+    }
+
     [WindowFact]
     public void Lines_and_particles_are_drawn_where_they_are()
     {
@@ -180,13 +276,15 @@ public class WindowDrawingTests : IDisposable
     }
 
     [Theory] // needs no display: it takes the display away
-    [InlineData("unserved")] // a display nobody serves
-    [InlineData(null)]       // none at all
+    [InlineData(":unserved")] // a display nobody serves
+    [InlineData(null)]  // none at all
     public void Without_a_reachable_display_the_window_fails_with_a_message_instead_of_crashing(string? display)
     {
+        // other programs on this machine may serve any fixed number: take one nobody does now
+        if (display == ":unserved") display = $":{Enumerable.Range(77, 100).First(n => !File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"))}";
         var engine = Scene(() => MakeCamera());
         var real = Environment.GetEnvironmentVariable("DISPLAY");
-        DisplayFixture.SetDisplay(display == "unserved" ? UnservedDisplay() : display);
+        DisplayFixture.SetDisplay(display);
         try
         {
             Assert.Null(GameWindow.Open(engine, new WindowOptions { Sound = false }));
@@ -194,14 +292,6 @@ public class WindowDrawingTests : IDisposable
         }
         finally { DisplayFixture.SetDisplay(real); }
         Assert.Contains(engine.DevLog.Lines, l => l.StartsWith("[error] the window could not be opened"));
-    }
-
-    /// <summary>A display number no server on this machine has taken (other programs may run displays of their own).</summary>
-    private static string UnservedDisplay()
-    {
-        for (int n = 77; n < 1000; n++)
-            if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock")) return $":{n}";
-        throw new InvalidOperationException("every display number is taken");
     }
 
     // the view is drawn at the size it shows in the window, so a larger window is sharper, not blurrier

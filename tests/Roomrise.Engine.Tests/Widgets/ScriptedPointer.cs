@@ -14,6 +14,17 @@ internal sealed class ScriptedPointer : IInputSource
     public ScriptedPointer Key(KeyCode key) { frames.Enqueue(f => f.KeysDown.Add(key)); return this; }
     public ScriptedPointer Idle() { frames.Enqueue(_ => { }); return this; }
     public ScriptedPointer Tap(Vector2 at) => Down(at).Up(at);
+    /// <summary>A frame in which that key goes down (with others held, for Shift+Tab).</summary>
+    public ScriptedPointer Key(KeyCode key, params KeyCode[] held)
+    {
+        frames.Enqueue(f =>
+        {
+            f.KeysDown.Add(key);
+            f.KeysHeld.Clear();
+            foreach (var h in held) f.KeysHeld.Add(h);
+        });
+        return this;
+    }
 
     public int Pending => frames.Count;
 

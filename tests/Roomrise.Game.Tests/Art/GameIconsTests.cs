@@ -63,4 +63,30 @@ public class GameIconsTests
         Assert.True(t.GetPixel(0, t.height / 2).a > 0.45f, "the side is not filled");
         Assert.Throws<ArgumentOutOfRangeException>(() => GameIcons.Panel(1, 100, 0));
     }
+
+    [Fact]
+    public void The_window_icon_is_the_emblem_on_the_palettes_ink_and_the_executables_icon_file_is_it()
+    {
+        var icon = GameIcons.WindowIcon();
+        var p = PaletteTable.Get(0);
+        Assert.Equal((256, 256), (icon.width, icon.height));
+        Assert.Equal(p.ObstacleColor.ToBytes(), icon.GetPixel(20, 128).ToBytes());    // the square, inside its rounded edge
+        Assert.Equal(0, icon.GetPixel(1, 1).ToBytes().a);                             // outside the rounded corner
+        // the emblem in the background colour: somewhere inside, the picture is that colour
+        var back = p.BackgroundColor.ToBytes();
+        bool emblem = false;
+        for (int y = 40; y < 216 && !emblem; y++)
+            for (int x = 40; x < 216 && !emblem; x++)
+                emblem = icon.GetPixel(x, y).ToBytes() == back;
+        Assert.True(emblem, "the emblem should show in the background colour");
+
+        // the Windows executable's icon: the same picture, a PNG inside an icon file
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Roomrise.sln"))) dir = dir.Parent;
+        var file = File.ReadAllBytes(Path.Combine(dir!.FullName, "src", "Roomrise", "Roomrise.ico"));
+        Assert.True(GameIcons.WindowIconFile().AsSpan().SequenceEqual(file),
+            "src/Roomrise/Roomrise.ico is not what GameIcons.WindowIconFile() paints now: write those bytes to it again");
+        var png = Texture2D.Decode(file[22..]);
+        Assert.Equal(icon.Pixels, png.Pixels);
+    }
 }

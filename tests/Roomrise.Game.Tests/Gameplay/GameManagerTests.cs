@@ -260,4 +260,86 @@ public sealed class GameManagerTests : IDisposable
         level.Run(5);
         Assert.NotEqual(where, Player.transform.position);
     }
+
+    [Theory]
+    [InlineData(5, 6, false, true)]
+    [InlineData(5, 5, false, false)] // equal is not better
+    [InlineData(0, 0, false, false)]
+    [InlineData(3, 1, false, false)]
+    [InlineData(5, 6, true, true)]  // crazy mode against its own best
+    public void The_best_caption_reads_new_best_when_the_run_beat_the_best_of_its_mode(int best, int score, bool crazy, bool beaten)
+    {
+        level.Settings.SetInt(crazy ? PlayerPrefsConstants.HIGH_SCORE_CRAZY_MODE : PlayerPrefsConstants.HIGH_SCORE, best);
+        level.Settings.SetInt(crazy ? PlayerPrefsConstants.HIGH_SCORE : PlayerPrefsConstants.HIGH_SCORE_CRAZY_MODE, 1000);
+        Start(crazy: crazy);
+        EndRun(score, 0);
+        Assert.Equal("BEST", Manager.BestCaption!.text); // not before the counters show
+        level.RunSeconds(1.4);
+        Assert.True(Counters.activeSelf);
+        Assert.Equal(beaten ? GameManager.NewBestCaption : "BEST", Manager.BestCaption.text);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(0)]
+    public void The_runs_stars_beside_the_total_go_away_once_counted_into_it(int collected)
+    {
+        Start(stars: 10);
+        EndRun(1, collected);
+        var plus = Manager.starsCollectedText!;
+        level.RunSeconds(1.4); // the counters show and the count-up starts
+        Assert.Equal(collected > 0, plus.enabled && plus.gameObject.activeInHierarchy);
+        level.RunSeconds(1.2);
+        Assert.Equal((10 + collected).ToString(System.Globalization.CultureInfo.InvariantCulture), Manager.TotalstarsText!.text);
+        Assert.False(plus.enabled);
+    }
+
+    [Fact]
+    public void In_crazy_mode_the_door_gaps_take_the_background_of_each_recolour()
+    {
+        Start(palette: 20, crazy: true);
+        level.RunSeconds(1);
+        var gaps = GameObject.FindGameObjectsWithTag(Tags.DoorGap);
+        Assert.NotEmpty(gaps);
+        Assert.All(gaps, g => Assert.Equal(ColorOf(Manager.Background), ColorOf(g)));
+        for (int i = 0; i < 5; i++)
+        {
+            var before = ColorOf(Manager.Background);
+            Manager.crazymodeColorChange = true;
+            level.Run();
+            if (ColorOf(Manager.Background) == before) continue; // the same palette drawn again
+            Assert.All(GameObject.FindGameObjectsWithTag(Tags.DoorGap), g => Assert.Equal(ColorOf(Manager.Background), ColorOf(g)));
+            return;
+        }
+        Assert.Fail("five recolours never changed the background");
+    }
+
+    [Fact]
+    public void The_counters_sit_in_their_band_along_the_top_and_read_over_every_palette()
+    {
+        for (int palette = 0; palette < PaletteTable.Count; palette++)
+        {
+            level.Settings.SetInt(PlayerPrefsConstants.CURRENT_PALETTE, palette);
+            level.Load(GameScene.Build);
+            level.Run(2);
+            var band = GameObject.Find("CounterBand")!.GetComponent<Image>()!;
+            var (bandBottom, bandTop) = Span(band.rectTransform!);
+            Assert.InRange(bandTop, Screen.height - 0.5f, Screen.height + 0.5f); // along the top edge
+            Assert.InRange(bandTop - bandBottom, 1f, Screen.height * 0.1f);      // and thin
+            foreach (var name in new[] { "ScoreText", "StarCountText", "StarIcon" })
+            {
+                var (bottom, top) = Span(GameObject.Find(name)!.GetComponent<RectTransform>()!);
+                Assert.True(bottom >= bandBottom - 0.5f && top <= bandTop + 0.5f, $"palette {palette}: {name} leaves the band ({bottom}..{top} outside {bandBottom}..{bandTop})");
+            }
+            foreach (var text in new[] { Manager.ScoreText!, Manager.currentstarScoreText! })
+                Assert.True(ColorMath.Contrast(text.color, band.color) >= 3.0, $"palette {palette}: {text.name} is hard to read on its band");
+        }
+    }
+
+    private static (float bottom, float top) Span(RectTransform rect)
+    {
+        var corners = new System.Numerics.Vector3[4];
+        rect.GetWorldCorners(corners);
+        return (corners[0].Y, corners[2].Y);
+    }
 }

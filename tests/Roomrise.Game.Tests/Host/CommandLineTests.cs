@@ -46,6 +46,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--bench", "--bench")]
     [InlineData("--bench nosuch", "--bench")]
     [InlineData("--input /nonexistent/script.txt", "--input")]
+    // the menu's crazy-mode button replaced the development option
+    [InlineData("--crazy", "--crazy")]
     public void A_bad_command_line_is_one_line_naming_the_option_and_exit_2(string args, string named)
     {
         var (code, stdout, stderr) = Run(args.Split(' '));
@@ -103,7 +105,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(0, code);
         Assert.Equal("", stderr);
         foreach (var opt in new[] { "--data-dir", "--headless", "--frames", "--seed", "--input", "--record", "--autoplay",
-                     "--screenshot", "--ads", "--catalogue", "--scene", "--bench", "--preview", "--verbose", "--help" })
+                     "--autoplay-crazy", "--screenshot", "--ads", "--catalogue", "--scene", "--bench", "--preview", "--verbose", "--help" })
             Assert.Contains(opt, stdout);
     }
 
@@ -114,6 +116,9 @@ public sealed class CommandLineTests : IDisposable
             "--autoplay", "--scene", "GameScene", "--screenshot", "3:a.png", "--screenshot", "7:b:c.png", "--verbose" });
         Assert.Equal((dir, 12, -4, "failshow", true, "GameScene", true), (cl.DataDirectory, cl.Frames, cl.Seed, cl.AdsMode, cl.Autoplay, cl.Scene, cl.Verbose));
         Assert.Equal(new[] { (3, "a.png"), (7, "b:c.png") }, cl.Screenshots);
+        Assert.False(cl.AutoplayCrazy);
+        var crazy = CommandLine.Parse(new[] { "--autoplay-crazy" });
+        Assert.Equal((true, true), (crazy.Autoplay, crazy.AutoplayCrazy));
     }
 
     [Theory]

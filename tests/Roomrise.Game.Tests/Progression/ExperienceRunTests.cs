@@ -33,7 +33,7 @@ public sealed class ExperienceRunTests : IDisposable
             @string = new Dictionary<string, string>(),
         }));
         XpWatch? watch = null;
-        int code = Launcher.Run(new[] { "--headless", "--frames", "15000", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--autoplay", "--ads", "fill", "--data-dir", dir },
+        int code = Launcher.Run(new[] { "--headless", "--frames", "18000", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--autoplay", "--ads", "fill", "--data-dir", dir },
             new StringWriter(), new StringWriter(), engine =>
             {
                 GameScenes.Register(engine);

@@ -11,13 +11,17 @@ public sealed class SceneFlowTests : IDisposable
         level.Engine.RootObjects().Count(o => o.GetComponentInChildren<T>(includeInactive: true) is not null);
 
     [Fact]
-    public void The_splash_holds_for_1_6_s_then_the_level_loads_and_the_program_wide_objects_stay_single()
+    public void The_splash_holds_for_1_6_s_then_the_menu_leads_to_the_level_and_the_program_wide_objects_stay_single()
     {
         GameScenes.Register(level.Engine);
         level.Engine.LoadSceneNow(0);
         level.RunSeconds(1.5);
         Assert.Equal(GameScenes.Splash, level.Engine.ActiveScene.name);
         level.RunSeconds(0.2);
+        Assert.Equal(GameScenes.Menu, level.Engine.ActiveScene.name);
+        level.Run();
+        level.Click(Shown(MenuScene.PlayButtonName));
+        level.Run(3);
         Assert.Equal(GameScenes.Level, level.Engine.ActiveScene.name);
         level.Run();
 
@@ -41,6 +45,10 @@ public sealed class SceneFlowTests : IDisposable
         Assert.Equal(1, Count<GameModeManager>());
         Assert.Equal(1, Count<GameManager>());
     }
+
+    private GameObject Shown(string name) =>
+        level.Engine.RootObjects().SelectMany(r => r.GetComponentsInChildren<Transform>())
+            .Select(t => t.gameObject).First(o => o.name == name && o.activeInHierarchy);
 
     [Theory, InlineData(3), InlineData(16)]
     public void Rooms_built_with_the_level_show_its_background_colour_in_their_door_gaps(int palette)

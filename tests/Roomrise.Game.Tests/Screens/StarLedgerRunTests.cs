@@ -21,7 +21,8 @@ public sealed class StarLedgerRunTests : IDisposable
     {
         FreshStart.ResetGameStatics();
         if (palette != 0)
-            File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"int\":{\"CurrentPalette\":" + palette + "},\"float\":{},\"string\":{}}");
+            // a player who picked a palette has been in the menu, which opened every palette ("Palette" 20)
+            File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"int\":{\"CurrentPalette\":" + palette + ",\"Palette\":20},\"float\":{},\"string\":{}}");
         StarLedger? ledger = null;
         int code = Launcher.Run(new[] { "--headless", "--frames", "15000", "--seed", seed.ToString(), "--autoplay", "--ads", "fill", "--data-dir", dir },
             new StringWriter(), new StringWriter(), engine =>

@@ -2,17 +2,18 @@
 namespace Roomrise.Game.Gameplay.Tower;
 
 /// <summary>
-/// Gives a room sprite the level's background colour, once, when the room is made; later recolours of the
-/// background (crazy mode) are not followed.
+/// Gives a room sprite (a door gap) the level's background colour the moment it is shown, so it is never
+/// drawn in another colour first: the background's colour when the game manager is there, else the
+/// palette's (rooms laid out with the scene come before the manager).
 /// </summary>
 public sealed class BackgroundMaskSpriteScript : Behaviour
 {
-    protected override void Start()
+    protected override void OnEnable()
     {
         var own = GetComponent<SpriteRenderer>();
+        if (own is null) return;
         var gm = GameManager.Instance;
-        if (own is null || !gm.IsAlive() || !gm!.Background.IsAlive()) return;
-        var back = gm.Background!.GetComponent<SpriteRenderer>();
-        if (back is not null) own.color = back.color;
+        var back = gm.IsAlive() && gm!.Background.IsAlive() ? gm.Background!.GetComponent<SpriteRenderer>() : null;
+        own.color = back?.color ?? GameArt.PaletteNow().BackgroundColor;
     }
 }

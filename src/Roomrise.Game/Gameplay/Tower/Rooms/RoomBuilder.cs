@@ -176,6 +176,7 @@ public static class RoomBuilder
 
         // the gap shows the level's background colour, whatever lies behind it
         var mask = new GameObject("DoorGapMask", t);
+        mask.tag = Tags.DoorGap;
         mask.transform.localPosition = new Vector3(mid, FloorTop / 2f, 0f);
         mask.transform.localScale = new Vector3(width, FloorTop, 1f);
         var maskSprite = mask.AddComponent<SpriteRenderer>();
@@ -242,6 +243,7 @@ public static class RoomBuilder
         var sr = go.AddComponent<SpriteRenderer>();
         sr.sprite = GameArt.Spike;
         sr.sortingOrder = 4;
+        go.AddComponent<HazardColour>();
         // the deadly part is the lower, wider half of the picture: touching the tip's air is forgiven
         var box = go.AddComponent<BoxCollider2D>();
         box.size = new Vector2(0.6f, 0.5f);
@@ -276,6 +278,7 @@ public static class RoomBuilder
         var sr = go.AddComponent<SpriteRenderer>();
         sr.sprite = kind == RoomLegend.MidTurret ? GameArt.MidTurret : GameArt.Turret;
         sr.sortingOrder = 5;
+        go.AddComponent<HazardColour>();
         var box = go.AddComponent<BoxCollider2D>();
         box.size = new Vector2(0.8f, 0.8f);
         box.isTrigger = true;
@@ -334,6 +337,7 @@ public static class RoomBuilder
         var sr = go.AddComponent<SpriteRenderer>();
         sr.sprite = sprite;
         sr.sortingOrder = 6;
+        go.AddComponent<HazardColour>();
         var c = go.AddComponent<CircleCollider2D>();
         c.radius = radius;
         c.isTrigger = true;

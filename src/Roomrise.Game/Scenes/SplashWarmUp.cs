@@ -2,23 +2,16 @@
 namespace Roomrise.Game.Scenes;
 
 /// <summary>
-/// Holds the splash for 1.6 s, then moves on. Meanwhile it paints the characters a few a frame and has the
-/// sounds made on a worker thread, so the level, which dresses all of them, does not stall on its first load.
+/// While the splash shows, paints the characters a few a frame and has the sounds made on a worker thread,
+/// so the level, which dresses all of them, does not stall on its first load.
 /// </summary>
-public sealed class SplashScript : Behaviour
+public sealed class SplashWarmUp : Behaviour
 {
     private const int PaintedPerFrame = 2;
-
-    /// <summary>The scene that follows the splash.</summary>
-    public string NextScene = GameScenes.Level;
     private int nextCharacter;
     private bool extrasPainted;
 
-    protected override void Start()
-    {
-        GameSounds.PreloadInBackground(Engine);
-        Invoke(nameof(LoadMenu), 1.6f);
-    }
+    protected override void Start() => GameSounds.PreloadInBackground(Engine);
 
     protected override void Update()
     {
@@ -32,6 +25,4 @@ public sealed class SplashScript : Behaviour
         GameArt.StarPickupNow();
         GameArt.LaunchPadColouredNow();
     }
-
-    public void LoadMenu() => SceneManager.LoadScene(NextScene);
 }

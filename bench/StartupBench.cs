@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Roomrise.Bench;
+
+/// <summary>
+/// Launch to the first frame drawn, the game against a bare window: each is started as a program of its own,
+/// turn about, several times, and reports how long after its launch its first frame was on screen (the game's
+/// window logs it; the bare one is <see cref="RunBare"/>). Prints the medians and their ratio. Needs a display.
+/// </summary>
+public static class StartupBench
+{
+    private const int Rounds = 5;
+    private const string FirstFrameLog = GameWindow.FirstFrameLogPrefix;
+
+    public static int Run(TextWriter output)
+    {
+        if (Roomrise.Engine.Raylib.DisplayCheck.Problem() is { } problem)
+        {
+            Console.Error.WriteLine($"roomrise: --bench startup needs a display to open windows on: {problem}");
+            return 1;
+        }
+        var program = typeof(StartupBench).Assembly.Location;
+        var bare = new List<double>();
+        var game = new List<double>();
+        var root = Directory.CreateTempSubdirectory("roomrise-startup-").FullName;
+        try
+        {
+            for (int i = 0; i < Rounds; i++)
+            {
+                bare.Add(Bare(program));
+                game.Add(Game(program, Path.Combine(root, $"data{i}")));
+            }
+        }
+        finally { Directory.Delete(root, true); }
+        double b = Median(bare), g = Median(game);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{{\"bench\":\"startup\",\"rounds\":{Rounds},\"bare_window_first_frame_ms\":{b:0.0},\"game_first_frame_ms\":{g:0.0},\"ratio\":{g / b:0.00}}}"));
+        return 0;
+    }
+
+    /// <summary>The reference: a bare window that clears and shows one frame, then says when, and closes.</summary>
+    public static int RunBare(TextWriter output)
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
+        RL.InitWindow(540, 960, "bare");
+        RL.BeginDrawing();
+        RL.ClearBackground(Raylib_cs.Color.DarkBlue);
+        RL.EndDrawing();
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{FirstFrameLog}{SinceLaunch():0.0} ms"));
+        RL.CloseWindow();
+        return 0;
+    }
+
+    /// <summary>Milliseconds since this process was launched.</summary>
+    public static double SinceLaunch() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+    private static double Bare(string program)
+    {
+        var (code, stdout, _) = Start(program, "--bench", "bare-window");
+        return Parse(code == 0 ? stdout : "", "the bare window");
+    }
+
+    private static double Game(string program, string data)
+    {
+        var (code, _, _) = Start(program, "--frames", "2", "--seed", "1", "--data-dir", data);
+        var log = Path.Combine(data, "logs", "developer.log");
+        return Parse(code == 0 && File.Exists(log) ? File.ReadAllText(log) : "", "the game");
+    }
+
+    private static double Parse(string text, string what)
+    {
+        int at = text.IndexOf(FirstFrameLog, StringComparison.Ordinal);
+        if (at < 0) throw new InvalidOperationException($"{what} did not report its first frame");
+        var rest = text[(at + FirstFrameLog.Length)..];
+        return double.Parse(rest[..rest.IndexOf(' ')], CultureInfo.InvariantCulture);
+    }
+
+    private static (int code, string stdout, string stderr) Start(string program, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(program);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(60_000))
+        {
+            p.Kill(true);
+            throw new TimeoutException("a started program did not end");
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted[sorted.Count / 2];
+    }
+}

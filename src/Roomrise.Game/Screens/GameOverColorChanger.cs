@@ -1,0 +1,74 @@
+
+namespace Roomrise.Game.Screens;
+
+/// <summary>
+/// Colours the level's tagged screen objects from the palette. In normal mode it colours the game-over
+/// screen once, when it shows (every frame while it shows, once a level-up panel is set, so parts shown
+/// later take the colours too). In crazy mode it starts a timer on its first frame that colours every shown
+/// tagged object from a random palette (never the last one) every half second. A label tagged for its shadow
+/// takes the colour on its text as well as on its shadow.
+/// </summary>
+public sealed class GameOverColorChanger : Behaviour
+{
+    public List<GameObject> BackColorObjects = new();
+    public List<GameObject> FrontColorObjects = new();
+    public List<GameObject> SHadowChangeObjects = new();
+    /// <summary>The level-up panel; only whether it is set matters here.</summary>
+    public GameObject? LevelUpPanel;
+    public bool happenOnce;
+    public bool happenOnce2;
+
+    protected override void Update()
+    {
+        if (!GameModeManager.CrazyModeActive)
+        {
+            var ui = UIManager.Instance;
+            var panel = ui.IsAlive() ? ui!.GameOverPanel : null;
+            if (!happenOnce && panel.IsAlive() && panel!.activeInHierarchy)
+            {
+                ColourShown(PlayerPrefs.GetInt(PlayerPrefsConstants.CURRENT_PALETTE));
+                happenOnce = true;
+            }
+            if (LevelUpPanel.IsAlive()) happenOnce = false;
+            return;
+        }
+        if (!happenOnce2)
+        {
+            InvokeRepeating(nameof(ColorChangerCrazyModeUI), 0.1f, 0.5f);
+            happenOnce2 = true;
+        }
+    }
+
+    public void ColorChangerCrazyModeUI() => ColourShown(GameRandom.Range(0, 20));
+
+    private void ColourShown(int index)
+    {
+        GameObject.FindGameObjectsWithTag(Tags.BackColor, BackColorObjects);
+        GameObject.FindGameObjectsWithTag(Tags.FrontColor, FrontColorObjects);
+        GameObject.FindGameObjectsWithTag(Tags.ShadowColor, SHadowChangeObjects);
+        var palettes = GameManager.Instance.IsAlive() ? GameManager.Instance!.ColorPalettes : null;
+        if (palettes is null || index < 0 || index >= palettes.Count) return;
+        var palette = palettes[index];
+        foreach (var o in BackColorObjects)
+        {
+            var image = o.GetComponent<Image>();
+            if (image is not null) image.color = palette.BackgroundColor;
+        }
+        foreach (var o in FrontColorObjects)
+        {
+            var image = o.GetComponent<Image>();
+            if (image is not null) image.color = palette.ObstacleColor;
+            var text = o.GetComponent<Text>();
+            if (text is not null) text.color = palette.ObstacleColor;
+        }
+        foreach (var o in SHadowChangeObjects)
+        {
+            var shadow = o.GetComponent<Shadow>();
+            if (shadow is not null) shadow.effectColor = palette.ObstacleColor;
+            // a shadowed label is one object, tagged for its shadow: its text takes the same colour, or crazy
+            // mode's random backgrounds would leave the title and the score in the starting palette's ink
+            var text = o.GetComponent<Text>();
+            if (text is not null) text.color = palette.ObstacleColor;
+        }
+    }
+}
