@@ -17,6 +17,7 @@ public static class Benchmarks
         ["startup"] = StartupBench.Run,
         // the startup benchmark's reference, started by it: a bare window's first frame
         ["bare-window"] = StartupBench.RunBare,
+        ["window"] = WindowBench.Run,
     };
 
     public static int Run(string name, TextWriter stdout, TextWriter stderr)

@@ -17,6 +17,9 @@ public static class StartupBench
 
     public static int Run(TextWriter output)
     {
+        // first the headless start against a bare .NET program, which needs no display
+        int headless = HeadlessStartBench.Run(output);
+        if (headless != 0) return headless;
         if (Roomrise.Engine.Raylib.DisplayCheck.Problem() is { } problem)
         {
             Console.Error.WriteLine($"roomrise: --bench startup needs a display to open windows on: {problem}");

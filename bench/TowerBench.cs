@@ -15,20 +15,52 @@ public static class TowerBench
 {
     private static readonly int[] Rooms = { 11, 110, 1100 };
     private const int Warmup = 300, Frames = 3000;
+    /// <summary>Untimed seconds of every case before any is measured, so that the JIT's recompiled code serves all.</summary>
+    private const double WarmupSeconds = 1.0;
 
     public static int Run(TextWriter output)
     {
-        foreach (int n in Rooms) Headless(n, output);
+        foreach (int n in Rooms) WarmUp(n);
+        Result? first = null;
         foreach (int n in Rooms)
-            if (!Window(n, output))
+        {
+            var r = Headless(n);
+            first ??= r;
+            output.WriteLine(r.Json(first));
+        }
+        first = null;
+        foreach (int n in Rooms)
+        {
+            var r = Window(n);
+            if (r is null)
             {
                 Console.Error.WriteLine("roomrise: --bench tower: no display for the window mode (run it under xvfb-run)");
                 break;
             }
+            first ??= r;
+            output.WriteLine(r.Json(first));
+        }
         return 0;
     }
 
-    private static (GameEngine engine, Climber climber) Level(int rooms, bool headless)
+    /// <summary>One case's figures; <see cref="Json"/> adds its ratios to the first (smallest) case of its mode.</summary>
+    private sealed record Result(int Rooms, string Mode, double Median, double P99, double P999, string Extra, double PeakMb)
+    {
+        public string Json(Result baseline) => string.Create(CultureInfo.InvariantCulture,
+            $"{{\"bench\":\"tower\",\"rooms\":{Rooms},\"mode\":\"{Mode}\",\"median_us\":{Median:0.0},\"p99_us\":{P99:0.0},\"p999_us\":{P999:0.0},{Extra},\"peak_mb\":{PeakMb:0},\"median_ratio\":{Median / baseline.Median:0.00},\"p99_ratio\":{P99 / baseline.P99:0.00},\"p999_ratio\":{P999 / baseline.P999:0.00}}}");
+    }
+
+    private static void WarmUp(int rooms)
+    {
+        var (engine, _) = Level(rooms, headless: true);
+        using (engine)
+        {
+            var warm = Stopwatch.StartNew();
+            for (int i = 0; i < Warmup || warm.Elapsed.TotalSeconds < WarmupSeconds; i++) engine.RunFrame(FrameTiming.FixedStep);
+        }
+    }
+
+    internal static (GameEngine engine, Behaviour climber) Level(int rooms, bool headless)
     {
         var engine = new GameEngine(new EngineOptions { Seed = 1, Headless = headless });
         engine.Settings.SetInt(PlayerPrefsConstants.TUTORIAL_DONE, 1);
@@ -59,7 +91,7 @@ public static class TowerBench
         return (engine, climber!);
     }
 
-    private static void Headless(int rooms, TextWriter output)
+    private static Result Headless(int rooms)
     {
         var (engine, _) = Level(rooms, headless: true);
         using (engine)
@@ -76,22 +108,39 @@ public static class TowerBench
                 frame[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
                 physics[i] = clock.PhysicsTicks * 1e6 / Stopwatch.Frequency;
             }
+            // then what the window's render walk would cost on the frames that follow: through the height bands
+            // on even frames, over every live renderer on odd ones (each pays for refreshing what moved since
+            // its last turn); the frames above did not pay for keeping the bands
+            var walk = new RenderWalk();
+            var banded = new double[Frames / 2];
+            var full = new double[Frames / 2];
+            for (int i = 0; i < Frames; i++)
+            {
+                engine.RunFrame(FrameTiming.FixedStep);
+                if (Camera.main is not { } camera) continue;
+                long w0 = Stopwatch.GetTimestamp();
+                walk.Collect(engine, camera.DrawnView(9f / 16f), fullWalk: i % 2 == 1);
+                (i % 2 == 1 ? full : banded)[i / 2] = Stopwatch.GetElapsedTime(w0).TotalMicroseconds;
+            }
+            walk.Clear();
             Array.Sort(frame);
             Array.Sort(physics);
+            Array.Sort(banded);
+            Array.Sort(full);
             int hazards = GameObject.FindGameObjectsWithTag(Tags.Obstacle).Length;
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{{\"bench\":\"tower\",\"rooms\":{rooms},\"mode\":\"headless\",\"median_us\":{P(frame, 0.5):0.0},\"p99_us\":{P(frame, 0.99):0.0},\"p999_us\":{P(frame, 0.999):0.0},\"physics_us\":{P(physics, 0.5):0.0},\"hazards\":{hazards},\"peak_mb\":{PeakMb():0}}}"));
+            return new Result(rooms, "headless", P(frame, 0.5), P(frame, 0.99), P(frame, 0.999),
+                string.Create(CultureInfo.InvariantCulture, $"\"physics_us\":{P(physics, 0.5):0.0},\"walk_us\":{P(banded, 0.5):0.0},\"full_walk_us\":{P(full, 0.5):0.0},\"walk_vs_full\":{P(banded, 0.5) / P(full, 0.5):0.00},\"hazards\":{hazards}"), PeakMb());
         }
     }
 
-    private static bool Window(int rooms, TextWriter output)
+    private static Result? Window(int rooms)
     {
         var (engine, _) = Level(rooms, headless: false);
         using (engine)
         {
             var clock = BenchClock.Attach(engine);
             using var window = GameWindow.Open(engine, new WindowOptions { VSync = false, Sound = false, Title = "Roomrise bench" });
-            if (window is null) return false;
+            if (window is null) return null;
             for (int i = 0; i < Warmup; i++) window.Step(FrameTiming.FixedStep);
             var work = new double[Frames / 2];
             var draw = new double[Frames / 2];
@@ -105,10 +154,9 @@ public static class TowerBench
             }
             Array.Sort(work);
             Array.Sort(draw);
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{{\"bench\":\"tower\",\"rooms\":{rooms},\"mode\":\"window\",\"median_us\":{P(work, 0.5):0.0},\"p99_us\":{P(work, 0.99):0.0},\"p999_us\":{P(work, 0.999):0.0},\"draw_us\":{P(draw, 0.5):0.0},\"drawn\":{window.DrawnCount},\"peak_mb\":{PeakMb():0}}}"));
+            return new Result(rooms, "window", P(work, 0.5), P(work, 0.99), P(work, 0.999),
+                string.Create(CultureInfo.InvariantCulture, $"\"draw_us\":{P(draw, 0.5):0.0},\"drawn\":{window.DrawnCount}"), PeakMb());
         }
-        return true;
     }
 
     private static double P(double[] sorted, double q)

@@ -42,6 +42,8 @@ public static class Launcher
 
     private static int RunGame(CommandLine cl, List<ScriptEvent>? script, TextWriter stderr, Action<GameEngine> registerScenes)
     {
+        // the first scene's pictures are painted on workers meanwhile (settings, rooms and the JIT take the main thread)
+        StartupArt.PaintAhead();
         string dataDir;
         try { dataDir = DataDirectory.Resolve(cl.DataDirectory); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.IO.Compression;
 using System.Text;
 
 namespace Roomrise.Trials;
@@ -9,15 +8,10 @@ internal static class TinyPng
 {
     public static byte[] Solid(int width, int height, byte r, byte g, byte b)
     {
-        var raw = new MemoryStream();
-        for (int y = 0; y < height; y++)
-        {
-            raw.WriteByte(0);
-            for (int x = 0; x < width; x++) raw.Write(new[] { r, g, b, (byte)255 });
-        }
-        var packed = new MemoryStream();
-        using (var z = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true)) raw.WriteTo(z);
-        return Assemble(width, height, packed.ToArray(), claimedDataLength: null);
+        var texture = new Texture2D(width, height);
+        for (int i = 0; i < texture.Pixels.Length; i += 4)
+            (texture.Pixels[i], texture.Pixels[i + 1], texture.Pixels[i + 2], texture.Pixels[i + 3]) = (r, g, b, 255);
+        return PngWriter.Encode(texture);
     }
 
     /// <summary>A header that says width x height, and a few bytes of data.</summary>
@@ -31,13 +25,7 @@ internal static class TinyPng
     private static byte[] Assemble(int width, int height, byte[] data, uint? claimedDataLength)
     {
         var png = new MemoryStream();
-        png.Write(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
-        var ihdr = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(0), width);
-        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), height);
-        ihdr[8] = 8;
-        ihdr[9] = 6;
-        Chunk(png, "IHDR", ihdr);
+        PngWriter.WriteStart(png, width, height);
         if (claimedDataLength is uint claimed)
         {
             var len = new byte[4];
@@ -47,31 +35,8 @@ internal static class TinyPng
             png.Write(data);
             return png.ToArray();
         }
-        Chunk(png, "IDAT", data);
-        Chunk(png, "IEND", Array.Empty<byte>());
+        PngWriter.Chunk(png, "IDAT", data);
+        PngWriter.Chunk(png, "IEND", Array.Empty<byte>());
         return png.ToArray();
-    }
-
-    private static void Chunk(Stream s, string type, byte[] data)
-    {
-        var len = new byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(len, data.Length);
-        s.Write(len);
-        var typed = Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
-        s.Write(typed);
-        var crc = new byte[4];
-        BinaryPrimitives.WriteUInt32BigEndian(crc, Crc32(typed));
-        s.Write(crc);
-    }
-
-    private static uint Crc32(byte[] data)
-    {
-        uint c = 0xFFFFFFFF;
-        foreach (var b in data)
-        {
-            c ^= b;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
-        }
-        return c ^ 0xFFFFFFFF;
     }
 }

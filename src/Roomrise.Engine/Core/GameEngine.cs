@@ -225,20 +225,20 @@ public sealed class GameEngine : IDisposable
             Clock.InFixedStep = true;
             try
             {
-                fixedList.ForEach(static b => b.CallFixedUpdate(), "FixedUpdate");
+                fixedList.Run<BehaviourList.FixedUpdateCall>("FixedUpdate");
                 foreach (var s in systems) s.OnPhysicsStep((float)FrameTiming.FixedStep);
             }
             finally { Clock.InFixedStep = false; }
         }
 
         RunStarts();
-        updateList.ForEach(static b => b.CallUpdate(), "Update");
+        updateList.Run<BehaviourList.UpdateCall>("Update");
         Timers.Run();
         RunDelayedDestroys();
         Routines.Run();
         float dt = (float)Clock.DeltaTime, udt = (float)Clock.UnscaledDeltaTime;
         foreach (var s in systems) s.OnAnimate(dt, udt);
-        lateList.ForEach(static b => b.CallLateUpdate(), "LateUpdate");
+        lateList.Run<BehaviourList.LateUpdateCall>("LateUpdate");
 
         ProcessDestroys();
         if (pendingLoad >= 0) LoadSceneNow(pendingLoad);

@@ -26,6 +26,8 @@ public sealed class Transform : Component
     /// <summary>Told of every bump of <see cref="version"/>; set while something (physics) follows this transform.</summary>
     internal ITransformWatcher? watcher;
     internal bool watchQueued;
+    /// <summary>Told of every bump of <see cref="version"/> too; set while the render world files a renderer here.</summary>
+    internal ITransformWatcher? drawWatcher;
 
     public Transform? parent
     {
@@ -194,6 +196,7 @@ public sealed class Transform : Component
     {
         version++;
         watcher?.TransformMoved(this);
+        drawWatcher?.TransformMoved(this);
         worldDirty = true;
         MarkChildren(); // even when already dirty: the children's versions tell physics they moved
     }
@@ -205,6 +208,7 @@ public sealed class Transform : Component
             var c = children[i];
             c.version++;
             c.watcher?.TransformMoved(c);
+            c.drawWatcher?.TransformMoved(c);
             if (!c.worldDirty || c.children.Count > 0)
             {
                 c.worldDirty = true;

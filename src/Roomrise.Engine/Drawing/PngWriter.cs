@@ -6,7 +6,8 @@ namespace Roomrise.Engine.Drawing;
 
 /// <summary>
 /// Writes a texture as an 8-bit RGBA PNG (no filter, zlib-packed), readable by <see cref="Texture2D.Decode"/>
-/// and by any image viewer. For pictures the game paints and ships as files.
+/// and by any image viewer. For pictures the game paints and ships as files. The signature, header and chunk
+/// writers are public too, so tests and the trials can put together files whose header or chunks lie.
 /// </summary>
 public static class PngWriter
 {
@@ -26,13 +27,7 @@ public static class PngWriter
         using (var z = new ZLibStream(packed, CompressionLevel.Optimal, leaveOpen: true)) z.Write(raw);
 
         var png = new MemoryStream();
-        png.Write(Signature);
-        var header = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(0), w);
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), h);
-        header[8] = 8; // bits per channel
-        header[9] = 6; // RGBA
-        Chunk(png, "IHDR", header);
+        WriteStart(png, w, h);
         Chunk(png, "IDAT", packed.ToArray());
         Chunk(png, "IEND", Array.Empty<byte>());
         return png.ToArray();
@@ -49,7 +44,20 @@ public static class PngWriter
         File.Move(temp, path, overwrite: true);
     }
 
-    private static void Chunk(Stream s, string type, byte[] data)
+    /// <summary>The signature and the header chunk of an 8-bit RGBA picture of <paramref name="width"/> x <paramref name="height"/>.</summary>
+    public static void WriteStart(Stream s, int width, int height)
+    {
+        s.Write(Signature);
+        var header = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(0), width);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
+        header[8] = 8; // bits per channel
+        header[9] = 6; // RGBA
+        Chunk(s, "IHDR", header);
+    }
+
+    /// <summary>One chunk: its length, type, data and checksum.</summary>
+    public static void Chunk(Stream s, string type, byte[] data)
     {
         Span<byte> four = stackalloc byte[4];
         BinaryPrimitives.WriteInt32BigEndian(four, data.Length);

@@ -26,16 +26,30 @@ public abstract class Renderer : Behaviour
     internal float minX, minY, maxX, maxY;
     internal bool hasBounds;
 
+    /// <summary>Where the render world files this renderer for the walk (see <see cref="RenderWorld"/>).</summary>
+    internal enum Filing : byte { None, Banded, EveryWalk }
+    internal Filing filing;
+    internal int bandLo, bandHi;
+    internal bool staleQueued;
+    internal int walkStamp;
+    internal RenderWorld? drawWorld;
+
     /// <summary>Set by renderers whose contents move on their own every frame (particles).</summary>
     private readonly bool boundsChangeEveryFrame;
 
     private protected Renderer(bool boundsChangeEveryFrame = false) => this.boundsChangeEveryFrame = boundsChangeEveryFrame;
 
+    internal bool EveryFrameBounds => boundsChangeEveryFrame;
+
     protected sealed override void OnEnable() => Engine.GetSystem<RenderWorld>().Add(this);
     protected sealed override void OnDisable() => Engine.GetSystem<RenderWorld>().Remove(this);
 
     /// <summary>Marks the cached bounds as stale (what is drawn changed size or shape).</summary>
-    protected void InvalidateBounds() => boundsDirty = true;
+    protected void InvalidateBounds()
+    {
+        boundsDirty = true;
+        drawWorld?.MarkStale(this);
+    }
 
     /// <summary>World-space axis-aligned bounds of what is drawn; false when nothing would be drawn.</summary>
     internal abstract bool ComputeWorldBounds(out Vector2 min, out Vector2 max);

@@ -11,18 +11,38 @@ public sealed class BulletScript : Behaviour
     public const float Life = 2f;
     public int BulletSpeed;
 
+    private bool leftAtBirth;
+
+    // decided as it is made (before its collider is shown to the physics world) and again as it starts
+    protected override void Awake() => leftAtBirth = LeaveIfFar(this);
+
     protected override void Start()
     {
         Destroy(gameObject, Life);
-        LeaveIfFar(this);
+        DecideAtStart(this, leftAtBirth);
     }
 
-    /// <summary>A bullet fired far from the character never joins the physics world (see <see cref="HazardRange"/>).</summary>
-    internal static void LeaveIfFar(Behaviour bullet)
+    /// <summary>
+    /// A bullet fired far from the character never joins the physics world (see <see cref="HazardRange"/>):
+    /// true when it was kept out.
+    /// </summary>
+    internal static bool LeaveIfFar(Behaviour bullet)
     {
-        if (HazardRange.Near(bullet.transform.position.Y)) return;
+        if (HazardRange.Near(bullet.transform.position.Y)) return false;
         var c = bullet.GetComponent<Collider2D>();
         if (c is not null) c.enabled = false;
+        return true;
+    }
+
+    /// <summary>
+    /// At its start a bullet is far or near where the character is then: one kept out as it was made joins
+    /// the world if the character came near meanwhile; one near then leaves if the character went away.
+    /// </summary>
+    internal static void DecideAtStart(Behaviour bullet, bool leftAtBirth)
+    {
+        if (LeaveIfFar(bullet) || !leftAtBirth) return;
+        var c = bullet.GetComponent<Collider2D>();
+        if (c is not null) c.enabled = true;
     }
 
     protected override void Update() => Fly(transform, 1f, BulletSpeed);

@@ -6,10 +6,14 @@ public sealed class LeftBulletScript : Behaviour
 {
     public int BulletSpeed;
 
+    private bool leftAtBirth;
+
+    protected override void Awake() => leftAtBirth = BulletScript.LeaveIfFar(this);
+
     protected override void Start()
     {
         Destroy(gameObject, BulletScript.Life);
-        BulletScript.LeaveIfFar(this);
+        BulletScript.DecideAtStart(this, leftAtBirth);
     }
 
     protected override void Update() => BulletScript.Fly(transform, -1f, BulletSpeed);

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.IO.Compression;
 using System.Text;
 
 namespace Roomrise.Engine.Tests.Services.Web;
@@ -9,19 +8,15 @@ internal static class TestPng
 {
     public static byte[] Encode(int width, int height, Func<int, int, (byte r, byte g, byte b, byte a)> pixel)
     {
-        var raw = new MemoryStream();
+        var texture = new Texture2D(width, height);
         for (int y = 0; y < height; y++)
-        {
-            raw.WriteByte(0); // no filter
             for (int x = 0; x < width; x++)
             {
                 var (r, g, b, a) = pixel(x, y);
-                raw.Write(new[] { r, g, b, a });
+                var i = (y * width + x) * 4; // in file order: the first row written is y = 0
+                (texture.Pixels[i], texture.Pixels[i + 1], texture.Pixels[i + 2], texture.Pixels[i + 3]) = (r, g, b, a);
             }
-        }
-        var packed = new MemoryStream();
-        using (var z = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true)) raw.WriteTo(z);
-        return Assemble(width, height, packed.ToArray());
+        return PngWriter.Encode(texture);
     }
 
     /// <summary>A PNG whose header says width x height, followed by data that is not an image of that size.</summary>
@@ -34,13 +29,7 @@ internal static class TestPng
     public static byte[] LyingDataChunk(uint claimed)
     {
         var png = new MemoryStream();
-        png.Write(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
-        var ihdr = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(0), 16);
-        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), 16);
-        ihdr[8] = 8;
-        ihdr[9] = 6;
-        Chunk(png, "IHDR", ihdr);
+        PngWriter.WriteStart(png, 16, 16);
         var len = new byte[4];
         BinaryPrimitives.WriteUInt32BigEndian(len, claimed);
         png.Write(len);
@@ -65,38 +54,9 @@ internal static class TestPng
     private static byte[] Assemble(int width, int height, byte[]? idat)
     {
         var png = new MemoryStream();
-        png.Write(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
-        var ihdr = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(0), width);
-        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), height);
-        ihdr[8] = 8; // bits per channel
-        ihdr[9] = 6; // RGBA
-        Chunk(png, "IHDR", ihdr);
-        if (idat != null) Chunk(png, "IDAT", idat);
-        Chunk(png, "IEND", Array.Empty<byte>());
+        PngWriter.WriteStart(png, width, height);
+        if (idat != null) PngWriter.Chunk(png, "IDAT", idat);
+        PngWriter.Chunk(png, "IEND", Array.Empty<byte>());
         return png.ToArray();
-    }
-
-    private static void Chunk(Stream s, string type, byte[] data)
-    {
-        var len = new byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(len, data.Length);
-        s.Write(len);
-        var typed = Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
-        s.Write(typed);
-        var crc = new byte[4];
-        BinaryPrimitives.WriteUInt32BigEndian(crc, Crc32(typed));
-        s.Write(crc);
-    }
-
-    private static uint Crc32(byte[] data)
-    {
-        uint c = 0xFFFFFFFF;
-        foreach (var b in data)
-        {
-            c ^= b;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
-        }
-        return c ^ 0xFFFFFFFF;
     }
 }

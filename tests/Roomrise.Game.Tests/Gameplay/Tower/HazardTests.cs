@@ -235,4 +235,53 @@ public sealed class HazardTests : IDisposable
         level.Run(2);
         Assert.True(area.enabled);
     }
+
+    [Theory]
+    // which bullet, how far above the turret the followed character is, whether bullets join the physics world
+    [InlineData(false, HazardRange.Reach + 1f, false)]
+    [InlineData(true, HazardRange.Reach + 1f, false)]
+    [InlineData(false, -HazardRange.Reach - 30f, false)]
+    [InlineData(false, HazardRange.Reach - 1f, true)]
+    [InlineData(true, 0f, true)]
+    public void A_bullet_fired_far_from_the_character_never_joins_the_physics_world(bool left, float focusAbove, bool joins)
+    {
+        var gun = Turret(0);
+        gun.Bullet = RoomBuilder.Bullet(3, left);
+        var focus = new GameObject("Focus").transform;
+        HazardRange.Focus = focus;
+        focus.position = new Vector3(0f, 2f + focusAbove, 0f);
+        var physics = level.Engine.GetSystem<PhysicsWorld2D>();
+        int most = 0;
+        for (int frame = 0; frame < 30; frame++)
+        {
+            level.Run(1);
+            most = Math.Max(most, physics.BodyCount);
+        }
+        var bullets = Shown(left ? "LeftBullet" : "Bullet");
+        Assert.True(bullets.Length > 20, $"the turret fires every frame ({bullets.Length} bullets)");
+        Assert.Equal(joins, most > 0);
+        Assert.All(bullets, b => Assert.Equal(joins, b.GetComponent<Collider2D>()!.enabled));
+        // far or near, they fly
+        float x = bullets[0].transform.position.X;
+        level.Run(5);
+        Assert.True(left ? bullets[0].transform.position.X < x : bullets[0].transform.position.X > x, "a bullet flies");
+    }
+
+    [Fact]
+    public void A_bullet_made_far_joins_the_physics_world_when_the_character_has_come_near_by_its_start()
+    {
+        var gun = Turret(0);
+        var focus = new GameObject("Focus").transform;
+        HazardRange.Focus = focus;
+        focus.position = new Vector3(0f, 2f + HazardRange.Reach + 1f, 0f);
+        level.Run(3);
+        var physics = level.Engine.GetSystem<PhysicsWorld2D>();
+        Assert.Equal(0, physics.BodyCount);
+        gun.enabled = false; // the last one is made, not started
+        var last = Shown("Bullet")[^1];
+        focus.position = new Vector3(0f, 2f, 0f);
+        level.Run(2);
+        Assert.True(last.GetComponent<Collider2D>()!.enabled);
+        Assert.Equal(1, physics.BodyCount);
+    }
 }
