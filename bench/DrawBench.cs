@@ -37,7 +37,7 @@ public static class DrawBench
         engine.LoadSceneNow(0);
         using var window = GameWindow.Open(engine, new WindowOptions { VSync = false, Sound = false, Title = "Roomrise bench" });
         if (window is null) return null;
-        var (median, p99, alloc) = FrameStats.Measure(() => window.Step(1 / 60.0), frames: 600, warmupFrames: 120);
+        var (median, p99, alloc) = FrameStats.Measure(() => window.Step(FrameTiming.FixedStep), frames: 600, warmupFrames: 120);
         return (median, p99, alloc, window.DrawnCount);
     }
 

@@ -44,6 +44,6 @@ public static class LevelBenchmark
             }
         });
         engine.LoadSceneNow(0);
-        return FrameStats.Measure(() => engine.RunFrame(1 / 60.0), frames: 1000);
+        return FrameStats.Measure(() => engine.RunFrame(FrameTiming.FixedStep), frames: 1000);
     }
 }

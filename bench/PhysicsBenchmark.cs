@@ -53,7 +53,7 @@ public static class PhysicsBenchmark
             }
         });
         engine.LoadSceneNow(0);
-        return FrameStats.Measure(() => engine.RunFrame(1 / 60.0), frames: 1000);
+        return FrameStats.Measure(() => engine.RunFrame(FrameTiming.FixedStep), frames: 1000);
     }
 
     private static void Part(GameObject room, string name, float x, float y, float w, float h, int layer, bool trigger)

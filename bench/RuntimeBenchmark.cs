@@ -47,7 +47,7 @@ public static class RuntimeBenchmark
             engine.AddScene("full", () => { for (int i = 0; i < behaviours; i++) new GameObject("part").AddComponent<Ticker>(); });
             engine.AddScene("empty", () => { });
             engine.LoadSceneNow(0);
-            engine.RunFrame(1 / 60.0);
+            engine.RunFrame(FrameTiming.FixedStep);
             long t0 = Stopwatch.GetTimestamp();
             engine.LoadSceneNow(1);
             samples[s] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
@@ -72,7 +72,7 @@ public static class RuntimeBenchmark
             }
         });
         engine.LoadSceneNow(0);
-        return FrameStats.Measure(() => engine.RunFrame(1 / 60.0), frames: 1000);
+        return FrameStats.Measure(() => engine.RunFrame(FrameTiming.FixedStep), frames: 1000);
     }
 
     /// <summary>A behaviour with a cheap Update, so the frame's cost is the engine's.</summary>

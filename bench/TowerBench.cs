@@ -56,7 +56,7 @@ public static class TowerBench
         using (engine)
         {
             var warm = Stopwatch.StartNew();
-            for (int i = 0; i < Warmup || warm.Elapsed.TotalSeconds < WarmupSeconds; i++) engine.RunFrame(1 / 60.0);
+            for (int i = 0; i < Warmup || warm.Elapsed.TotalSeconds < WarmupSeconds; i++) engine.RunFrame(FrameTiming.FixedStep);
         }
     }
 
@@ -97,14 +97,14 @@ public static class TowerBench
         using (engine)
         {
             var clock = BenchClock.Attach(engine);
-            for (int i = 0; i < Warmup; i++) engine.RunFrame(1 / 60.0);
+            for (int i = 0; i < Warmup; i++) engine.RunFrame(FrameTiming.FixedStep);
             var frame = new double[Frames];
             var physics = new double[Frames];
             for (int i = 0; i < Frames; i++)
             {
                 clock.PhysicsTicks = 0;
                 long t0 = Stopwatch.GetTimestamp();
-                engine.RunFrame(1 / 60.0);
+                engine.RunFrame(FrameTiming.FixedStep);
                 frame[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
                 physics[i] = clock.PhysicsTicks * 1e6 / Stopwatch.Frequency;
             }
@@ -116,7 +116,7 @@ public static class TowerBench
             var full = new double[Frames / 2];
             for (int i = 0; i < Frames; i++)
             {
-                engine.RunFrame(1 / 60.0);
+                engine.RunFrame(FrameTiming.FixedStep);
                 if (Camera.main is not { } camera) continue;
                 long w0 = Stopwatch.GetTimestamp();
                 walk.Collect(engine, camera.DrawnView(9f / 16f), fullWalk: i % 2 == 1);
@@ -141,13 +141,13 @@ public static class TowerBench
             var clock = BenchClock.Attach(engine);
             using var window = GameWindow.Open(engine, new WindowOptions { VSync = false, Sound = false, Title = "Roomrise bench" });
             if (window is null) return null;
-            for (int i = 0; i < Warmup; i++) window.Step(1 / 60.0);
+            for (int i = 0; i < Warmup; i++) window.Step(FrameTiming.FixedStep);
             var work = new double[Frames / 2];
             var draw = new double[Frames / 2];
             for (int i = 0; i < work.Length; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
-                window.Step(1 / 60.0);
+                window.Step(FrameTiming.FixedStep);
                 long t1 = Stopwatch.GetTimestamp();
                 work[i] = (t1 - t0) * 1e6 / Stopwatch.Frequency;
                 draw[i] = (t1 - clock.FrameEnd) * 1e6 / Stopwatch.Frequency;

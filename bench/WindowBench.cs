@@ -34,7 +34,7 @@ public static class WindowBench
                     Console.Error.WriteLine("roomrise: --bench window needs a display to open a window on");
                     return 1;
                 }
-                for (int i = 0; i < Warmup; i++) window.Step(1 / 60.0);
+                for (int i = 0; i < Warmup; i++) window.Step(FrameTiming.FixedStep);
                 int drawn = window.DrawnCount;
                 using var bare = new BareLoop(drawn);
                 for (int i = 0; i < Block; i++) { bare.Frame(viaTarget: true); bare.Frame(viaTarget: false); }
@@ -43,7 +43,7 @@ public static class WindowBench
                 var direct = new List<double>();
                 for (int round = 0; round < Rounds; round++)
                 {
-                    Time(game, () => window.Step(1 / 60.0));
+                    Time(game, () => window.Step(FrameTiming.FixedStep));
                     Time(target, () => bare.Frame(viaTarget: true));
                     Time(direct, () => bare.Frame(viaTarget: false));
                 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Color = Roomrise.Engine.Core.Color;
@@ -11,9 +12,11 @@ namespace Roomrise.Engine.Raylib;
 /// focus loss, the engine's frame, the world through the main camera and then the canvas into an offscreen
 /// target as large as the view shows in the window (sharp at any size and on high-DPI screens, while the game
 /// still reasons in game-view pixels), screenshots, and that target put into the window, letterboxed, with the
-/// bars a darker shade of the camera's background colour. <see cref="WindowHost.Run"/> loops it; benchmarks time it.
+/// bars a darker shade of the camera's background colour. It is the window's <see cref="GameHost"/>: frames as
+/// long as the real time between them (or exactly 1/60 s with <see cref="WindowOptions.FixedFrames"/>), until
+/// the window is closed or the engine asked to quit. <see cref="WindowHost.Run"/> opens and runs one; benchmarks time it.
 /// </summary>
-public sealed class GameWindow : IDisposable
+public sealed class GameWindow : GameHost, IDisposable
 {
     private readonly GameEngine engine;
     private readonly WindowOptions options;
@@ -43,8 +46,11 @@ public sealed class GameWindow : IDisposable
     /// <summary>Renderers drawn in the last frame.</summary>
     public int DrawnCount => walk.Count;
     public bool ShouldClose => RL.WindowShouldClose() || engine.QuitRequested;
+    public override bool ShouldStop => ShouldClose;
+    private Stopwatch? clock;
+    private double lastFrameAt;
 
-    private GameWindow(GameEngine engine, WindowOptions options)
+    private GameWindow(GameEngine engine, WindowOptions options) : base(engine)
     {
         this.engine = engine;
         this.options = options;
@@ -91,6 +97,16 @@ public sealed class GameWindow : IDisposable
         return new GameWindow(engine, options);
     }
 
+    /// <summary>The real time since the last frame (0 for the first), or exactly 1/60 s with fixed frames.</summary>
+    protected override double NextFrameSeconds()
+    {
+        if (options.FixedFrames) return FrameTiming.FixedStep;
+        clock ??= Stopwatch.StartNew();
+        double now = clock.Elapsed.TotalSeconds, seconds = now - lastFrameAt;
+        lastFrameAt = now;
+        return seconds;
+    }
+
     /// <summary>Gives the window its icon (the window system copies the pixels).</summary>
     private static unsafe void SetIcon(Roomrise.Engine.Drawing.Texture2D icon)
     {
@@ -101,8 +117,8 @@ public sealed class GameWindow : IDisposable
         }
     }
 
-    /// <summary>Runs one frame of that many real seconds (clamped after a stall) and shows it.</summary>
-    public void Step(double realSeconds)
+    /// <summary>Runs one frame of that many real seconds (the engine clamps it after a stall) and shows it.</summary>
+    public override void Step(double realSeconds)
     {
         frameClock.Restart();
         var mapping = new ViewMapping(viewW, viewH, RL.GetRenderWidth(), RL.GetRenderHeight(), RL.GetScreenWidth(), RL.GetScreenHeight());
@@ -119,7 +135,7 @@ public sealed class GameWindow : IDisposable
             engine.DevLog.Info(focused ? "window focused: its pause ends" : "window lost focus: game paused");
         }
 
-        engine.RunFrame(Math.Clamp(realSeconds, 0, WindowHost.MaxFrameSeconds));
+        engine.RunFrame(realSeconds);
         HandleWindowKeys(engine.CurrentInput);
 
         DrawView(out var background);

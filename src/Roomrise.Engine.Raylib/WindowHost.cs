@@ -1,17 +1,14 @@
-using System.Diagnostics;
-
 namespace Roomrise.Engine.Raylib;
 
-/// <summary>Runs an engine in a desktop window until it is closed, asked to quit, or has run its frames.</summary>
+/// <summary>Opens a desktop window for an engine and runs it (see <see cref="GameWindow"/>) until it is closed, asked to quit, or has run its frames.</summary>
 public static class WindowHost
 {
-    /// <summary>Longest frame time handed to the engine: after a stall (window dragged, minimised) nothing jumps.</summary>
-    public const double MaxFrameSeconds = 0.1;
     public const int MinWindowWidth = 180, MinWindowHeight = 320;
 
     /// <summary>The GPU textures of the running window (the canvas draws through it too); null without a window.</summary>
     public static TextureCache? Textures { get; private set; }
 
+    /// <summary>0 when the window ran (<see cref="WindowOptions.Frames"/> above 0: that many frames at most), 1 when it could not be opened.</summary>
     /// <param name="start">Runs once the window (and so the engine's platform) is there, before the first frame: the program loads its first scene here.</param>
     public static int Run(GameEngine engine, WindowOptions options, Action? start = null)
     {
@@ -21,16 +18,8 @@ public static class WindowHost
         Textures = window.Textures;
         try
         {
-            var clock = Stopwatch.StartNew();
-            double last = 0;
-            int frames = 0;
-            while (!window.ShouldClose)
-            {
-                double now = clock.Elapsed.TotalSeconds;
-                window.Step(options.FixedFrames ? 1.0 / 60.0 : now - last);
-                last = now;
-                if (options.Frames > 0 && ++frames >= options.Frames) break;
-            }
+            if (options.Frames > 0) window.RunFrames(options.Frames);
+            else window.RunUntilQuit();
         }
         finally { Textures = null; }
         return 0;

@@ -157,7 +157,9 @@ public static class Launcher
         if (cl.Headless)
         {
             Start();
-            HeadlessHost.Run(engine, cl.Frames);
+            var host = new HeadlessGameHost(engine);
+            if (cl.Frames > 0) host.RunFrames(cl.Frames);
+            else host.RunUntilQuit();
             code = 0;
         }
         else

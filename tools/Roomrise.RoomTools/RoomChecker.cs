@@ -12,8 +12,9 @@ namespace Roomrise.RoomTools;
 /// </summary>
 public sealed class RoomChecker : IDisposable
 {
-    public const int TrialFrames = 12 * 60;
+    public static readonly int TrialFrames = HeadlessGameHost.FramesIn(12);
     private readonly GameEngine engine;
+    private readonly HeadlessGameHost host;
     private readonly TapSchedule input = new();
     private RoomData? room;
     private PlayerScript? player;
@@ -26,6 +27,7 @@ public sealed class RoomChecker : IDisposable
     {
         engine = new GameEngine(new EngineOptions { Seed = seed, Headless = true, ThrowOnException = true });
         engine.InputSource = input;
+        host = new HeadlessGameHost(engine);
         engine.Settings.SetInt(PlayerPrefsConstants.TUTORIAL_DONE, 1);
         engine.Settings.SetInt(PlayerPrefsConstants.VIBRATION_TOGGLE, 1);
         engine.AddScene("RoomCheck", BuildScene);
@@ -76,7 +78,7 @@ public sealed class RoomChecker : IDisposable
             bool right = room!.Door == DoorSide.Right;
             for (int f = 0; f < TrialFrames; f++)
             {
-                engine.RunFrame(1 / 60.0);
+                host.RunFrame();
                 if (!player.IsAlive() || !player!.gameObject.activeInHierarchy) return (false, progress);
                 var p = player.transform.position;
                 if (p.Y > ClearAbove) { passedAt = f; return (true, 10.0); }

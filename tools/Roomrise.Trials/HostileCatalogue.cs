@@ -62,7 +62,7 @@ internal sealed class HostileCatalogue : IDisposable
         var giveUp = DateTime.UtcNow + RequestTimeout + TimeSpan.FromSeconds(10);
         while (requests.Any(r => !r.request.isDone) && DateTime.UtcNow < giveUp)
         {
-            engine.RunFrame(1 / 60.0);
+            engine.RunFrame(FrameTiming.FixedStep);
             Thread.Sleep(5);
         }
 

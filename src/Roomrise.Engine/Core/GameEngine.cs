@@ -199,13 +199,12 @@ public sealed class GameEngine : IDisposable
 
     // ---------------------------------------------------------------- the frame
 
-    /// <summary>Runs one frame of that many real seconds.</summary>
+    /// <summary>Runs one frame of that many real seconds, cut to <see cref="FrameTiming.MaxFrameSeconds"/> (the one cap of a frame's time).</summary>
     public void RunFrame(double realSeconds)
     {
         current = this;
-        RealFrameSeconds = Math.Clamp(realSeconds, 0, FrameClock.MaxDelta);
-        if (Paused) realSeconds = 0;
-        int steps = Clock.BeginFrame(realSeconds);
+        RealFrameSeconds = FrameTiming.ClampFrame(realSeconds);
+        int steps = Clock.BeginFrame(Paused ? 0 : RealFrameSeconds);
         CurrentInput.Clear();
         (InputSource ?? Platform.Input)?.Poll(Clock.FrameCount, CurrentInput);
         if (CurrentInput.Quit) QuitRequested = true;
@@ -227,7 +226,7 @@ public sealed class GameEngine : IDisposable
             try
             {
                 fixedList.Run<BehaviourList.FixedUpdateCall>("FixedUpdate");
-                foreach (var s in systems) s.OnPhysicsStep((float)FrameClock.FixedStep);
+                foreach (var s in systems) s.OnPhysicsStep((float)FrameTiming.FixedStep);
             }
             finally { Clock.InFixedStep = false; }
         }

@@ -2,8 +2,6 @@ namespace Roomrise.Engine.Timing;
 
 internal sealed class FrameClock
 {
-    public const double FixedStep = 1.0 / 60.0;
-    public const double MaxDelta = 1.0 / 3.0;
     /// <summary>
     /// How close to due counts as due. Delays come in as floats (0.8f is 0.80000001), the clock sums exact
     /// frames in doubles: without this slack a 0.8 s timer would fire a frame late.
@@ -15,23 +13,23 @@ internal sealed class FrameClock
     public int FrameCount;
     public bool InFixedStep;
 
-    /// <summary>Starts a frame of that many real seconds; returns how many physics steps it runs.</summary>
+    /// <summary>Starts a frame of that many real seconds (already clamped by the engine); returns how many physics steps it runs.</summary>
     public int BeginFrame(double realSeconds)
     {
         FrameCount++;
-        UnscaledDeltaTime = Math.Clamp(realSeconds, 0, MaxDelta);
+        UnscaledDeltaTime = realSeconds;
         DeltaTime = UnscaledDeltaTime * TimeScale;
         Now += DeltaTime;
         UnscaledNow += UnscaledDeltaTime;
         Accumulator += DeltaTime;
         int steps = 0;
         // the small tolerance keeps frames of exactly 1/60 s at exactly one step each
-        while (Accumulator >= FixedStep - 1e-9 && steps < MaxStepsPerFrame)
+        while (Accumulator >= FrameTiming.FixedStep - 1e-9 && steps < MaxStepsPerFrame)
         {
-            Accumulator -= FixedStep;
+            Accumulator -= FrameTiming.FixedStep;
             steps++;
         }
-        if (steps == MaxStepsPerFrame) Accumulator = Math.Min(Accumulator, FixedStep);
+        if (steps == MaxStepsPerFrame) Accumulator = Math.Min(Accumulator, FrameTiming.FixedStep);
         if (Accumulator < 0) Accumulator = 0;
         return steps;
     }

@@ -6,11 +6,11 @@ public static class Time
     private static FrameClock C => GameEngine.Current.Clock;
 
     /// <summary>Scaled seconds of this frame, capped so a stall never makes anything jump.</summary>
-    public static float deltaTime => C.InFixedStep ? (float)FrameClock.FixedStep : (float)C.DeltaTime;
+    public static float deltaTime => C.InFixedStep ? (float)FrameTiming.FixedStep : (float)C.DeltaTime;
     /// <summary>Real seconds of this frame (capped as well), not affected by <see cref="timeScale"/>.</summary>
     public static float unscaledDeltaTime => (float)C.UnscaledDeltaTime;
     /// <summary>The physics step: 1/60 s.</summary>
-    public static float fixedDeltaTime => (float)FrameClock.FixedStep;
+    public static float fixedDeltaTime => (float)FrameTiming.FixedStep;
     /// <summary>Scaled seconds since the program started; not reset by scene loads.</summary>
     public static float time => (float)C.Now;
     public static float unscaledTime => (float)C.UnscaledNow;
@@ -22,5 +22,5 @@ public static class Time
     }
     public static int frameCount => C.FrameCount;
     /// <summary>Scaled frame time is never above this.</summary>
-    public static float maximumDeltaTime => (float)FrameClock.MaxDelta;
+    public static float maximumDeltaTime => (float)FrameTiming.MaxFrameSeconds;
 }

@@ -77,15 +77,12 @@ public sealed class EngineIsolationTests : IDisposable
     {
         for (int i = 0; i < frames; i++)
         {
-            a.RunFrame(1 / 60.0);
-            b.RunFrame(1 / 60.0);
+            a.RunFrame(FrameTiming.FixedStep);
+            b.RunFrame(FrameTiming.FixedStep);
         }
     }
 
-    private static void RunOnly(GameEngine e, int frames)
-    {
-        for (int i = 0; i < frames; i++) e.RunFrame(1 / 60.0);
-    }
+    private static void RunOnly(GameEngine e, int frames) => new HeadlessGameHost(e).RunFrames(frames);
 
     [Fact]
     public void Each_engines_finders_see_only_its_own_objects()

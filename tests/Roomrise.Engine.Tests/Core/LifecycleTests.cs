@@ -8,7 +8,7 @@ public sealed class LifecycleTests : IDisposable
 
     public void Dispose() => engine.Dispose();
 
-    private void Frame() => engine.RunFrame(1 / 60.0);
+    private void Frame() => engine.RunFrame(FrameTiming.FixedStep);
 
     private static string Take()
     {

@@ -44,7 +44,7 @@ public sealed class TagTests : IDisposable
         EngineObject.Destroy(a);
         Assert.Equal("a,c", Shown("Star")); // still there until the frame ends
         EngineObject.Destroy(holder);
-        engine.RunFrame(1 / 60.0);
+        engine.RunFrame(FrameTiming.FixedStep);
         Assert.Equal("", Shown("Star"));
         Assert.Null(GameObject.FindWithTag("Star"));
         Assert.Equal(0, engine.Tags.Count("Star"));
@@ -60,7 +60,7 @@ public sealed class TagTests : IDisposable
         var list = new List<GameObject>();
         for (int i = 0; i < 500; i++) list.Add(Tagged($"s{i}", "Star"));
         for (int i = 0; i < 500; i += 2) EngineObject.Destroy(list[i]);
-        engine.RunFrame(1 / 60.0);
+        engine.RunFrame(FrameTiming.FixedStep);
         var results = new List<GameObject>();
         GameObject.FindGameObjectsWithTag("Star", results);
         Assert.Equal(list.Where((_, i) => i % 2 == 1).Select(g => g.name).Order(), results.Select(g => g.name).Order());
@@ -69,7 +69,7 @@ public sealed class TagTests : IDisposable
         var music = Tagged("music", "MusicSource");
         EngineObject.DontDestroyOnLoad(music);
         SceneManager.LoadScene("T");
-        engine.RunFrame(1 / 60.0);
+        engine.RunFrame(FrameTiming.FixedStep);
         Assert.Equal(0, engine.Tags.Count("Star"));
         Assert.Same(music, GameObject.FindWithTag("MusicSource"));
     }

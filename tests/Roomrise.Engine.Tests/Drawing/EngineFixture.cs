@@ -3,7 +3,7 @@ namespace Roomrise.Engine.Tests.Drawing;
 /// <summary>A fresh engine with one scene built by the test, loaded and ready to run frames.</summary>
 internal static class EngineFixture
 {
-    public const double Frame = 1 / 60.0;
+    public const double Frame = HeadlessGameHost.FrameSeconds;
 
     public static GameEngine Start(Action build)
     {
@@ -13,8 +13,6 @@ internal static class EngineFixture
         return engine;
     }
 
-    public static void Run(this GameEngine engine, int frames)
-    {
-        for (int i = 0; i < frames; i++) engine.RunFrame(Frame);
-    }
+    /// <summary>Runs that many headless frames (fewer if the engine is asked to quit).</summary>
+    public static void Run(this GameEngine engine, int frames) => new HeadlessGameHost(engine).RunFrames(frames);
 }

@@ -58,7 +58,7 @@ public class RenderWalkTests
                 for (int iy = -20; iy <= 20; iy++)
                     sprites.Add(Square($"s{ix},{iy}", new Vector2(3 + ix * 0.5f, -2 + iy * 0.5f), 0.3f, rotation: ix * 7));
         });
-        engine.RunFrame(1 / 60.0);
+        engine.RunFrame(FrameTiming.FixedStep);
         var visible = Visible(engine, cam);
 
         float halfH = 5f, halfW = 5f * Aspect, r = angle * MathF.PI / 180f;
@@ -97,7 +97,7 @@ public class RenderWalkTests
             cam.orthographicSize = 5f;
             right = Square("right", new Vector2(5f * Aspect + 1f, 0), 0.5f);
         });
-        engine.RunFrame(1 / 60.0);
+        engine.RunFrame(FrameTiming.FixedStep);
         Assert.DoesNotContain(right, Visible(engine, cam));
         cam.ShakeOffset = new Vector3(1.5f, 0, 0);
         Assert.Contains(right, Visible(engine, cam));
@@ -122,7 +122,7 @@ public class RenderWalkTests
             child = Square("child", Vector2.Zero, 1);
             child.transform.SetParent(parent.transform, false);
         });
-        engine.RunFrame(1 / 60.0);
+        engine.RunFrame(FrameTiming.FixedStep);
         var before = Visible(engine, cam);
         Assert.Contains(hidden, before);
         Assert.DoesNotContain(moved, before);
@@ -133,7 +133,7 @@ public class RenderWalkTests
         EngineObject.Destroy(destroyed.gameObject);
         moved.transform.position = Vector3.Zero;
         child.transform.parent!.position = Vector3.Zero; // the child moves with its parent
-        engine.RunFrame(1 / 60.0);
+        engine.RunFrame(FrameTiming.FixedStep);
         var after = Visible(engine, cam);
         Assert.Equal(new HashSet<SpriteRenderer> { moved, child, shown }, after);
 
@@ -152,7 +152,7 @@ public class RenderWalkTests
             int[] orders = { 3, -2, 3, 0, -2, 10, 0, 3 };
             for (int i = 0; i < orders.Length; i++) made.Add(Square($"s{i}", new Vector2(i * 0.1f, 0), 1, order: orders[i]));
         });
-        engine.RunFrame(1 / 60.0);
+        engine.RunFrame(FrameTiming.FixedStep);
         // hiding and showing one again must not move it behind its equals
         made[0].gameObject.SetActive(false);
         made[0].gameObject.SetActive(true);
@@ -177,7 +177,7 @@ public class RenderWalkTests
             sr.sprite = new Sprite(tex, new RectInt(0, 0, 20, 10), new Vector2(0, 0.5f), 10);
             go.transform.position = new Vector3(10, 0, 0);
         });
-        engine.RunFrame(1 / 60.0);
+        engine.RunFrame(FrameTiming.FixedStep);
         Assert.Equal((new Vector2(10, -0.5f), new Vector2(12, 0.5f)), sr.bounds);
         sr.flipX = true;
         Assert.Equal((new Vector2(8, -0.5f), new Vector2(10, 0.5f)), sr.bounds);
@@ -200,13 +200,13 @@ public class RenderWalkTests
             line.width = 0.2f;
             line.SetPositions(new[] { new Vector3(20, 0, 0), new Vector3(22, 1, 0) });
         });
-        engine.RunFrame(1 / 60.0);
+        engine.RunFrame(FrameTiming.FixedStep);
         var walk = new RenderWalk();
         walk.Collect(engine, cam, Aspect);
         Assert.Equal(0, walk.Count);
 
         line.transform.position = new Vector3(-21, 0, 0);
-        engine.RunFrame(1 / 60.0);
+        engine.RunFrame(FrameTiming.FixedStep);
         walk.Collect(engine, cam, Aspect);
         Assert.Equal(visibleAfterMove, walk.Count == 1);
 

@@ -290,7 +290,7 @@ public sealed class ContactReportTests : IDisposable
         Circle(runner, 0.25f);
         var runnerLog = runner.AddComponent<ContactRecorder>();
 
-        for (int i = 0; i < 60; i++) lenient.RunFrame(1 / 60.0);
+        for (int i = 0; i < 60; i++) lenient.RunFrame(FrameTiming.FixedStep);
 
         Assert.Equal(new[] { "Runner" }, after.Triggers);
         Assert.Equal(new[] { "Gate" }, runnerLog.Triggers);

@@ -6,20 +6,19 @@ namespace Roomrise.Engine.Tests.Physics;
 internal sealed class PhysicsScene : IDisposable
 {
     public readonly GameEngine Engine;
+    public readonly HeadlessGameHost Host;
 
     public PhysicsScene()
     {
         Engine = new GameEngine(new EngineOptions { Seed = 1, ThrowOnException = true });
+        Host = new HeadlessGameHost(Engine);
         Engine.AddScene("physics", () => { });
         Engine.LoadSceneNow(0);
     }
 
     public PhysicsWorld2D World => Engine.GetSystem<PhysicsWorld2D>();
 
-    public void Run(int frames)
-    {
-        for (int i = 0; i < frames; i++) Engine.RunFrame(1 / 60.0);
-    }
+    public void Run(int frames) => Host.RunFrames(frames);
 
     public static GameObject Make(string name, float x, float y, int layer = PhysicsLayers.Default, Transform? parent = null)
     {

@@ -54,7 +54,7 @@ public sealed class RigidbodyTests : IDisposable
         scene.Run(60);
 
         // one second in 60 steps: v = g t exactly, the distance as the stepped sum g h^2 n(n+1)/2
-        float g = gravityY * gravityScale, h = 1 / 60f;
+        float g = gravityY * gravityScale, h = (float)FrameTiming.FixedStep;
         Assert.Equal(g, rb.velocity.Y, 0.01f);
         Assert.Equal(100 + g * h * h * 60 * 61 / 2, go.transform.position.Y, 0.01f);
     }

@@ -5,8 +5,9 @@ namespace Roomrise.Engine.Tests.Raylib;
 
 /// <summary>
 /// A display for tests that open a real window: the one the tests run under (DISPLAY, as under xvfb-run),
-/// or else a virtual one started here for the collection and stopped after it. A small watcher stops the
-/// virtual display as well if the test host dies before it can.
+/// or else a virtual one started here (Xvfb from the PATH) for the collection and stopped after it. A small
+/// watcher stops the virtual display as well if the test host dies before it can. Where no display can be had
+/// the window tests are skipped (<see cref="WindowTestDisplay"/>) and this does nothing; on CI it fails instead.
 /// </summary>
 public sealed class DisplayFixture : IDisposable
 {
@@ -17,13 +18,14 @@ public sealed class DisplayFixture : IDisposable
     public DisplayFixture()
     {
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
-        if (!File.Exists("/usr/bin/Xvfb"))
-            throw new InvalidOperationException("window tests need a display: run them under xvfb-run, or install Xvfb");
+        if (WindowTestDisplay.SkipReason is not null) return; // every window test is skipped
+        var xvfb = WindowTestDisplay.FindXvfb()
+            ?? throw new InvalidOperationException($"{WindowTestDisplay.NoDisplay}: run them under xvfb-run, or install Xvfb");
         int host = Environment.ProcessId;
         for (int n = 91; n < 120; n++)
         {
             if (File.Exists($"/tmp/.X{n}-lock")) continue;
-            var script = $"/usr/bin/Xvfb :{n} -screen 0 1280x1024x24 -nolisten tcp -noreset >/dev/null 2>&1 & x=$!; echo $x; "
+            var script = $"'{xvfb}' :{n} -screen 0 1280x1024x24 -nolisten tcp -noreset >/dev/null 2>&1 & x=$!; echo $x; "
                        + $"while kill -0 {host} 2>/dev/null && kill -0 $x 2>/dev/null; do sleep 0.3; done; kill -TERM $x 2>/dev/null";
             var p = Process.Start(new ProcessStartInfo("/bin/sh", new[] { "-c", script })
             {

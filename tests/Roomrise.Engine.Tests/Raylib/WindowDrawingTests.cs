@@ -50,7 +50,7 @@ public class WindowDrawingTests : IDisposable
         using (var window = GameWindow.Open(engine, options) ?? throw new InvalidOperationException("no window"))
             for (int i = 0; i < frames; i++)
             {
-                window.Step(1 / 60.0);
+                window.Step(FrameTiming.FixedStep);
                 each?.Invoke(window);
             }
         return Texture2D.Decode(File.ReadAllBytes(path));
@@ -64,7 +64,7 @@ public class WindowDrawingTests : IDisposable
     }
 
     // a red square 2 units to the world's right of the camera; where it shows in the view (pixels, y up)
-    [Theory]
+    [WindowTheory]
     [InlineData(0f, 65, 80)]   // to the right of the centre
     [InlineData(90f, 45, 60)]  // the camera turned anticlockwise: the world's right is below
     [InlineData(180f, 25, 80)] // upside down: on the left
@@ -83,7 +83,7 @@ public class WindowDrawingTests : IDisposable
         AssertPixel(shot, 2, 2, Background);
     }
 
-    [Fact]
+    [WindowFact]
     public void Sorting_order_flips_and_tints_are_drawn_as_set()
     {
         var half = new Texture2D(2, 1);
@@ -106,7 +106,7 @@ public class WindowDrawingTests : IDisposable
         AssertPixel(shot, 55, 40, new Color(1, 1, 0)); // and the white half on the right, tinted yellow
     }
 
-    [Fact]
+    [WindowFact]
     public void A_see_through_sprite_is_saved_blended_and_opaque_as_the_window_shows_it()
     {
         var engine = Scene(() =>
@@ -122,7 +122,7 @@ public class WindowDrawingTests : IDisposable
     }
 
     // the window is read back from the display server, not from the render target: what the player sees
-    [Theory]
+    [WindowTheory]
     [InlineData(90, 160)]  // the view fills the window
     [InlineData(200, 160)] // wide: bars beside the view
     public void The_window_shows_the_colours_a_screenshot_saves(int width, int height)
@@ -146,7 +146,7 @@ public class WindowDrawingTests : IDisposable
         using (var window = GameWindow.Open(engine, options) ?? throw new InvalidOperationException("no window"))
         {
             // nothing moves: every frame from the third on is the saved one
-            for (int i = 0; i < 5; i++) window.Step(1 / 60.0);
+            for (int i = 0; i < 5; i++) window.Step(FrameTiming.FixedStep);
             var at = RL.GetWindowPosition();
             var mapping = new ViewMapping(90, 160, RL.GetRenderWidth(), RL.GetRenderHeight(), RL.GetScreenWidth(), RL.GetScreenHeight());
             (viewX, viewY, viewW, viewH) = ((int)at.X + (int)mapping.OffsetX, (int)at.Y + (int)mapping.OffsetY, (int)mapping.DestWidth, (int)mapping.DestHeight);
@@ -169,7 +169,7 @@ public class WindowDrawingTests : IDisposable
     }
 
     // the bars beside the view are a darker shade of what the view shows of its background, dimming included
-    [Theory]
+    [WindowTheory]
     [InlineData(0f)]
     [InlineData(0.6f)]
     public void The_bars_are_a_darker_shade_of_the_background_and_dim_with_the_view(float dim)
@@ -186,7 +186,7 @@ public class WindowDrawingTests : IDisposable
         byte[] bar;
         using (var window = GameWindow.Open(engine, options) ?? throw new InvalidOperationException("no window"))
         {
-            for (int i = 0; i < 4; i++) window.Step(1 / 60.0);
+            for (int i = 0; i < 4; i++) window.Step(FrameTiming.FixedStep);
             var at = RL.GetWindowPosition();
             bar = ScreenGrab.Capture((int)at.X + 10, (int)at.Y + 80, 1, 1); // left of the 90-pixel view centred in 300
         }
@@ -197,7 +197,7 @@ public class WindowDrawingTests : IDisposable
     }
 
     // what makes the window slow down to a few frames a second: the game standing still, for whatever reason
-    [Theory]
+    [WindowTheory]
     [InlineData("running", false)]
     [InlineData("paused", true)]
     [InlineData("frozen", true)]
@@ -205,19 +205,19 @@ public class WindowDrawingTests : IDisposable
     {
         var engine = Scene(() => MakeCamera());
         using var window = GameWindow.Open(engine, new WindowOptions { Width = 90, Height = 160, VSync = false, Sound = false }) ?? throw new InvalidOperationException("no window");
-        window.Step(1 / 60.0);
+        window.Step(FrameTiming.FixedStep);
         Assert.False(window.StandsStill);
         if (state == "paused") engine.SetPaused("test", true);
         if (state == "frozen") Time.timeScale = 0;
         try
         {
-            window.Step(1 / 60.0);
+            window.Step(FrameTiming.FixedStep);
             Assert.Equal(still, window.StandsStill);
         }
         finally { Time.timeScale = 1; }
     }
 
-    [Fact]
+    [WindowFact]
     public void Lines_and_particles_are_drawn_where_they_are()
     {
         var engine = Scene(() =>
@@ -241,7 +241,7 @@ public class WindowDrawingTests : IDisposable
         AssertPixel(shot, 45, 80, Background);
     }
 
-    [Fact]
+    [WindowFact]
     public void Textures_are_uploaded_once_again_after_a_change_and_released_when_disposed()
     {
         var tex = new Texture2D(4, 4);
@@ -267,7 +267,7 @@ public class WindowDrawingTests : IDisposable
         Assert.Equal((2, 0), counts[7]);
     }
 
-    [Fact]
+    [WindowFact]
     public void Without_a_camera_the_view_is_black_and_the_canvas_still_draws()
     {
         var engine = Scene(() => Square(Color.red, Vector2.Zero, 4));
@@ -275,7 +275,7 @@ public class WindowDrawingTests : IDisposable
         AssertPixel(shot, 45, 80, Color.black);
     }
 
-    [Theory]
+    [Theory] // needs no display: it takes the display away
     [InlineData(":unserved")] // a display nobody serves
     [InlineData(null)]  // none at all
     public void Without_a_reachable_display_the_window_fails_with_a_message_instead_of_crashing(string? display)
@@ -295,7 +295,7 @@ public class WindowDrawingTests : IDisposable
     }
 
     // the view is drawn at the size it shows in the window, so a larger window is sharper, not blurrier
-    [Theory]
+    [WindowTheory]
     [InlineData(90, 160, 90, 160)]
     [InlineData(180, 320, 180, 320)]
     [InlineData(300, 160, 90, 160)] // wide: bars left and right
@@ -314,7 +314,7 @@ public class WindowDrawingTests : IDisposable
         AssertPixel(shot, (int)(45 * scale), (int)(80 * scale), Background);
     }
 
-    [Fact]
+    [WindowFact]
     public void Screenshots_are_png_whatever_the_name_and_one_never_reached_is_reported()
     {
         var engine = Scene(() => MakeCamera());
@@ -324,7 +324,7 @@ public class WindowDrawingTests : IDisposable
         options.Screenshots.Add((1, plain));
         options.Screenshots.Add((99, late));
         using (var window = GameWindow.Open(engine, options)!)
-            for (int i = 0; i < 3; i++) window.Step(1 / 60.0);
+            for (int i = 0; i < 3; i++) window.Step(FrameTiming.FixedStep);
         var shot = Texture2D.Decode(File.ReadAllBytes(plain));
         Assert.Equal((90, 160), (shot.width, shot.height));
         Assert.False(File.Exists(late));

@@ -30,7 +30,7 @@ public class WindowInputTests
         {
             for (int i = 0; i < n; i++)
             {
-                window.Step(1 / 60.0);
+                window.Step(FrameTiming.FixedStep);
                 var f = engine.CurrentInput;
                 if (f.PointerDown) seen.Downs.Add(f.PointerPosition);
                 if (f.PointerUp) seen.Ups.Add(f.PointerPosition);
@@ -45,7 +45,7 @@ public class WindowInputTests
     }
 
     // window size, a point in the window (x right, y down), the game-view pixel expected (origin bottom-left, y up)
-    [Theory]
+    [WindowTheory]
     [InlineData(180, 320, 60, 100, 30, 110)]  // twice the view
     [InlineData(360, 320, 150, 20, 30, 150)]  // wide: a 90-pixel bar on the left
     [InlineData(180, 480, 90, 400, 45, 0)]    // tall: 80-pixel bars above and below; the view's bottom edge
@@ -65,7 +65,7 @@ public class WindowInputTests
         Assert.Single(seen.Ups);
     }
 
-    [Fact]
+    [WindowFact]
     public void A_click_pressed_and_released_within_one_frame_is_one_tap()
     {
         var seen = Run(180, 320, (fake, at, frames) =>
@@ -83,7 +83,7 @@ public class WindowInputTests
         Assert.All(seen.Downs, d => Assert.Equal(new Vector2(30, 110), d));
     }
 
-    [Fact]
+    [WindowFact]
     public void Keys_pressed_and_released_within_one_frame_still_count_once()
     {
         var seen = Run(180, 320, (fake, _, _) =>
@@ -96,7 +96,7 @@ public class WindowInputTests
         Assert.Empty(seen.Downs); // keys are not pointer presses (the tap keys count as taps in Input, not here)
     }
 
-    [Fact]
+    [WindowFact]
     public void Losing_focus_pauses_the_game_and_its_sounds_and_focus_coming_back_resumes_them()
     {
         var engine = new GameEngine(new EngineOptions { Seed = 1, ThrowOnException = true, Headless = false, ViewWidth = 90, ViewHeight = 160 });
@@ -112,7 +112,7 @@ public class WindowInputTests
         using var window = GameWindow.Open(engine, new WindowOptions { Width = 180, Height = 320, VSync = false, Sound = false })
                            ?? throw new InvalidOperationException("no window");
         using var fake = new FakeInput();
-        void Frames(int n) { for (int i = 0; i < n; i++) { window.Step(1 / 60.0); Thread.Sleep(5); } }
+        void Frames(int n) { for (int i = 0; i < n; i++) { window.Step(FrameTiming.FixedStep); Thread.Sleep(5); } }
 
         Frames(5);
         Assert.False(engine.Paused); // a new window has the focus

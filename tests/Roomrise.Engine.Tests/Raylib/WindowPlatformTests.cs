@@ -41,7 +41,7 @@ public class WindowPlatformTests
         ("x", 20, false, 100),
     };
 
-    [Fact]
+    [WindowFact]
     public void Layout_before_the_first_draw_measures_text_as_the_drawn_frames_do()
     {
         using var engine = new GameEngine(new EngineOptions { Seed = 1, ThrowOnException = true, Headless = false, ViewWidth = 90, ViewHeight = 160 });

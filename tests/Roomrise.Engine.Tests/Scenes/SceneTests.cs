@@ -7,7 +7,7 @@ public sealed class SceneTests : IDisposable
 
     public void Dispose() => engine.Dispose();
 
-    private void Frame() => engine.RunFrame(1 / 60.0);
+    private void Frame() => engine.RunFrame(FrameTiming.FixedStep);
 
     private sealed class Loader : Behaviour
     {

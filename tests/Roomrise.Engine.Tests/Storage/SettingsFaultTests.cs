@@ -116,7 +116,7 @@ public sealed class SettingsFaultTests : IDisposable
         engine.LoadSceneNow(0);
         writer!.Store = store;
         writer.FireOnFrames.UnionWith(new[] { 3, 6, 7 });
-        for (int f = 0; f < 10; f++) engine.RunFrame(1 / 60.0);
+        for (int f = 0; f < 10; f++) engine.RunFrame(FrameTiming.FixedStep);
         int last = engine.FrameCount;
         store.Dispose();
 

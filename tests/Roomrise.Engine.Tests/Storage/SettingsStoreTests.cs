@@ -95,7 +95,7 @@ public sealed class SettingsStoreTests : IDisposable
         var deadline = DateTime.UtcNow.AddSeconds(20);
         while (!System.IO.File.Exists(File("settings.json")) && DateTime.UtcNow < deadline)
         {
-            engine.RunFrame(1 / 60.0);
+            engine.RunFrame(FrameTiming.FixedStep);
             Thread.Sleep(20);
         }
         Assert.Contains("\"stars\": 5", System.IO.File.ReadAllText(File("settings.json")));
@@ -176,14 +176,21 @@ public sealed class SettingsStoreTests : IDisposable
             psi.ArgumentList.Add(dir);
             using var child = Process.Start(psi)!;
             int seen = 0;
-            while (seen < lastSeen + generations)
+            try
             {
-                var line = child.StandardOutput.ReadLine();
-                Assert.NotNull(line);
-                seen = int.Parse(line);
+                while (seen < lastSeen + generations)
+                {
+                    var line = child.StandardOutput.ReadLine();
+                    Assert.NotNull(line);
+                    seen = int.Parse(line);
+                }
             }
-            child.Kill(entireProcessTree: true);
-            child.WaitForExit();
+            finally
+            {
+                // killed mid-save on purpose, and never left running when an assertion failed
+                child.Kill(entireProcessTree: true);
+                child.WaitForExit();
+            }
 
             using var store = SettingsStore.Open(dir);
             int g = store.GetInt("generation");

@@ -42,10 +42,7 @@ public sealed class TimeTests : IDisposable
         return c!;
     }
 
-    private void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) engine.RunFrame(1 / 60.0);
-    }
+    private void Frames(int n) => new HeadlessGameHost(engine).RunFrames(n);
 
     [Theory]
     // scale, frames: at 1 a half-second timer fires on frame 30; at 0.5 on frame 60; at 0 never

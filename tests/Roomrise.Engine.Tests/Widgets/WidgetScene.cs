@@ -26,8 +26,9 @@ internal sealed class WidgetScene : IDisposable
     /// <summary>Runs frames until the queued pointer input is used up, then <paramref name="extra"/> more.</summary>
     public void Play(int extra = 0)
     {
-        while (Pointer.Pending > 0) Engine.RunFrame(EngineFixture.Frame);
-        Engine.Run(extra);
+        var host = new HeadlessGameHost(Engine);
+        host.RunUntil(() => Pointer.Pending == 0, int.MaxValue);
+        host.RunFrames(extra);
     }
 
     public void Dispose() => Engine.Dispose();

@@ -4,7 +4,7 @@ namespace Roomrise.Game.Tests.Ads;
 
 public sealed class AdControllerTests : IDisposable
 {
-    private const double Frame = 1 / 60.0;
+    private const double Frame = FrameTiming.FixedStep;
     private readonly GameEngine engine;
     private GoogleAdMobController controller = null!;
 
@@ -27,8 +27,7 @@ public sealed class AdControllerTests : IDisposable
 
     private void RunSeconds(double seconds)
     {
-        int frames = (int)Math.Round(seconds / Frame);
-        for (int i = 0; i < frames; i++) engine.RunFrame(Frame);
+        new HeadlessGameHost(engine).RunFrames((int)Math.Round(seconds / Frame));
     }
 
     private int Count(string line) => engine.DevLog.Lines.Count(l => l == line);

@@ -22,7 +22,7 @@ public sealed class AnalyticsStartTests : IDisposable
         engine.AddScene("Splash", () => ga = new GameObject("GAManager").AddComponent<GAManager>());
         engine.LoadSceneNow(0);
         Assert.False(client.IsInitialized);
-        engine.RunFrame(1 / 60.0);
+        engine.RunFrame(FrameTiming.FixedStep);
         Assert.True(client.IsSubmissionEnabled);
         Assert.True(client.IsInitialized);
 

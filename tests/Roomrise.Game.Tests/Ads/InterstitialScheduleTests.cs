@@ -4,7 +4,7 @@ namespace Roomrise.Game.Tests.Ads;
 /// <summary>Game-over screens one after another, as a player restarting the level sees them.</summary>
 public sealed class InterstitialScheduleTests : IDisposable
 {
-    private const double Frame = 1 / 60.0;
+    private const double Frame = FrameTiming.FixedStep;
     private readonly GameEngine engine;
 
     public InterstitialScheduleTests()
@@ -28,7 +28,7 @@ public sealed class InterstitialScheduleTests : IDisposable
 
     private void RunSeconds(double seconds)
     {
-        for (int i = 0; i < (int)Math.Round(seconds / Frame); i++) engine.RunFrame(Frame);
+        new HeadlessGameHost(engine).RunFrames((int)Math.Round(seconds / Frame));
     }
 
     private int Count(string line) => engine.DevLog.Lines.Count(l => l == line);

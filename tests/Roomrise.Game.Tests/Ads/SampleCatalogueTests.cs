@@ -56,11 +56,11 @@ public sealed class SampleCatalogueTests
             while (!Loaded() && clock.Elapsed < TimeSpan.FromSeconds(10))
             {
                 Assert.False(MoreGamesButtonScript.Instance?.AdButton?.activeSelf ?? false);
-                engine.RunFrame(1 / 60.0);
+                engine.RunFrame(FrameTiming.FixedStep);
                 Thread.Sleep(1);
             }
             Assert.True(Loaded());
-            engine.RunFrame(1 / 60.0);
+            engine.RunFrame(FrameTiming.FixedStep);
             var button = MoreGamesButtonScript.Instance!.AdButton;
             Assert.Equal(MoreGamesViews.ButtonName, button?.name);
             Assert.True(button!.activeInHierarchy);

@@ -4,7 +4,7 @@ namespace Roomrise.Game.Tests.Art;
 
 public sealed class EffectsAndAnimationTests : IDisposable
 {
-    private const double Frame = 1 / 60.0;
+    private const double Frame = FrameTiming.FixedStep;
     private readonly GameEngine engine = new(new EngineOptions { Seed = 3, ThrowOnException = true });
 
     public EffectsAndAnimationTests()
@@ -15,7 +15,7 @@ public sealed class EffectsAndAnimationTests : IDisposable
 
     public void Dispose() => engine.Dispose();
 
-    private void Run(int frames) { for (int i = 0; i < frames; i++) engine.RunFrame(Frame); }
+    private void Run(int frames) => new HeadlessGameHost(engine).RunFrames(frames);
 
     public static TheoryData<string, int, int> Effects() => new()
     {

@@ -92,7 +92,7 @@ public class PaletteTableTests
         ColorPalette[] table = null!;
         engine.AddScene("Palettes", () => table = PaletteTable.CreateColorPalettes(new GameObject("Palettes").transform));
         engine.LoadSceneNow(0);
-        engine.RunFrame(1 / 60.0);
+        engine.RunFrame(FrameTiming.FixedStep);
         Assert.Equal(21, table.Length);
         for (int i = 0; i < table.Length; i++)
         {

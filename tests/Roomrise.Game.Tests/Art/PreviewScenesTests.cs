@@ -11,8 +11,8 @@ public sealed class PreviewScenesTests : IDisposable
     {
         Assert.True(PreviewScenes.TryRegister(engine, preview));
         engine.LoadSceneNow(PreviewScenes.SceneName(preview));
-        engine.RunFrame(1 / 60.0);
-        engine.RunFrame(1 / 60.0);
+        engine.RunFrame(FrameTiming.FixedStep);
+        engine.RunFrame(FrameTiming.FixedStep);
         Assert.NotNull(Camera.main);
     }
 
@@ -97,7 +97,7 @@ public sealed class PreviewScenesTests : IDisposable
         bool wasPlaying = false, wasShown = false;
         for (int i = 0; i < 60 * 8; i++)
         {
-            engine.RunFrame(1 / 60.0);
+            engine.RunFrame(FrameTiming.FixedStep);
             mostBursts = Math.Max(mostBursts, world.EffectCount);
             if (revived.isPlaying && !wasPlaying) revives++;
             if (leaf.activeSelf && !wasShown) doorShown++;

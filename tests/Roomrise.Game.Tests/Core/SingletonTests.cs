@@ -26,13 +26,13 @@ public sealed class SingletonTests
             second.Id = 2;
         });
         engine.LoadSceneNow(0);
-        engine.RunFrame(1 / 60.0);
+        engine.RunFrame(FrameTiming.FixedStep);
 
         Assert.Same(first, Keeper.Instance);
         Assert.Equal(2, engine.RootObjects().Count(o => o.GetComponent<Keeper>() is not null)); // no duplicate removed
 
         EngineObject.Destroy(first!.gameObject);
-        engine.RunFrame(1 / 60.0);
+        engine.RunFrame(FrameTiming.FixedStep);
         Assert.Same(second, Keeper.Instance);
     }
 
@@ -48,13 +48,13 @@ public sealed class SingletonTests
         });
         engine.AddScene("T", () => new GameObject("Shown").AddComponent<Keeper>().Id = 7);
         engine.LoadSceneNow(0);
-        engine.RunFrame(1 / 60.0);
+        engine.RunFrame(FrameTiming.FixedStep);
         Assert.Null(Keeper.Instance);
 
         var shownEarlier = new GameObject("Early").AddComponent<Keeper>();
         Assert.Same(shownEarlier, Keeper.Instance);
         engine.LoadSceneNow(1);
-        engine.RunFrame(1 / 60.0);
+        engine.RunFrame(FrameTiming.FixedStep);
         Assert.Equal(7, Keeper.Instance!.Id);
     }
 

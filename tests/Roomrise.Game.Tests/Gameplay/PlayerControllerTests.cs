@@ -4,7 +4,7 @@ namespace Roomrise.Game.Tests.Gameplay;
 
 public sealed class PlayerControllerTests : IDisposable
 {
-    private const float Step = 1 / 60f;
+    private const float Step = (float)FrameTiming.FixedStep;
     private static readonly Color Grey = Color.gray;
     private static readonly Template Puff = new("Puff", _ => { });
     private readonly Level level = new();

@@ -16,7 +16,7 @@ public class DemoSceneTests
         int maxEffects = 0, litFrames = 0;
         for (int i = 0; i < 900; i++)
         {
-            engine.RunFrame(1 / 60.0);
+            engine.RunFrame(FrameTiming.FixedStep);
             var p = ball.transform.position;
             minY = Math.Min(minY, p.Y);
             maxAbsX = Math.Max(maxAbsX, Math.Abs(p.X));

@@ -14,14 +14,10 @@ public sealed class ProgramProcessTests : IDisposable
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(typeof(Launcher).Assembly.Location);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(true);
-            throw new TimeoutException("the program did not end");
-        }
+        using var p = ChildProcess.Start(psi);
+        var stdout = p.Process.StandardOutput.ReadToEndAsync();
+        var stderr = p.Process.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000)) throw new TimeoutException("the program did not end"); // and is killed on the way out
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
@@ -32,16 +28,39 @@ public sealed class ProgramProcessTests : IDisposable
         var log = Path.Combine(dir, "logs", "developer.log");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { typeof(Launcher).Assembly.Location, "--headless", "--seed", "1", "--data-dir", dir }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
+        using var p = ChildProcess.Start(psi); // killed on the way out, whatever the test found
+        var stderr = p.Process.StandardError.ReadToEndAsync();
         // wait (boundedly) until it runs frames, then ask it to stop as a service manager would
         for (int i = 0; i < 600 && !(File.Exists(log) && ReadShared(log).Contains("loaded")); i++) Thread.Sleep(50);
         Thread.Sleep(200);
-        using (var kill = Process.Start("kill", new[] { "-TERM", p.Id.ToString() })) kill.WaitForExit();
-        if (!p.WaitForExit(30_000)) { p.Kill(true); Assert.Fail("the program ignored SIGTERM"); }
+        p.Terminate();
+        if (!p.WaitForExit(30_000)) Assert.Fail("the program ignored SIGTERM");
         Assert.Equal(0, p.ExitCode);
         Assert.Matches(@"\[info\] Roomrise stopped after \d+ frames", ReadShared(log));
         Assert.Equal("", await stderr);
+    }
+
+    [Fact]
+    public void A_run_without_a_frame_limit_left_by_a_test_is_ended_in_its_cleanup()
+    {
+        var dir = Path.Combine(root, "left");
+        var log = Path.Combine(dir, "logs", "developer.log");
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false };
+        foreach (var a in new[] { typeof(Launcher).Assembly.Location, "--headless", "--seed", "1", "--data-dir", dir }) psi.ArgumentList.Add(a);
+        Process watch;
+        using (var p = ChildProcess.Start(psi))
+        {
+            watch = Process.GetProcessById(p.Id);
+            for (int i = 0; i < 600 && !(File.Exists(log) && ReadShared(log).Contains("loaded")); i++) Thread.Sleep(50);
+            Assert.False(p.HasExited); // it runs on by itself: nothing but the cleanup ends it
+        }
+        using (watch)
+        {
+            // a bounded wait for the kill to take effect, not a measure of anything
+            if (watch.WaitForExit(30_000)) return;
+            watch.Kill(entireProcessTree: true);
+            Assert.Fail("the program was left running");
+        }
     }
 
     private static string ReadShared(string path)

@@ -75,15 +75,11 @@ public sealed class UnwritableDataDirectoryTests : IDisposable
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["HOME"] = Path.GetTempPath();
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(true);
-            Assert.Fail("the program did not end");
-        }
-        p.WaitForExit();
+        using var p = ChildProcess.Start(psi); // ended on the way out, whatever happens
+        var stdout = p.Process.StandardOutput.ReadToEndAsync();
+        var stderr = p.Process.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000)) Assert.Fail("the program did not end");
+        p.Process.WaitForExit();
         _ = stdout.Result;
         return (p.ExitCode, stderr.Result);
     }

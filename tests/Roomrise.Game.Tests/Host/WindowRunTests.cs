@@ -22,7 +22,7 @@ public sealed class WindowRunTests : IDisposable
         { "a run started again (as PLAY AGAIN does, by loading the level)", true, 1 },
     };
 
-    [Theory]
+    [WindowTheory]
     [MemberData(nameof(Runs))]
     public void The_first_frames_of_a_run_show_only_the_palette_and_the_artwork(string run, bool tutorialDone, int firstFrame)
     {
@@ -58,7 +58,7 @@ public sealed class WindowRunTests : IDisposable
         }
     }
 
-    [Fact]
+    [WindowFact]
     public void Escape_stops_the_run_under_the_pause_screen_until_escape_again()
     {
         NeedDisplay();
@@ -96,8 +96,7 @@ public sealed class WindowRunTests : IDisposable
 
     private static void NeedDisplay()
     {
-        if (!File.Exists("/usr/bin/Xvfb"))
-            throw new InvalidOperationException("these tests open a window on a virtual display of their own: install Xvfb");
+        WindowTestDisplay.RequireXvfb();
     }
 
     private static float Luma(Color c) => 0.3f * c.r + 0.59f * c.g + 0.11f * c.b;
@@ -121,14 +120,10 @@ public sealed class WindowRunTests : IDisposable
         psi.Environment["DISPLAY"] = display.Name;
         psi.ArgumentList.Add(typeof(Launcher).Assembly.Location);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(true);
-            throw new TimeoutException("the program did not end");
-        }
+        using var p = ChildProcess.Start(psi); // ended on the way out, whatever happens
+        var stderr = p.Process.StandardError.ReadToEndAsync();
+        var stdout = p.Process.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(120_000)) throw new TimeoutException("the program did not end");
         _ = stdout.Result;
         return (p.ExitCode, stderr.Result);
     }
@@ -150,7 +145,7 @@ public sealed class WindowRunTests : IDisposable
             for (int n = 90; n < 100; n++)
             {
                 if (File.Exists($"/tmp/.X{n}-lock")) continue;
-                var p = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+                var p = Process.Start(new ProcessStartInfo(WindowTestDisplay.RequireXvfb(), new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
                 {
                     RedirectStandardError = true,
                     RedirectStandardOutput = true,

@@ -31,7 +31,7 @@ public sealed class LibraryPreviewTests
         var pages = new List<int>();
         for (int f = 0; f < 500; f++)
         {
-            engine.RunFrame(1 / 60.0);
+            engine.RunFrame(FrameTiming.FixedStep);
             xs.Add(MathF.Round(move.localPosition.X));
             if (pages.Count == 0 || pages[^1] != menu.CurrPageId) pages.Add(menu.CurrPageId);
         }

@@ -5,9 +5,10 @@ namespace Roomrise.Game.Tests.Library;
 /// <summary>A fresh engine with one scene built by the test, frames of exactly 1/60 s, and scripted pointer input.</summary>
 internal sealed class LibraryScene
 {
-    public const float Frame = 1 / 60f;
+    public const float Frame = (float)HeadlessGameHost.FrameSeconds;
 
     public GameEngine Engine { get; }
+    public HeadlessGameHost Runner { get; }
     public PointerDrags Pointer { get; } = new();
     /// <summary>A component to host routines on.</summary>
     public ITweenFX Host { get; private set; } = null!;
@@ -18,6 +19,7 @@ internal sealed class LibraryScene
         FreshStart.ResetGameStatics();
         Engine = new GameEngine(new EngineOptions { Seed = 3, ThrowOnException = true });
         Engine.InputSource = Pointer;
+        Runner = new HeadlessGameHost(Engine);
         Engine.AddScene("Library", () =>
         {
             Host = new GameObject("FX").AddComponent<ITweenFX>();
@@ -25,26 +27,19 @@ internal sealed class LibraryScene
             build?.Invoke(this);
         });
         Engine.LoadSceneNow(0);
-        Engine.RunFrame(Frame);
+        Runner.RunFrame();
     }
 
     public int FrameCount => Engine.FrameCount;
 
-    public void Run(int frames)
-    {
-        for (int i = 0; i < frames; i++) Engine.RunFrame(Frame);
-    }
+    public void Run(int frames) => Runner.RunFrames(frames);
 
     /// <summary>Runs frames until the condition holds; the number of frames it took (fails past the limit).</summary>
     public int RunUntil(Func<bool> done, int limit = 600)
     {
-        for (int i = 0; i < limit; i++)
-        {
-            if (done()) return i;
-            Engine.RunFrame(Frame);
-        }
-        Assert.Fail($"not done after {limit} frames");
-        return limit;
+        int before = Engine.FrameCount;
+        if (!Runner.RunUntil(done, limit) || Engine.FrameCount - before >= limit) Assert.Fail($"not done after {limit} frames");
+        return Engine.FrameCount - before;
     }
 
     public static GameObject Obj(string name, Vector3 localPosition = default, Transform? parent = null)

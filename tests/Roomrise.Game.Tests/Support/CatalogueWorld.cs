@@ -11,9 +11,10 @@ namespace Roomrise.Game.Tests.Support;
 /// </summary>
 public sealed class CatalogueWorld : IDisposable
 {
-    public const double Frame = 1 / 60.0;
+    public const double Frame = HeadlessGameHost.FrameSeconds;
     public static readonly Color Front = Color.FromHex("#F2C14E"), Back = Color.FromHex("#33415C");
     public readonly GameEngine Engine;
+    public readonly HeadlessGameHost Host;
     public readonly List<string> Opened = new();
     private readonly PointerScript pointer = new();
     // the engine's platform, whose address opener notes what it was asked to open
@@ -33,6 +34,7 @@ public sealed class CatalogueWorld : IDisposable
         Engine = new GameEngine(new EngineOptions { Seed = 7, ThrowOnException = true });
         Engine.UsePlatform(platform);
         Engine.InputSource = pointer;
+        Host = new HeadlessGameHost(Engine);
         Engine.AddScene("Splash", PersistentServices.Build);
         Engine.AddScene(GameScenes.Menu, () => BuildMenu(bubbleDrifts, scrollerBubble));
         Engine.AddScene("Empty", () => { });
@@ -56,10 +58,7 @@ public sealed class CatalogueWorld : IDisposable
     public LoadAds Ads => LoadAds.Instance!;
     public MoreGamesButtonScript Holder => MoreGamesButtonScript.Instance!;
 
-    public void Run(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) Engine.RunFrame(Frame);
-    }
+    public void Run(int frames = 1) => Host.RunFrames(frames);
 
     /// <summary>Runs frames until the condition holds or ten seconds of wall clock have passed.</summary>
     public bool RunUntil(Func<bool> condition, Action? eachFrame = null)

@@ -9,8 +9,9 @@ namespace Roomrise.Game.Tests.Support;
 /// </summary>
 public sealed class GameRoad : IDisposable
 {
-    public const double Frame = 1 / 60.0;
+    public const double Frame = HeadlessGameHost.FrameSeconds;
     public readonly GameEngine Engine;
+    public readonly HeadlessGameHost Host;
     private readonly Queue<Action<InputFrame>> input = new();
 
     /// <param name="dataDirectory">where analytics events are written (none without one)</param>
@@ -19,6 +20,7 @@ public sealed class GameRoad : IDisposable
         FreshStart.ResetGameStatics();
         Engine = new GameEngine(new EngineOptions { Seed = seed, ThrowOnException = true, AdsMode = ads, DataDirectory = dataDirectory });
         Engine.InputSource = new Source(input);
+        Host = new HeadlessGameHost(Engine);
         stored?.Invoke(Engine.Settings);
         GameScenes.Register(Engine);
     }
@@ -36,22 +38,11 @@ public sealed class GameRoad : IDisposable
         return this;
     }
 
-    public void Run(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) Engine.RunFrame(Frame);
-    }
+    public void Run(int frames = 1) => Host.RunFrames(frames);
 
-    public void RunSeconds(double seconds) => Run((int)Math.Ceiling(seconds * 60 - 1e-6));
+    public void RunSeconds(double seconds) => Host.RunSeconds(seconds);
 
-    public bool RunUntil(Func<bool> condition, double maxSeconds = 20)
-    {
-        for (int i = 0; i < maxSeconds * 60; i++)
-        {
-            if (condition()) return true;
-            Run();
-        }
-        return condition();
-    }
+    public bool RunUntil(Func<bool> condition, double maxSeconds = 20) => Host.RunUntil(condition, HeadlessGameHost.FramesIn(maxSeconds));
 
     /// <summary>The shown object of that name, or null.</summary>
     public GameObject? Shown(string name)

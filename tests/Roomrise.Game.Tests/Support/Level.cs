@@ -3,12 +3,13 @@ namespace Roomrise.Game.Tests.Support;
 
 /// <summary>
 /// A fresh program start for one test: the game's statics reset, a new seeded engine with a settings
-/// store in memory, scripted taps, and helpers to run frames of exactly 1/60 s.
+/// store in memory, scripted taps, and a headless host to run frames of exactly 1/60 s.
 /// </summary>
 public sealed class Level : IDisposable
 {
-    public const double Frame = 1 / 60.0;
+    public const double Frame = HeadlessGameHost.FrameSeconds;
     public readonly GameEngine Engine;
+    public readonly HeadlessGameHost Host;
     public readonly TapInput Input = new();
     public ISettingsStore Settings => Engine.Settings;
 
@@ -18,6 +19,7 @@ public sealed class Level : IDisposable
         FreshStart.ResetGameStatics();
         Engine = new GameEngine(new EngineOptions { Seed = seed, ThrowOnException = true, AdsMode = ads, DataDirectory = dataDirectory });
         Engine.InputSource = Input;
+        Host = new HeadlessGameHost(Engine);
         if (tutorialDone) Engine.Settings.SetInt(PlayerPrefsConstants.TUTORIAL_DONE, 1);
     }
 
@@ -44,23 +46,17 @@ public sealed class Level : IDisposable
     /// <summary>Keys down during the next frame run.</summary>
     public void KeyNext(KeyCode key) => Input.KeyOn(Engine.FrameCount + 1, key);
 
+    /// <summary>Runs that many frames: headless ones, or frames of <paramref name="frame"/> seconds when given.</summary>
     public void Run(int frames = 1, double frame = Frame)
     {
-        for (int i = 0; i < frames; i++) Engine.RunFrame(frame);
+        if (frame == Frame) Host.RunFrames(frames);
+        else for (int i = 0; i < frames; i++) Host.Step(frame);
     }
 
-    public void RunSeconds(double seconds) => Run((int)Math.Ceiling(seconds * 60 - 1e-6));
+    public void RunSeconds(double seconds) => Host.RunSeconds(seconds);
 
     /// <summary>Runs frames until the condition holds; false if it never did within the limit.</summary>
-    public bool RunUntil(Func<bool> condition, int maxFrames = 1200)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (condition()) return true;
-            Engine.RunFrame(Frame);
-        }
-        return condition();
-    }
+    public bool RunUntil(Func<bool> condition, int maxFrames = 1200) => Host.RunUntil(condition, maxFrames);
 
     public IReadOnlyList<string> LogLines => Engine.DevLog.Lines;
 

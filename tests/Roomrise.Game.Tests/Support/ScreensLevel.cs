@@ -10,8 +10,9 @@ namespace Roomrise.Game.Tests.Support;
 /// </summary>
 public sealed class ScreensLevel : IDisposable
 {
-    public const double Frame = 1 / 60.0;
+    public const double Frame = HeadlessGameHost.FrameSeconds;
     public readonly GameEngine Engine;
+    public readonly HeadlessGameHost Host;
     public readonly string DataDirectory = Directory.CreateTempSubdirectory("roomrise-screens-").FullName;
     private readonly PointerScript pointer = new();
     public PlayerScript Player = null!;
@@ -25,6 +26,7 @@ public sealed class ScreensLevel : IDisposable
         FreshStart.ResetGameStatics();
         Engine = new GameEngine(new EngineOptions { Seed = 1, ThrowOnException = true, AdsMode = ads, DataDirectory = DataDirectory });
         Engine.InputSource = pointer;
+        Host = new HeadlessGameHost(Engine);
         Engine.Settings.SetInt(PlayerPrefsConstants.TUTORIAL_DONE, 1);
         Engine.Settings.SetInt(PlayerPrefsConstants.CURRENT_PALETTE, palette);
         Engine.Settings.SetInt(PlayerPrefsConstants.STARS, stars);
@@ -53,23 +55,12 @@ public sealed class ScreensLevel : IDisposable
         Run();
     }
 
-    public void Run(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) Engine.RunFrame(Frame);
-    }
+    public void Run(int frames = 1) => Host.RunFrames(frames);
 
-    public void RunSeconds(double seconds) => Run((int)Math.Ceiling(seconds * 60 - 1e-6));
+    public void RunSeconds(double seconds) => Host.RunSeconds(seconds);
 
     /// <summary>Runs until the condition holds; false when it never did within the limit.</summary>
-    public bool RunUntil(Func<bool> condition, double maxSeconds = 20)
-    {
-        for (int i = 0; i < maxSeconds * 60; i++)
-        {
-            if (condition()) return true;
-            Run();
-        }
-        return condition();
-    }
+    public bool RunUntil(Func<bool> condition, double maxSeconds = 20) => Host.RunUntil(condition, HeadlessGameHost.FramesIn(maxSeconds));
 
     /// <summary>A hazard where the character is now: it dies in the next physics step.</summary>
     public void Kill()

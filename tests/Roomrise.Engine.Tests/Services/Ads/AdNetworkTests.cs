@@ -4,7 +4,7 @@ namespace Roomrise.Engine.Tests.Services.Ads;
 
 public sealed class AdNetworkTests : IDisposable
 {
-    private const double Frame = 1 / 60.0;
+    private const double Frame = FrameTiming.FixedStep;
     private readonly GameEngine engine;
 
     public AdNetworkTests()
@@ -25,8 +25,7 @@ public sealed class AdNetworkTests : IDisposable
 
     private void RunSeconds(double seconds)
     {
-        int frames = (int)Math.Round(seconds / Frame);
-        for (int i = 0; i < frames; i++) engine.RunFrame(Frame);
+        new HeadlessGameHost(engine).RunFrames((int)Math.Round(seconds / Frame));
     }
 
     /// <summary>Counts the game's own frames, which stop while a full-screen ad shows.</summary>

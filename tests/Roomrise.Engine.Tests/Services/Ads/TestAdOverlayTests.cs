@@ -4,7 +4,7 @@ namespace Roomrise.Engine.Tests.Services.Ads;
 
 public sealed class TestAdOverlayTests : IDisposable
 {
-    private const double Frame = 1 / 60.0;
+    private const double Frame = FrameTiming.FixedStep;
     private readonly GameEngine engine;
     private readonly PointerScript pointer = new();
     private readonly AdNetwork network;
@@ -45,7 +45,7 @@ public sealed class TestAdOverlayTests : IDisposable
 
     private void RunSeconds(double seconds)
     {
-        for (int i = 0, n = (int)Math.Round(seconds / Frame); i < n; i++) engine.RunFrame(Frame);
+        new HeadlessGameHost(engine).RunFrames((int)Math.Round(seconds / Frame));
     }
 
     private void Tap(Vector2 at)

@@ -125,14 +125,21 @@ public sealed class AnalyticsClientTests : IDisposable
             psi.ArgumentList.Add(EventsFile);
             psi.ArgumentList.Add((run * 1000).ToString());
             using var child = Process.Start(psi)!;
-            for (int seen = 0; seen < killAfter[run]; seen++)
+            try
             {
-                var line = child.StandardOutput.ReadLine();
-                Assert.NotNull(line);
-                acknowledged.Add(int.Parse(line));
+                for (int seen = 0; seen < killAfter[run]; seen++)
+                {
+                    var line = child.StandardOutput.ReadLine();
+                    Assert.NotNull(line);
+                    acknowledged.Add(int.Parse(line));
+                }
             }
-            child.Kill(entireProcessTree: true);
-            child.WaitForExit();
+            finally
+            {
+                // killed while sending on purpose, and never left running when an assertion failed
+                child.Kill(entireProcessTree: true);
+                child.WaitForExit();
+            }
         }
 
         // every run's events are whole and in order; only the event being written when the process died
@@ -180,7 +187,7 @@ public sealed class AnalyticsClientTests : IDisposable
             Analytics.Initialize();
             Analytics.NewProgressionEvent(ProgressionStatus.Start, "Level0");
             Analytics.NewProgressionEvent(ProgressionStatus.Complete, "Level0", 7);
-            engine.RunFrame(1 / 60.0);
+            engine.RunFrame(FrameTiming.FixedStep);
             Assert.Equal(EventsFile, AnalyticsClient.Current.EventsFile);
         }
         var lines = File.ReadAllLines(EventsFile).Select(WithoutTime);

@@ -93,7 +93,7 @@ public sealed class WebGetRequestTests : IDisposable
         while (waiter.ResumedFrame < 0)
         {
             Assert.True(DateTime.UtcNow < giveUp, "the request never finished");
-            engine.RunFrame(1 / 60.0);
+            engine.RunFrame(FrameTiming.FixedStep);
             Thread.Sleep(1);
         }
         Assert.Equal(Environment.CurrentManagedThreadId, waiter.ResumedThread);

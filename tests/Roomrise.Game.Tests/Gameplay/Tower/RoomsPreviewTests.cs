@@ -22,8 +22,8 @@ public sealed class RoomsPreviewTests : IDisposable
     {
         Assert.True(PreviewScenes.TryRegister(engine, "rooms"));
         engine.LoadSceneNow(PreviewScenes.SceneName("rooms"));
-        engine.RunFrame(1 / 60.0);
-        engine.RunFrame(1 / 60.0);
+        engine.RunFrame(FrameTiming.FixedStep);
+        engine.RunFrame(FrameTiming.FixedStep);
         var seen = new HashSet<string>();
         int total = RoomLibrary.RightRooms.Count + RoomLibrary.LeftRooms.Count;
         int pages = (total + RoomsPreview.PerPage - 1) / RoomsPreview.PerPage;
@@ -32,7 +32,7 @@ public sealed class RoomsPreviewTests : IDisposable
             var page = Page();
             Assert.InRange(page.Length, 1, RoomsPreview.PerPage);
             foreach (var name in page) Assert.True(seen.Add(name), $"{name} shown twice");
-            for (int f = 0; f < RoomsPreview.PageSeconds * 60 + 1; f++) engine.RunFrame(1 / 60.0);
+            new HeadlessGameHost(engine).RunFrames(HeadlessGameHost.FramesIn(RoomsPreview.PageSeconds) + 1);
             // what a page made without a parent went with it
             Assert.True(GameObject.FindGameObjectsWithTag(Tags.Star).Length <= 3 * RoomsPreview.PerPage);
         }
