@@ -155,12 +155,12 @@ internal sealed class HostileCatalogue : IDisposable
         {
             case "/catalogue.json":
                 var doc = "{\"AdsInfo\":[" + string.Join(",", Cases.Where(c => c.image).Select(c =>
-                    $"{{\"GameName\":\"{c.path.Trim('/')}\",\"BubbleUrl\":\"{Url(c.path)}\",\"ImgUrl\":\"{Url(c.path)}\",\"GameUrl\":\"https://example.com/\"}}")) + "]}";
+                    $"{{\"GameName\":\"{c.path.Trim('/')}\",\"BubbleUrl\":\"{Url(c.path)}\",\"ImgUrl\":\"{Url(c.path)}\",\"GameUrl\":\"https://games.example/\"}}")) + "]}";
                 await Whole(Encoding.UTF8.GetBytes(doc), "application/json");
                 break;
             case "/good.png": await Whole(goodPng, "image/png"); break;
             case var one when one.StartsWith("/one/", StringComparison.Ordinal):
-                var entry = $"{{\"GameName\":\"trial\",\"BubbleUrl\":\"{Url(one[4..])}\",\"ImgUrl\":\"{Url("/good.png")}\",\"GameUrl\":\"https://example.com/\"}}";
+                var entry = $"{{\"GameName\":\"trial\",\"BubbleUrl\":\"{Url(one[4..])}\",\"ImgUrl\":\"{Url("/good.png")}\",\"GameUrl\":\"https://games.example/\"}}";
                 await Whole(Encoding.UTF8.GetBytes("{\"AdsInfo\":[" + entry + "]}"), "application/json");
                 break;
             case "/stall-after-headers.png":

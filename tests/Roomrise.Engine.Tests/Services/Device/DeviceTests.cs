@@ -21,8 +21,8 @@ public sealed class DeviceTests : IDisposable
 
     [Theory]
     [InlineData("https://store.example/app?id=com.maker.game&x=1")]
-    [InlineData("http://example.com/a b")]
-    [InlineData("https://example.com/\"; rm -rf ~; echo \"")]
+    [InlineData("http://games.example/a b")]
+    [InlineData("https://games.example/\"; rm -rf ~; echo \"")]
     public void An_http_address_goes_to_the_opener_as_one_argument_without_a_shell(string address)
     {
         Assert.True(Device.OpenURL(address));
@@ -43,8 +43,8 @@ public sealed class DeviceTests : IDisposable
     [InlineData("file:///etc/passwd", "\"file\"")]
     [InlineData("javascript:alert(1)", "\"javascript\"")]
     [InlineData("market://details?id=com.maker.game", "\"market\"")]
-    [InlineData("ftp://example.com/x", "\"ftp\"")]
-    [InlineData("-e http://example.com", "not an absolute address")]
+    [InlineData("ftp://games.example/x", "\"ftp\"")]
+    [InlineData("-e http://games.example", "not an absolute address")]
     public void Anything_else_is_refused_and_logged_and_nothing_runs(string? address, string reason)
     {
         Assert.False(Device.OpenURL(address));
@@ -57,7 +57,7 @@ public sealed class DeviceTests : IDisposable
     public void An_opener_that_cannot_start_is_logged()
     {
         platform.Launcher = _ => throw new System.ComponentModel.Win32Exception("no such program");
-        Assert.False(Device.OpenURL("https://example.com/"));
+        Assert.False(Device.OpenURL("https://games.example/"));
         Assert.Contains(engine.DevLog.Lines, l => l.Contains("no such program"));
     }
 
@@ -74,7 +74,7 @@ public sealed class DeviceTests : IDisposable
             foreach (var a in info.ArgumentList) swapped.ArgumentList.Add(a);
             return AddressOpener.LaunchInBackground(swapped);
         };
-        Assert.Equal(started, Device.OpenURL("https://example.com/"));
+        Assert.Equal(started, Device.OpenURL("https://games.example/"));
         Assert.Equal(started, !engine.DevLog.Lines.Any(l => l.StartsWith("[error] address not opened") && l.Contains(program) && l.Contains("could not start")));
         if (program != "false") return;
         var giveUp = DateTime.UtcNow.AddSeconds(20);
