@@ -64,6 +64,7 @@ public static class MoreGamesViews
             Ink, sprite: GameIcons.Panel(120, 120, 60));
         var cross = WidgetFactory.CreateImage("MoreGamesCloseIcon", close.transform, WidgetFactory.Center, Vector2.Zero, new Vector2(90, 90), Paper, GameIcons.Close);
         cross.raycastTarget = false;
+        close.closesPanel = true; // Escape and the pad's B press it, as they press the menu panels' BACK
         close.onClick.AddListener(() => panel.SetActive(false));
 
         var scroller = panel.AddComponent<AdScroller>();

@@ -99,7 +99,9 @@ public static class GameScene
         manager.CoinPickSfx = GameSounds.GameOverReveal;
         GameOverScreens.Build(manager, player.gameObject);
         TutorialScreens.Build(spawner.gameObject, tutorialRooms);
-        MenuScene.BuildFrameRate(canvasObject.transform, new MenuScene.Look(palette.BackgroundColor, ink));
+        // the rate lies in the counters' band: written in the counters' colour, and kept out of the screens'
+        // recolouring, which would paint it in the band's own ink
+        MenuScene.BuildFrameRate(canvasObject.transform, new MenuScene.Look(ink, back), tag: null);
         PauseScreen.Build(GameArt.PaletteNow(), player.gameObject);
     }
 

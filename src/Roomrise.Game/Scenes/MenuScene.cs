@@ -244,11 +244,14 @@ public static class MenuScene
         back.onClick.AddListener(() => panel.SetActive(false));
     }
 
-    /// <summary>The frame rate in the top-left corner, shown while the setting is on.</summary>
-    internal static FPSMeter BuildFrameRate(Transform root, Look look)
+    /// <summary>
+    /// The frame rate in the top-left corner, shown while the setting is on. <paramref name="tag"/> is the
+    /// recolouring tag of its text: the menu's front colour by default; null keeps the colour it is given.
+    /// </summary>
+    internal static FPSMeter BuildFrameRate(Transform root, Look look, string? tag = Tags.FrontColor)
     {
         var label = WidgetFactory.CreateText("FrameRateText", root, new Vector2(0, 1), new Vector2(150, -50), new Vector2(260, 70), "",
-            TextStyle.BoldLabel(40, look.Front) with { Alignment = TextAnchor.MiddleLeft, Wrapping = false, Tag = Tags.FrontColor });
+            TextStyle.BoldLabel(40, look.Front) with { Alignment = TextAnchor.MiddleLeft, Wrapping = false, Tag = tag });
         var meter = new GameObject("FPSMeter", root).AddComponent<FPSMeter>();
         meter.fpsMeter = label;
         meter.showFpsMeter = DesktopSettings.ShowFrameRate;

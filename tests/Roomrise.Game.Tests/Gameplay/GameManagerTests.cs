@@ -336,6 +336,34 @@ public sealed class GameManagerTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_frame_rate_reads_over_the_counter_band_in_every_palette(bool crazy)
+    {
+        level.Settings.SetInt(PlayerPrefsConstants.SHOW_FRAME_RATE, 1);
+        GameModeManager.CrazyModeActive = crazy;
+        for (int palette = 0; palette < PaletteTable.Count; palette++)
+        {
+            level.Settings.SetInt(PlayerPrefsConstants.CURRENT_PALETTE, palette);
+            level.Load(GameScene.Build);
+            level.Run(2);
+            var band = GameObject.Find("CounterBand")!.GetComponent<Image>()!;
+            var (bandBottom, bandTop) = Span(band.rectTransform!);
+            var label = GameObject.Find("FrameRateText")!.GetComponent<Text>()!;
+            Assert.True(label.gameObject.activeInHierarchy, $"palette {palette}: the frame rate is not shown");
+            var (bottom, top) = Span(label.rectTransform!);
+            Assert.True(bottom >= bandBottom - 0.5f && top <= bandTop + 0.5f, $"palette {palette}: the frame rate leaves the band");
+            // crazy mode recolours the screens' texts twice a second: the rate must stay readable through it
+            for (int frame = 0; frame < (crazy ? 90 : 1); frame++)
+            {
+                level.Run();
+                Assert.True(ColorMath.Contrast(label.color, band.color) >= 3.0,
+                    $"palette {palette}, frame {frame}: the frame rate ({label.color}) is hard to read on its band ({band.color})");
+            }
+        }
+    }
+
     private static (float bottom, float top) Span(RectTransform rect)
     {
         var corners = new System.Numerics.Vector3[4];

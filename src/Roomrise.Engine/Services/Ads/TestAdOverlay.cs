@@ -112,7 +112,8 @@ internal sealed class TestAdOverlay
         MakeText("TestAdTitle", panel.transform, new Vector2(0, 330), new Vector2(1000, 170), "Test ad", 120, Color.white, bold: true);
         unitText = MakeText("TestAdUnitId", panel.transform, new Vector2(0, 170), new Vector2(1000, 90), "", 44, Pale);
         kindText = MakeText("TestAdKind", panel.transform, new Vector2(0, 60), new Vector2(1000, 90), "", 56, Pale);
-        countdownText = MakeText("TestAdCountdown", panel.transform, new Vector2(0, -160), new Vector2(1000, 140), "", 76, Color.white, bold: true);
+        // one line for the longest of its texts ("Reward earned: close the ad"), which left a word alone at 76
+        countdownText = MakeText("TestAdCountdown", panel.transform, new Vector2(0, -160), new Vector2(1040, 140), "", 60, Color.white, bold: true);
 
         var close = WidgetFactory.CreateButton(AdNetwork.CloseButtonName, panel.transform, new Vector2(1, 1), new Vector2(-150, -120), new Vector2(240, 140),
             Color.white, "Close", ButtonLabel(60));

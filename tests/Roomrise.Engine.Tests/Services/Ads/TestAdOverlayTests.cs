@@ -98,6 +98,9 @@ public sealed class TestAdOverlayTests : IDisposable
         Assert.Equal("Reward in 3", TextOf("TestAdCountdown"));
         RunSeconds(3.1);
         Assert.Equal("Reward earned: close the ad", TextOf("TestAdCountdown"));
+        // the longest countdown text reads on one line, with no word left alone below it
+        var countdown = All<Text>().Single(t => t.gameObject.name == "TestAdCountdown");
+        Assert.Equal(new[] { "Reward earned: close the ad" }, countdown.Layout.Lines);
         Assert.Equal(updates, counter.Updates);
 
         Tap(close.ClickPoint);

@@ -47,6 +47,36 @@ public sealed class MenuRoadTests
         Assert.True(AudioController.Instance!.GetComponent<AudioSource>()!.enabled);
     }
 
+    [Theory]
+    [InlineData(KeyCode.Escape, false)]
+    [InlineData(KeyCode.GamepadB, false)]
+    [InlineData(KeyCode.Escape, true)]
+    public void The_back_key_closes_the_more_games_panel_and_leaves_the_screen_under_it_as_it_was(KeyCode back, bool onGameOver)
+    {
+        using var road = new GameRoad(s => Returning(s));
+        road.StartAtSplash();
+        MoreGamesButtonScript.Instance!.AreAdsLoaded = true; // what the loader does once its last game is in
+        if (onGameOver)
+        {
+            road.Click(MenuScene.PlayButtonName);
+            EndRun(road);
+        }
+        road.Run();
+        road.Click(MoreGamesViews.ButtonName);
+        Assert.NotNull(road.Shown(MoreGamesViews.PanelName));
+
+        road.Keys(back);
+        Assert.Null(road.Shown(MoreGamesViews.PanelName));
+        Assert.Equal(onGameOver ? GameScenes.Level : GameScenes.Menu, road.Scene);
+        Assert.False(road.Engine.QuitRequested);
+        if (onGameOver) Assert.NotNull(road.Shown(GameOverScreens.MenuButtonName));
+        else Assert.NotNull(road.Shown(MenuScene.PlayButtonName));
+        // a second press finds no panel open and does nothing more
+        road.Keys(back);
+        Assert.Equal(onGameOver ? GameScenes.Level : GameScenes.Menu, road.Scene);
+        Assert.False(road.Engine.QuitRequested);
+    }
+
     [Fact]
     public void Keys_alone_go_from_the_menu_into_a_run_back_to_the_menu_and_in_and_out_of_a_panel()
     {
