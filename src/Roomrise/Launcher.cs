@@ -42,6 +42,9 @@ public static class Launcher
 
     private static int RunGame(CommandLine cl, List<ScriptEvent>? script, TextWriter stderr, Action<GameEngine> registerScenes)
     {
+        double entered = DeveloperLog.SinceLaunch();
+        // the tower's room files are read on a worker meanwhile; the start waits for them before it builds a scene
+        var rooms = Task.Run(RoomLibrary.Load);
         // the first scene's pictures are painted on workers meanwhile (settings, rooms and the JIT take the main thread)
         StartupArt.PaintAhead();
         string dataDir;
@@ -52,7 +55,10 @@ public static class Launcher
             return BadUsage;
         }
 
+        if (!cl.Headless) JitProfile.Start(dataDir);
         using var log = new DeveloperLog(Path.Combine(dataDir, "logs"), cl.Verbose);
+        log.Stage("the program's code reached", entered);
+        log.Stage("developer log open");
         var options = new EngineOptions
         {
             Seed = cl.Seed,
@@ -70,15 +76,18 @@ public static class Launcher
             settings = SettingsStore.Open(dataDir);
             engine.Settings = settings;
             if (settings.SavingDisabledReason is { } unsaved) stderr.WriteLine($"roomrise: {unsaved}");
+            log.Stage("settings read");
             // the tower's room files are read once, at the start
-            try { RoomLibrary.Load(); }
+            try { rooms.GetAwaiter().GetResult(); }
             catch (Roomrise.Game.Art.ContentException e)
             {
                 stderr.WriteLine($"roomrise: {MessageText.Safe(e.Message, 1000)}");
                 Log.Error(e.Message);
                 return BadContent;
             }
+            log.Stage("rooms read");
             registerScenes(engine);
+            log.Stage("scenes registered");
             return RunEngine(engine, cl, script, stderr);
         }
         finally
@@ -139,6 +148,7 @@ public static class Launcher
             log.Error(late);
         }
 
+        log.Stage("command line applied");
         string seedText = cl.Seed is int seed ? $"seed {seed}" : "no seed";
         log.Info($"Roomrise started: {(cl.Headless ? "headless" : "window")}, {seedText}, ads {cl.AdsMode}{(cl.AutoplayCrazy ? ", autoplay crazy" : cl.Autoplay ? ", autoplay" : "")}");
         // the window's platform (its font measures the texts) comes before the first scene is built
@@ -146,12 +156,14 @@ public static class Launcher
         {
             engine.LoadSceneNow(startScene);
             if (cl.Demo) Demo.Build(engine);
+            log.Stage("first scene built");
         }
 
         // Ctrl+C and a polite kill end the run like a quit, so the settings are saved on the way out
         Action<PosixSignalContext> stop = ctx => { ctx.Cancel = true; engine.QuitRequested = true; };
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, stop);
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, stop);
+        log.Stage("signals handled");
 
         int code;
         if (cl.Headless)

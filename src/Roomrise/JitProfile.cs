@@ -1,0 +1,32 @@
+using System.Runtime;
+
+namespace Roomrise;
+
+/// <summary>
+/// The methods the window's start compiles, recorded by the runtime into a file in the data directory's cache
+/// folder; the next launch compiles them on a worker from the start, ahead of the main thread that needs them
+/// (the main thread is busy opening the window meanwhile). The file's name carries the game's build, so a new
+/// build records afresh; a missing, stale or unwritable file only means the methods are compiled as they are met.
+/// </summary>
+public static class JitProfile
+{
+    public const string Folder = "cache";
+
+    /// <summary>The profile's file name for this build of the game.</summary>
+    public static string FileName => $"startup-{typeof(JitProfile).Assembly.ManifestModule.ModuleVersionId:N}.jitprofile";
+
+    public static void Start(string dataDir)
+    {
+        try
+        {
+            var dir = Path.Combine(dataDir, Folder);
+            Directory.CreateDirectory(dir);
+            ProfileOptimization.SetProfileRoot(dir);
+            ProfileOptimization.StartProfile(FileName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // without a cache folder the start compiles as it goes
+        }
+    }
+}
