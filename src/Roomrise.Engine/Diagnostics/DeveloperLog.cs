@@ -57,15 +57,21 @@ public sealed class DeveloperLog : IDisposable
 
     /// <summary>
     /// Verbose only: a stage of the start-up with the milliseconds since the process was launched, so where the
-    /// time to the first frame goes can be read off the log. Quiet runs log nothing here.
+    /// time to the first frame goes can be read off standard error. Not written to the log's file: its lines stay
+    /// the same from run to run but for their times.
     /// </summary>
     public void Stage(string what) => Stage(what, SinceLaunch());
 
     /// <summary>As <see cref="Stage(string)"/> for a stage reached earlier, at <paramref name="atMs"/> after launch.</summary>
     public void Stage(string what, double atMs)
     {
-        if (verbose) Write("info", string.Create(CultureInfo.InvariantCulture, $"start-up: {what} at {atMs:0.0} ms"));
+        if (!verbose) return;
+        var line = string.Create(CultureInfo.InvariantCulture, $"{DateTime.Now:HH:mm:ss.fff} [info] {StagePrefix}{what} at {atMs:0.0} ms");
+        lock (gate) Console.Error.WriteLine(line);
     }
+
+    /// <summary>What a start-up stage's line says after its level.</summary>
+    public const string StagePrefix = "start-up: ";
 
     private static DateTime? launched;
 
