@@ -52,8 +52,7 @@ public sealed class GameFont : ITextMeasurer, IDisposable
     public static GameFont Load(DeveloperLog log)
     {
         // the glyphs are usually rasterised already, on the worker that found the file, while the window opened
-        var ready = preparing ?? Task.Run(Prepare);
-        preparing = null;
+        var ready = Interlocked.Exchange(ref preparing, null) ?? Task.Run(Prepare);
         var (prepared, found) = ready.Result;
         if (prepared is not null)
         {
@@ -84,7 +83,12 @@ public sealed class GameFont : ITextMeasurer, IDisposable
     /// and rasterising its glyphs into the atlas there too, so the window can open meanwhile; only the upload of
     /// the atlas waits for the window's GL context.
     /// </summary>
-    public static void FindInBackground() => preparing ??= Task.Run(Prepare);
+    public static void FindInBackground()
+    {
+        if (Volatile.Read(ref preparing) is not null) return;
+        var started = new Task<(PreparedFont?, List<string>)>(Prepare);
+        if (Interlocked.CompareExchange(ref preparing, started, null) is null) started.Start();
+    }
 
     private static (PreparedFont?, List<string>) Prepare()
     {
