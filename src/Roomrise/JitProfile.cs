@@ -23,6 +23,9 @@ public static class JitProfile
             Directory.CreateDirectory(dir);
             ProfileOptimization.SetProfileRoot(dir);
             ProfileOptimization.StartProfile(FileName);
+            // other builds' profiles are of no more use
+            foreach (var old in Directory.EnumerateFiles(dir, "startup-*.jitprofile"))
+                if (Path.GetFileName(old) != FileName) File.Delete(old);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
