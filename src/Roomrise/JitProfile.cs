@@ -15,21 +15,25 @@ public static class JitProfile
     /// <summary>The profile's file name for this build of the game.</summary>
     public static string FileName => $"startup-{typeof(JitProfile).Assembly.ManifestModule.ModuleVersionId:N}.jitprofile";
 
-    public static void Start(string dataDir)
+    /// <summary>Starts recording (and, when this build's profile is there, compiling ahead); false when there was no profile.</summary>
+    public static bool Start(string dataDir)
     {
         try
         {
             var dir = Path.Combine(dataDir, Folder);
             Directory.CreateDirectory(dir);
+            bool found = File.Exists(Path.Combine(dir, FileName));
             ProfileOptimization.SetProfileRoot(dir);
             ProfileOptimization.StartProfile(FileName);
             // other builds' profiles are of no more use
             foreach (var old in Directory.EnumerateFiles(dir, "startup-*.jitprofile"))
                 if (Path.GetFileName(old) != FileName) File.Delete(old);
+            return found;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // without a cache folder the start compiles as it goes
+            return false;
         }
     }
 }

@@ -59,7 +59,8 @@ public static class Launcher
         }
 
         // a worker starts the compiling ahead from the last launch's profile, so the main thread goes straight on
-        if (!cl.Headless) Task.Run(() => JitProfile.Start(dataDir));
+        // (without one, the first frame's code is compiled on a worker while the window opens)
+        if (!cl.Headless) Task.Run(() => { if (!JitProfile.Start(dataDir)) FirstFrameWarmUp.Start(); });
         using var log = new DeveloperLog(Path.Combine(dataDir, "logs"), cl.Verbose);
         log.Stage("the program's code reached", entered);
         log.Stage("developer log open");
