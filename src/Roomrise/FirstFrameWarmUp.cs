@@ -5,8 +5,8 @@ namespace Roomrise;
 
 /// <summary>
 /// On a launch without a start-up profile (the first of a build in a data directory), compiles on a worker the
-/// code the window's first scene and first frame run (the window, drawing, widgets, the splash and the lasting
-/// services), while the main thread waits for the window to open. Whatever the worker has not reached yet the
+/// code the window's first scene and first frame run (the window, drawing, widgets, the engine's core, the ad
+/// services and the splash), while the main thread waits for the window to open. Whatever the worker has not reached yet the
 /// main thread compiles itself, as it would anyway.
 /// </summary>
 public static class FirstFrameWarmUp
@@ -14,9 +14,10 @@ public static class FirstFrameWarmUp
     private static readonly string[] Namespaces =
     {
         "Roomrise.Engine.Raylib", "Roomrise.Engine.Widgets", "Roomrise.Engine.Drawing", "Roomrise.Game.Scenes",
+        "Roomrise.Engine.Core", "Roomrise.Engine.Services.Ads", "Roomrise.Game.Ads",
     };
 
-    private static readonly Type[] FromAssemblies = { typeof(GameWindow), typeof(WidgetFactory), typeof(SplashScene) };
+    private static readonly Type[] FromAssemblies = { typeof(GameWindow), typeof(WidgetFactory), typeof(SplashScene), typeof(GameEngine) };
 
     public static void Start() => Task.Run(Compile);
 

@@ -60,7 +60,7 @@ public static class Launcher
 
         // a worker starts the compiling ahead from the last launch's profile, so the main thread goes straight on
         // (without one, the first frame's code is compiled on a worker while the window opens)
-        if (!cl.Headless) Task.Run(() => { if (!JitProfile.Start(dataDir)) FirstFrameWarmUp.Start(); });
+        var profiling = cl.Headless ? Task.CompletedTask : Task.Run(() => { if (!JitProfile.Start(dataDir)) FirstFrameWarmUp.Start(); });
         using var log = new DeveloperLog(Path.Combine(dataDir, "logs"), cl.Verbose);
         log.Stage("the program's code reached", entered);
         log.Stage("developer log open");
@@ -112,6 +112,8 @@ public static class Launcher
         {
             // systems shut down first (the recorder closes its file), then the settings reach the disk
             engine.Dispose();
+            // the profile's folder is made by then, so whoever started the run may remove the data directory
+            profiling.Wait();
             if (settings is null && reading is not null)
             {
                 try { settings = reading.GetAwaiter().GetResult(); }
