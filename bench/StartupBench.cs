@@ -8,7 +8,9 @@ namespace Roomrise.Bench;
 /// <summary>
 /// Launch to the first frame drawn, the game against a bare window: each is started as a program of its own,
 /// turn about, several times, and reports how long after its launch its first frame was on screen (the game's
-/// window logs it; the bare one is <see cref="RunBare"/>). Prints the medians and their ratio. Needs a display.
+/// window logs it; the bare one is <see cref="RunBare"/>). Each round starts the game twice in one fresh data
+/// directory: its first launch there, then a later one, which finds what the first left in the cache (the JIT
+/// profile), as every launch but a player's very first does. Prints the medians and their ratios. Needs a display.
 /// </summary>
 public static class StartupBench
 {
@@ -28,19 +30,22 @@ public static class StartupBench
         var program = typeof(StartupBench).Assembly.Location;
         var bare = new List<double>();
         var game = new List<double>();
+        var later = new List<double>();
         var root = Directory.CreateTempSubdirectory("roomrise-startup-").FullName;
         try
         {
             for (int i = 0; i < Rounds; i++)
             {
                 bare.Add(Bare(program));
-                game.Add(Game(program, Path.Combine(root, $"data{i}")));
+                var data = Path.Combine(root, $"data{i}");
+                game.Add(Game(program, data));
+                later.Add(Game(program, data));
             }
         }
         finally { Directory.Delete(root, true); }
-        double b = Median(bare), g = Median(game);
+        double b = Median(bare), g = Median(game), l = Median(later);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{{\"bench\":\"startup\",\"rounds\":{Rounds},\"bare_window_first_frame_ms\":{b:0.0},\"game_first_frame_ms\":{g:0.0},\"ratio\":{g / b:0.00}}}"));
+            $"{{\"bench\":\"startup\",\"rounds\":{Rounds},\"bare_window_first_frame_ms\":{b:0.0},\"game_first_frame_ms\":{g:0.0},\"ratio\":{g / b:0.00},\"game_later_launch_ms\":{l:0.0},\"later_launch_ratio\":{l / b:0.00}}}"));
         return 0;
     }
 

@@ -51,9 +51,19 @@ public sealed class GameFont : ITextMeasurer, IDisposable
     /// <summary>Finds and loads the font; falls back to the built-in one (and the log says so).</summary>
     public static GameFont Load(DeveloperLog log)
     {
-        var found = candidates ?? Task.Run(() => Candidates().ToList());
-        candidates = null;
-        foreach (var path in found.Result)
+        // the glyphs are usually rasterised already, on the worker that found the file, while the window opened
+        var ready = Interlocked.Exchange(ref preparing, null) ?? Task.Run(Prepare);
+        var (prepared, found) = ready.Result;
+        if (prepared is not null)
+        {
+            if (prepared.Upload() is { } font)
+            {
+                log.Info($"font: {prepared.Path}");
+                return new GameFont(font, prepared.Path);
+            }
+            found = found.Where(p => p != prepared.Path).ToList();
+        }
+        foreach (var path in found)
         {
             var font = RL.LoadFontEx(path, BaseSize, Codepoints, Codepoints.Length);
             if (!RL.IsFontValid(font) || font.GlyphCount == 0 || font.Texture.Id == 0) continue;
@@ -66,10 +76,102 @@ public sealed class GameFont : ITextMeasurer, IDisposable
         return new GameFont(RL.GetFontDefault(), null);
     }
 
-    private static Task<List<string>>? candidates;
+    private static Task<(PreparedFont?, List<string>)>? preparing;
 
-    /// <summary>Starts looking for the font's file on a worker (it asks the system's font matcher, a program of its own), so the window can open meanwhile.</summary>
-    public static void FindInBackground() => candidates ??= Task.Run(() => Candidates().ToList());
+    /// <summary>
+    /// Starts looking for the font's file on a worker (it asks the system's font matcher, a program of its own)
+    /// and rasterising its glyphs into the atlas there too, so the window can open meanwhile; only the upload of
+    /// the atlas waits for the window's GL context.
+    /// </summary>
+    public static void FindInBackground()
+    {
+        if (Volatile.Read(ref preparing) is not null) return;
+        var started = new Task<(PreparedFont?, List<string>)>(Prepare);
+        if (Interlocked.CompareExchange(ref preparing, started, null) is null) started.Start();
+    }
+
+    private static (PreparedFont?, List<string>) Prepare()
+    {
+        var found = Candidates().ToList();
+        foreach (var path in found)
+            if (PreparedFont.Rasterise(path) is { } prepared) return (prepared, found);
+        return (null, found);
+    }
+
+    /// <summary>
+    /// A TTF's glyphs and atlas in memory, made as raylib's own font loader makes them (the same rasteriser, size,
+    /// padding and atlas), so the font drawn is the same; only the atlas's upload needs the GL context.
+    /// </summary>
+    private sealed unsafe class PreparedFont
+    {
+        private const int GlyphPadding = 4; // raylib's padding for TTF glyphs
+        private readonly GlyphInfo* glyphs;
+        private readonly Rectangle* recs;
+        private Raylib_cs.Image atlas;
+        public string Path { get; }
+
+        private PreparedFont(string path, GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas)
+        {
+            Path = path;
+            this.glyphs = glyphs;
+            this.recs = recs;
+            this.atlas = atlas;
+        }
+
+        public static PreparedFont? Rasterise(string path)
+        {
+            byte[] data;
+            try { data = File.ReadAllBytes(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+            if (data.Length == 0) return null;
+            GlyphInfo* glyphs;
+            fixed (byte* d = data)
+            fixed (int* cps = Codepoints)
+                glyphs = RL.LoadFontData(d, data.Length, BaseSize, cps, Codepoints.Length, FontType.Default);
+            if (glyphs is null) return null;
+            Rectangle* recs = null;
+            var atlas = RL.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, BaseSize, GlyphPadding, 0);
+            if (atlas.Data is null || recs is null)
+            {
+                RL.UnloadFontData(glyphs, Codepoints.Length);
+                if (atlas.Data is not null) RL.UnloadImage(atlas);
+                if (recs is not null) RL.MemFree(recs);
+                return null;
+            }
+            // each glyph's own image becomes its piece of the atlas, as the loader leaves it
+            for (int i = 0; i < Codepoints.Length; i++)
+            {
+                RL.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = RL.ImageFromImage(atlas, recs[i]);
+            }
+            return new PreparedFont(path, glyphs, recs, atlas);
+        }
+
+        /// <summary>Uploads the atlas (on the window's thread) and gives the font; null, with everything freed, when that fails.</summary>
+        public Font? Upload()
+        {
+            var texture = RL.LoadTextureFromImage(atlas);
+            RL.UnloadImage(atlas);
+            atlas = default;
+            var font = new Font
+            {
+                BaseSize = BaseSize,
+                GlyphCount = Codepoints.Length,
+                GlyphPadding = GlyphPadding,
+                Texture = texture,
+                Recs = recs,
+                Glyphs = glyphs,
+            };
+            if (texture.Id == 0 || !RL.IsFontValid(font))
+            {
+                RL.UnloadFont(font);
+                return null;
+            }
+            // smooth at once; the mipmaps that keep small text crisp come after the first frame (Refine)
+            RL.SetTextureFilter(texture, TextureFilter.Bilinear);
+            return font;
+        }
+    }
 
     private bool refined;
 

@@ -74,6 +74,7 @@ public sealed class GameWindow : GameHost, IDisposable
     {
         engine.MakeCurrent();
         GameFont.FindInBackground();
+        engine.DevLog.Stage("font search started");
         using var probe = DisplayCheck.Open(out var problem);
         if (problem is not null)
         {
@@ -81,6 +82,7 @@ public sealed class GameWindow : GameHost, IDisposable
             Console.Error.WriteLine($"roomrise: the window could not be opened: {problem} (use --headless, or run under xvfb-run)");
             return null;
         }
+        engine.DevLog.Stage("display reached");
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -94,7 +96,10 @@ public sealed class GameWindow : GameHost, IDisposable
         RL.SetWindowMinSize(WindowHost.MinWindowWidth, WindowHost.MinWindowHeight);
         RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         RL.SetTargetFPS(options.VSync ? 60 : 0);
-        return new GameWindow(engine, options);
+        engine.DevLog.Stage("window open");
+        var window = new GameWindow(engine, options);
+        engine.DevLog.Stage("font and sound ready");
+        return window;
     }
 
     /// <summary>The real time since the last frame (0 for the first), or exactly 1/60 s with fixed frames.</summary>
@@ -137,8 +142,10 @@ public sealed class GameWindow : GameHost, IDisposable
 
         engine.RunFrame(realSeconds);
         HandleWindowKeys(engine.CurrentInput);
+        if (!firstFrameShown) engine.DevLog.Stage("first frame run");
 
         DrawView(out var background);
+        if (!firstFrameShown) engine.DevLog.Stage("first frame drawn");
         foreach (var path in shots[engine.FrameCount]) SaveView(path);
 
         RL.BeginDrawing();
@@ -151,7 +158,7 @@ public sealed class GameWindow : GameHost, IDisposable
         {
             firstFrameShown = true;
             engine.DevLog.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"{FirstFrameLogPrefix}{(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0.0} ms after launch"));
+                $"{FirstFrameLogPrefix}{DeveloperLog.SinceLaunch():0.0} ms after launch"));
             // what the first frame does not need comes after it
             if (options.Icon?.Invoke() is { } icon) SetIcon(icon);
             platform.Font.Refine();

@@ -42,6 +42,12 @@ public static class Launcher
 
     private static int RunGame(CommandLine cl, List<ScriptEvent>? script, TextWriter stderr, Action<GameEngine> registerScenes)
     {
+        double entered = DeveloperLog.SinceLaunch();
+        // the tower's room files are read on a worker meanwhile; the start waits for them before it builds a scene
+        var rooms = Task.Run(RoomLibrary.Load);
+        // and the window's font is found and rasterised, ready for the window to upload (even the font code's
+        // loading happens on the worker)
+        if (!cl.Headless) Task.Run(GameFont.FindInBackground);
         // the first scene's pictures are painted on workers meanwhile (settings, rooms and the JIT take the main thread)
         StartupArt.PaintAhead();
         string dataDir;
@@ -52,7 +58,12 @@ public static class Launcher
             return BadUsage;
         }
 
+        // a worker starts the compiling ahead from the last launch's profile, so the main thread goes straight on
+        // (without one, the first frame's code is compiled on a worker while the window opens)
+        var profiling = cl.Headless ? Task.CompletedTask : Task.Run(() => { if (!JitProfile.Start(dataDir)) FirstFrameWarmUp.Start(); });
         using var log = new DeveloperLog(Path.Combine(dataDir, "logs"), cl.Verbose);
+        log.Stage("the program's code reached", entered);
+        log.Stage("developer log open");
         var options = new EngineOptions
         {
             Seed = cl.Seed,
@@ -64,27 +75,50 @@ public static class Launcher
         };
         var engine = new GameEngine(options);
         SettingsStore? settings = null;
+        // in the window the settings file is read on a worker while the window opens (the main thread's longest
+        // wait), and taken before the first scene is built; headless it is read here, in order
+        Task<SettingsStore>? reading = null;
+        void UseSettings(SettingsStore store)
+        {
+            settings = store;
+            engine.Settings = store;
+            if (store.SavingDisabledReason is { } unsaved) stderr.WriteLine($"roomrise: {unsaved}");
+            log.Stage("settings read");
+        }
+        void TakeSettings()
+        {
+            if (reading is null || settings is not null) return;
+            UseSettings(reading.GetAwaiter().GetResult());
+        }
         try
         {
             // opened once the engine is there, so what it finds wrong with the file reaches the developer log
-            settings = SettingsStore.Open(dataDir);
-            engine.Settings = settings;
-            if (settings.SavingDisabledReason is { } unsaved) stderr.WriteLine($"roomrise: {unsaved}");
+            if (cl.Headless) UseSettings(SettingsStore.Open(dataDir));
+            else reading = Task.Run(() => SettingsStore.Open(dataDir));
             // the tower's room files are read once, at the start
-            try { RoomLibrary.Load(); }
+            try { rooms.GetAwaiter().GetResult(); }
             catch (Roomrise.Game.Art.ContentException e)
             {
                 stderr.WriteLine($"roomrise: {MessageText.Safe(e.Message, 1000)}");
                 Log.Error(e.Message);
                 return BadContent;
             }
+            log.Stage("rooms read");
             registerScenes(engine);
-            return RunEngine(engine, cl, script, stderr);
+            log.Stage("scenes registered");
+            return RunEngine(engine, cl, script, stderr, TakeSettings);
         }
         finally
         {
             // systems shut down first (the recorder closes its file), then the settings reach the disk
             engine.Dispose();
+            // the profile's folder is made by then, so whoever started the run may remove the data directory
+            profiling.Wait();
+            if (settings is null && reading is not null)
+            {
+                try { settings = reading.GetAwaiter().GetResult(); }
+                catch (Exception) { /* it could not be read, and no scene ever used it: nothing to save */ }
+            }
             settings?.Dispose();
         }
     }
@@ -98,7 +132,8 @@ public static class Launcher
         return $"--input: {late} event{(late == 1 ? "" : "s")} of the script come{(late == 1 ? "s" : "")} after the last frame ({frames}, from --frames) and will not run; the first is on frame {first.Frame}";
     }
 
-    private static int RunEngine(GameEngine engine, CommandLine cl, List<ScriptEvent>? script, TextWriter stderr)
+    /// <param name="takeSettings">Gives the engine its settings store, if it has not got it yet; before the first scene.</param>
+    private static int RunEngine(GameEngine engine, CommandLine cl, List<ScriptEvent>? script, TextWriter stderr, Action takeSettings)
     {
         var log = engine.DevLog;
 
@@ -139,19 +174,23 @@ public static class Launcher
             log.Error(late);
         }
 
+        log.Stage("command line applied");
         string seedText = cl.Seed is int seed ? $"seed {seed}" : "no seed";
         log.Info($"Roomrise started: {(cl.Headless ? "headless" : "window")}, {seedText}, ads {cl.AdsMode}{(cl.AutoplayCrazy ? ", autoplay crazy" : cl.Autoplay ? ", autoplay" : "")}");
         // the window's platform (its font measures the texts) comes before the first scene is built
         void Start()
         {
+            takeSettings();
             engine.LoadSceneNow(startScene);
             if (cl.Demo) Demo.Build(engine);
+            log.Stage("first scene built");
         }
 
         // Ctrl+C and a polite kill end the run like a quit, so the settings are saved on the way out
         Action<PosixSignalContext> stop = ctx => { ctx.Cancel = true; engine.QuitRequested = true; };
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, stop);
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, stop);
+        log.Stage("signals handled");
 
         int code;
         if (cl.Headless)

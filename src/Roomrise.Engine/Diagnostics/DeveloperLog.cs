@@ -52,6 +52,36 @@ public sealed class DeveloperLog : IDisposable
 
     public void Info(string message) => Write("info", message);
 
+    /// <summary>Whether the log is also written to standard error (--verbose).</summary>
+    public bool Verbose => verbose;
+
+    /// <summary>
+    /// Verbose only: a stage of the start-up with the milliseconds since the process was launched, so where the
+    /// time to the first frame goes can be read off standard error. Not written to the log's file: its lines stay
+    /// the same from run to run but for their times.
+    /// </summary>
+    public void Stage(string what) => Stage(what, SinceLaunch());
+
+    /// <summary>As <see cref="Stage(string)"/> for a stage reached earlier, at <paramref name="atMs"/> after launch.</summary>
+    public void Stage(string what, double atMs)
+    {
+        if (!verbose) return;
+        var line = string.Create(CultureInfo.InvariantCulture, $"{DateTime.Now:HH:mm:ss.fff} [info] {StagePrefix}{what} at {atMs:0.0} ms");
+        lock (gate) Console.Error.WriteLine(line);
+    }
+
+    /// <summary>What a start-up stage's line says after its level.</summary>
+    public const string StagePrefix = "start-up: ";
+
+    private static DateTime? launched;
+
+    /// <summary>Milliseconds since this process was launched (by the system's clock of its start).</summary>
+    public static double SinceLaunch()
+    {
+        launched ??= System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        return (DateTime.Now - launched.Value).TotalMilliseconds;
+    }
+
     public void Error(string message)
     {
         lock (gate) ErrorCount++;

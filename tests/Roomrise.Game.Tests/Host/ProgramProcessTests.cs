@@ -88,4 +88,32 @@ public sealed class ProgramProcessTests : IDisposable
         Assert.Equal(logs[0], logs[1]);
         Assert.Contains("[info] Roomrise stopped after 300 frames", logs[0]);
     }
+
+    /// <summary>The stages of the start-up, in the order they come; headless, the window's own do not.</summary>
+    private static readonly string[] HeadlessStages = { "the program's code reached", "developer log open", "settings read", "rooms read", "scenes registered", "command line applied", "signals handled", "first scene built" };
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Verbose_runs_trace_the_start_up_on_standard_error_and_the_log_file_stays_comparable(bool verbose)
+    {
+        var dir = Path.Combine(root, verbose ? "verbose" : "quiet");
+        var args = new List<string> { "--headless", "--frames", "2", "--seed", "3", "--data-dir", dir };
+        if (verbose) args.Add("--verbose");
+        var run = Start(args.ToArray());
+        Assert.Equal(0, run.code);
+
+        var stages = run.stderr.Split('\n').Where(l => l.Contains("[info] " + DeveloperLog.StagePrefix)).ToList();
+        Assert.DoesNotContain(File.ReadAllLines(Path.Combine(dir, "logs", "developer.log")), l => l.Contains(DeveloperLog.StagePrefix));
+        if (!verbose)
+        {
+            Assert.Empty(stages);
+            return;
+        }
+        var named = stages.Select(l => l[(l.IndexOf(DeveloperLog.StagePrefix) + DeveloperLog.StagePrefix.Length)..l.LastIndexOf(" at ")]).ToList();
+        Assert.Equal(HeadlessStages, named);
+        var ms = stages.Select(l => double.Parse(l[(l.LastIndexOf(" at ") + 4)..].Replace(" ms", "").Trim(), System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.All(ms, m => Assert.True(m > 0, $"a stage at {m} ms after launch"));
+        Assert.Equal(ms.Order(), ms); // each stage comes after the one before
+    }
 }

@@ -94,6 +94,37 @@ public sealed class WindowRunTests : IDisposable
         return Mean(a) < Mean(b) * 0.8;
     }
 
+    /// <summary>
+    /// A window launch leaves the profile that lets the next launch compile ahead, in the data directory's cache,
+    /// named for this build, and clears another build's; the settings it read on a worker are the ones it played
+    /// with and saved. Headless runs leave no profile.
+    /// </summary>
+    [Fact]
+    public void A_window_launch_leaves_this_builds_start_up_profile_and_keeps_its_settings()
+    {
+        NeedDisplay();
+        var data = Path.Combine(root, "profiled");
+        var cache = Directory.CreateDirectory(Path.Combine(data, JitProfile.Folder)).FullName;
+        var stale = Path.Combine(cache, "startup-00000000000000000000000000000000.jitprofile");
+        File.WriteAllText(stale, "another build's");
+        int palette = 5;
+        using (var settings = SettingsStore.Open(data)) settings.SetInt(PlayerPrefsConstants.CURRENT_PALETTE, palette);
+
+        for (int launch = 0; launch < 2; launch++)
+        {
+            var (code, stderr) = Start(new List<string> { "--seed", "1", "--data-dir", data, "--frames", "3" });
+            Assert.True(code == 0, $"launch {launch} ended with {code}: {stderr}");
+            Assert.Equal(new[] { JitProfile.FileName }, Directory.GetFiles(cache).Select(Path.GetFileName));
+            Assert.True(new FileInfo(Path.Combine(cache, JitProfile.FileName)).Length > 0, "the profile is empty");
+            using var after = SettingsStore.Open(data);
+            Assert.Equal(palette, after.GetInt(PlayerPrefsConstants.CURRENT_PALETTE));
+        }
+
+        var headless = Path.Combine(root, "headless");
+        Assert.Equal(0, Launcher.Run(new[] { "--headless", "--frames", "3", "--seed", "1", "--data-dir", headless }, new StringWriter(), new StringWriter()));
+        Assert.False(Directory.Exists(Path.Combine(headless, JitProfile.Folder)), "a headless run left a start-up profile");
+    }
+
     private static void NeedDisplay()
     {
         WindowTestDisplay.RequireXvfb();
