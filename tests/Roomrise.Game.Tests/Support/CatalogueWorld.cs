@@ -74,20 +74,7 @@ public sealed class CatalogueWorld : IDisposable
         return condition();
     }
 
-    public GameObject? Shown(string name) =>
-        Engine.RootObjects().Select(r => Find(r.transform, name)).FirstOrDefault(o => o is not null);
-
-    private static GameObject? Find(Transform t, string name)
-    {
-        if (!t.gameObject.activeInHierarchy) return null;
-        if (t.gameObject.name == name) return t.gameObject;
-        for (int i = 0; i < t.childCount; i++)
-        {
-            var found = Find(t.GetChild(i), name);
-            if (found is not null) return found;
-        }
-        return null;
-    }
+    public GameObject? Shown(string name) => ShownObjects.Find(Engine, name);
 
     /// <summary>Taps the shown button on the object of that name through the pointer, as a player would.</summary>
     public void Press(GameObject go)

@@ -45,32 +45,12 @@ public sealed class GameRoad : IDisposable
     public bool RunUntil(Func<bool> condition, double maxSeconds = 20) => Host.RunUntil(condition, HeadlessGameHost.FramesIn(maxSeconds));
 
     /// <summary>The shown object of that name, or null.</summary>
-    public GameObject? Shown(string name)
-    {
-        foreach (var root in Engine.RootObjects())
-        {
-            var found = Find(root.transform, name);
-            if (found is not null) return found;
-        }
-        return null;
-    }
+    public GameObject? Shown(string name) => ShownObjects.Find(Engine, name);
 
     /// <summary>Every object of that name, shown or not.</summary>
     public List<GameObject> All(string name) =>
         Engine.RootObjects().SelectMany(r => r.GetComponentsInChildren<Transform>(includeInactive: true))
             .Select(t => t.gameObject).Where(o => o.name == name).ToList();
-
-    private static GameObject? Find(Transform t, string name)
-    {
-        if (!t.gameObject.activeInHierarchy) return null;
-        if (t.gameObject.name == name) return t.gameObject;
-        for (int i = 0; i < t.childCount; i++)
-        {
-            var found = Find(t.GetChild(i), name);
-            if (found is not null) return found;
-        }
-        return null;
-    }
 
     /// <summary>Presses the shown widget of that name with the pointer (down, then up the next frame) and runs two more frames.</summary>
     public void Click(string name)

@@ -70,20 +70,7 @@ public sealed class ScreensLevel : IDisposable
         Run(2);
     }
 
-    public GameObject? Shown(string name) =>
-        Engine.RootObjects().Select(r => Find(r.transform, name)).FirstOrDefault(o => o is not null);
-
-    private static GameObject? Find(Transform t, string name)
-    {
-        if (!t.gameObject.activeInHierarchy) return null;
-        if (t.gameObject.name == name) return t.gameObject;
-        for (int i = 0; i < t.childCount; i++)
-        {
-            var found = Find(t.GetChild(i), name);
-            if (found is not null) return found;
-        }
-        return null;
-    }
+    public GameObject? Shown(string name) => ShownObjects.Find(Engine, name);
 
     /// <summary>Presses the shown button of that name: pointer down at its centre, up on the next frame.</summary>
     public void Press(string name)
