@@ -49,18 +49,8 @@ public sealed class GameOverColorChanger : Behaviour
         var palettes = GameManager.Instance.IsAlive() ? GameManager.Instance!.ColorPalettes : null;
         if (palettes is null || index < 0 || index >= palettes.Count) return;
         var palette = palettes[index];
-        foreach (var o in BackColorObjects)
-        {
-            var image = o.GetComponent<Image>();
-            if (image is not null) image.color = palette.BackgroundColor;
-        }
-        foreach (var o in FrontColorObjects)
-        {
-            var image = o.GetComponent<Image>();
-            if (image is not null) image.color = palette.ObstacleColor;
-            var text = o.GetComponent<Text>();
-            if (text is not null) text.color = palette.ObstacleColor;
-        }
+        ScreenTint.Back(BackColorObjects, palette.BackgroundColor);
+        ScreenTint.Front(FrontColorObjects, palette.ObstacleColor);
         foreach (var o in SHadowChangeObjects)
         {
             var shadow = o.GetComponent<Shadow>();

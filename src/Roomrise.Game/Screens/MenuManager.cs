@@ -155,18 +155,8 @@ public sealed class MenuManager : Behaviour
         GameObject.FindGameObjectsWithTag(Tags.BackColor, BackColorObjects);
         GameObject.FindGameObjectsWithTag(Tags.FrontColor, FrontColorObjects);
         if (palette is null) return;
-        foreach (var o in BackColorObjects)
-        {
-            var image = o.GetComponent<Image>();
-            if (image is not null) image.color = palette.BackgroundColor;
-        }
-        foreach (var o in FrontColorObjects)
-        {
-            var image = o.GetComponent<Image>();
-            if (image is not null) image.color = palette.ObstacleColor;
-            var text = o.GetComponent<Text>();
-            if (text is not null) text.color = palette.ObstacleColor;
-        }
+        ScreenTint.Back(BackColorObjects, palette.BackgroundColor);
+        ScreenTint.Front(FrontColorObjects, palette.ObstacleColor);
     }
 
     private void ShadowColour(GameObject? label)
