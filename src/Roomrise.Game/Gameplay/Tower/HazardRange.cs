@@ -13,6 +13,16 @@ public static class HazardRange
 
     internal static Transform? Focus;
 
+    /// <summary>
+    /// Beyond the reach and the largest view the camera shows around the character (turned, in any window):
+    /// a shot fired this far away flies out its life where nobody can see or meet it.
+    /// </summary>
+    public const float Unseen = Reach + 3f * 7.5f + 8f;
+
+    /// <summary>True when a shot fired at height <paramref name="y"/> can never be seen or touched.</summary>
+    public static bool OutOfSight(float y) =>
+        Focus is { } f && f.IsAlive() && MathF.Abs(y - f.position.Y) > Unseen;
+
     public static bool Near(float y) =>
         Focus is not { } f || !f.IsAlive() || MathF.Abs(y - f.position.Y) <= Reach;
 }

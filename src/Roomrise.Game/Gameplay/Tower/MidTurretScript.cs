@@ -15,9 +15,9 @@ public sealed class MidTurretScript : Behaviour
     {
         if (shootTime <= 0f)
         {
-            if (LeftBullet is not null && LeftMuzzle is not null)
+            if (LeftBullet is not null && LeftMuzzle is not null && !HazardRange.OutOfSight(LeftMuzzle.position.Y))
                 Instantiate(LeftBullet, LeftMuzzle.position, LeftMuzzle.rotation, null);
-            if (RightBullet is not null && RightMuzzle is not null)
+            if (RightBullet is not null && RightMuzzle is not null && !HazardRange.OutOfSight(RightMuzzle.position.Y))
                 Instantiate(RightBullet, RightMuzzle.position, RightMuzzle.rotation, null);
             shootTime = ShootSpeed;
         }

@@ -284,4 +284,58 @@ public sealed class HazardTests : IDisposable
         Assert.True(last.GetComponent<Collider2D>()!.enabled);
         Assert.Equal(1, physics.BodyCount);
     }
+
+    [Theory]
+    // how far above the turret the followed character is, whether the shots are made
+    [InlineData(HazardRange.Unseen - 1f, true)]
+    [InlineData(-HazardRange.Unseen + 1f, true)]
+    [InlineData(HazardRange.Unseen + 1f, false)]
+    [InlineData(-HazardRange.Unseen - 1f, false)]
+    public void A_turret_out_of_sight_makes_no_shots_and_keeps_its_rhythm_for_when_the_character_comes(float focusAbove, bool made)
+    {
+        var gun = Turret(2);
+        var focus = new GameObject("Focus").transform;
+        HazardRange.Focus = focus;
+        focus.position = new Vector3(0f, 2f + focusAbove, 0f);
+        var shots = new List<int>();
+        int seen = 0;
+        for (int f = 1; f <= 60 * 7; f++)
+        {
+            // half-way the character comes near: from then on every shot is made, on the same beat
+            if (f == 60 * 3) focus.position = new Vector3(0f, 2f, 0f);
+            level.Run();
+            int n = Shown("Bullet").Length;
+            if (n > seen) shots.Add(f);
+            seen = n;
+        }
+        // every 2 s plus at most one frame from the start, whether the first shot was made or not
+        Assert.Equal(made ? 3 : 2, shots.Count);
+        Assert.InRange(shots[0], made ? 120 : 240, made ? 122 : 244);
+        Assert.InRange(shots[^1], 3 * 120, 3 * 122);
+    }
+
+    [Fact]
+    public void A_mid_turret_out_of_sight_makes_no_shots_until_the_character_comes_near()
+    {
+        MidTurretScript? gun = null;
+        level.Load(() =>
+        {
+            var go = new GameObject("MidTurret");
+            go.transform.position = new Vector3(0f, 2f, 0f);
+            gun = go.AddComponent<MidTurretScript>();
+            gun.LeftMuzzle = new GameObject("L", go.transform).transform;
+            gun.RightMuzzle = new GameObject("R", go.transform).transform;
+            gun.LeftBullet = RoomBuilder.Bullet(3, left: true);
+            gun.RightBullet = RoomBuilder.Bullet(3, left: false);
+        });
+        var focus = new GameObject("Focus").transform;
+        HazardRange.Focus = focus;
+        focus.position = new Vector3(0f, 2f + HazardRange.Unseen + 1f, 0f);
+        level.Run(10);
+        Assert.Empty(Shown("Bullet").Concat(Shown("LeftBullet")));
+        focus.position = new Vector3(0f, 2f, 0f);
+        level.Run(10);
+        Assert.NotEmpty(Shown("Bullet"));
+        Assert.NotEmpty(Shown("LeftBullet"));
+    }
 }
