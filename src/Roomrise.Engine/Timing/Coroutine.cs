@@ -48,8 +48,7 @@ public sealed class Coroutine : IRoutineWait
             if (!more) { stack.Pop(); continue; }
             var yielded = top.Current;
             if (yielded is IEnumerator nested) { stack.Push(nested); continue; }
-            if (yielded is WaitForSeconds w) w.Arm(Host.Engine.Clock);
-            else if (yielded is WaitForSecondsRealtime r) r.Arm(Host.Engine.Clock);
+            if (yielded is ClockWait w) w.Arm(Host.Engine.Clock);
             if (yielded is Coroutine { Finished: false } other) (other.waiters ??= new List<Coroutine>()).Add(this);
             waitingOn = yielded;
             return true;

@@ -26,12 +26,12 @@ public sealed class JsonRecordReaderTests
     public void A_full_entry_fills_every_field_by_its_exact_key()
     {
         const string json = """
-            {"AdsInfo":[{"GameName":"Tower Hop","BubbleWidth":256,"BubbleHight":200,"BubbleUrl":"http://h/b.png",
-              "ImgWidth":300,"ImgHight":400,"ImgUrl":"http://h/i.png","GameUrl":"http://h/store","Note":"prop"}]}
+            {"AdsInfo":[{"GameName":"Tower Hop","BubbleWidth":256,"BubbleHight":200,"BubbleUrl":"http://h.invalid/b.png",
+              "ImgWidth":300,"ImgHight":400,"ImgUrl":"http://h.invalid/i.png","GameUrl":"http://h.invalid/store","Note":"prop"}]}
             """;
         Assert.True(JsonRecordReader.TryRead<Root>(json, out var root, out var error), error);
         var e = Assert.Single(root!.AdsInfo!);
-        Assert.Equal(("Tower Hop", 256, 200, "http://h/b.png", 300, 400, "http://h/i.png", "http://h/store", "prop"),
+        Assert.Equal(("Tower Hop", 256, 200, "http://h.invalid/b.png", 300, 400, "http://h.invalid/i.png", "http://h.invalid/store", "prop"),
             (e.GameName, e.BubbleWidth, e.BubbleHight, e.BubbleUrl, e.ImgWidth, e.ImgHight, e.ImgUrl, e.GameUrl, e.Note));
     }
 
