@@ -11,99 +11,28 @@ namespace Roomrise.Engine.Raylib;
 /// </summary>
 internal sealed class RawPointerButtons : IDisposable
 {
-    private const int GenericEvent = 35, XI_RawButtonPress = 15, XI_RawButtonRelease = 16, XIAllMasterDevices = 1;
     private const int LeftButton = 1;
-    private IntPtr display;
-    private readonly int opcode;
-    private readonly IntPtr buffer = Marshal.AllocHGlobal(256); // an XEvent is 192 bytes
+    private readonly RawInputConnection connection;
 
-    private RawPointerButtons(IntPtr display, int opcode)
-    {
-        this.display = display;
-        this.opcode = opcode;
-    }
+    private RawPointerButtons(RawInputConnection connection) => this.connection = connection;
 
-    public static RawPointerButtons? TryOpen()
-    {
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
-        try
-        {
-            var display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero) return null;
-            // 2.1 or later: raw events then reach us even while the click's implicit grab belongs to the window
-            int major = 2, minor = 2;
-            if (!XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) || XIQueryVersion(display, ref major, ref minor) != 0 || (major == 2 && minor < 1))
-            {
-                XCloseDisplay(display);
-                return null;
-            }
-            var bits = Marshal.AllocHGlobal(4);
-            try
-            {
-                Marshal.Copy(new byte[] { 0, 1 << (XI_RawButtonPress & 7), 1 << (XI_RawButtonRelease & 7), 0 }, 0, bits, 4);
-                var mask = new XIEventMask { deviceid = XIAllMasterDevices, mask_len = 4, mask = bits };
-                XISelectEvents(display, XDefaultRootWindow(display), ref mask, 1);
-                XFlush(display);
-            }
-            finally { Marshal.FreeHGlobal(bits); }
-            return new RawPointerButtons(display, opcode);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return null;
-        }
-    }
+    // 2.1 or later: raw events then reach us even while the click's implicit grab belongs to the window
+    public static RawPointerButtons? TryOpen() =>
+        RawInputConnection.TryOpen(2, 1, RawInputConnection.XI_RawButtonPress, RawInputConnection.XI_RawButtonRelease) is { } c
+            ? new RawPointerButtons(c)
+            : null;
 
     /// <summary>Presses and releases of the left button since the last call, in the order they came.</summary>
     public void Drain(List<bool> pressesAndReleases)
     {
         pressesAndReleases.Clear();
-        if (display == IntPtr.Zero) return;
-        while (XPending(display) > 0)
+        while (connection.TryNext())
         {
-            XNextEvent(display, buffer);
-            if (Marshal.ReadInt32(buffer, 0) != GenericEvent || Marshal.ReadInt32(buffer, 32) != opcode) continue;
-            if (!XGetEventData(display, buffer)) continue;
-            try
-            {
-                int evtype = Marshal.ReadInt32(buffer, 36);
-                var data = Marshal.ReadIntPtr(buffer, 48);
-                int detail = Marshal.ReadInt32(data, 56); // XIRawEvent.detail: the button number
-                if (detail == LeftButton && (evtype == XI_RawButtonPress || evtype == XI_RawButtonRelease))
-                    pressesAndReleases.Add(evtype == XI_RawButtonPress);
-            }
-            finally { XFreeEventData(display, buffer); }
+            if (!connection.TryReadRaw(out int type, out int button) || button != LeftButton) continue;
+            if (type == RawInputConnection.XI_RawButtonPress || type == RawInputConnection.XI_RawButtonRelease)
+                pressesAndReleases.Add(type == RawInputConnection.XI_RawButtonPress);
         }
     }
 
-    public void Dispose()
-    {
-        if (display != IntPtr.Zero)
-        {
-            XCloseDisplay(display);
-            display = IntPtr.Zero;
-        }
-        Marshal.FreeHGlobal(buffer);
-    }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct XIEventMask
-    {
-        public int deviceid;
-        public int mask_len;
-        public IntPtr mask;
-    }
-
-    [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
-    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
-    [DllImport("libX11.so.6")] private static extern int XFlush(IntPtr display);
-    [DllImport("libX11.so.6")] private static extern UIntPtr XDefaultRootWindow(IntPtr display);
-    [DllImport("libX11.so.6")] private static extern int XPending(IntPtr display);
-    [DllImport("libX11.so.6")] private static extern int XNextEvent(IntPtr display, IntPtr ev);
-    [DllImport("libX11.so.6")] private static extern bool XGetEventData(IntPtr display, IntPtr cookie);
-    [DllImport("libX11.so.6")] private static extern void XFreeEventData(IntPtr display, IntPtr cookie);
-    [DllImport("libX11.so.6", CharSet = CharSet.Ansi)]
-    private static extern bool XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
-    [DllImport("libXi.so.6")] private static extern int XIQueryVersion(IntPtr display, ref int major, ref int minor);
-    [DllImport("libXi.so.6")] private static extern int XISelectEvents(IntPtr display, UIntPtr window, ref XIEventMask masks, int count);
+    public void Dispose() => connection.Dispose();
 }

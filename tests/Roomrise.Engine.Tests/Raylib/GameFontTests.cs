@@ -48,7 +48,7 @@ public class GameFontTests
         ("ROOMRISE", 150), ("PLAY AGAIN", 60), ("Best: 1,024 \u2605", 44), ("\u00C9t\u00E9 \u2014 caf\u00E9 \u201Cna\u00EFve\u201D \u2026", 30), ("x", 12),
     };
 
-    [Fact]
+    [WindowFact]
     public void The_font_made_ahead_is_the_one_raylib_loads_from_the_same_file()
     {
         using var engine = new GameEngine(new EngineOptions { Seed = 1, ThrowOnException = true, Headless = false, ViewWidth = 90, ViewHeight = 160 });

@@ -99,7 +99,7 @@ public sealed class WindowRunTests : IDisposable
     /// named for this build, and clears another build's; the settings it read on a worker are the ones it played
     /// with and saved. Headless runs leave no profile.
     /// </summary>
-    [Fact]
+    [WindowFact]
     public void A_window_launch_leaves_this_builds_start_up_profile_and_keeps_its_settings()
     {
         NeedDisplay();
