@@ -39,6 +39,7 @@ public sealed class GameWindow : GameHost, IDisposable
     private readonly System.Diagnostics.Stopwatch frameClock = new();
     private double stillSeconds;
     private bool firstFrameShown;
+    private bool seesWorld;
     /// <summary>The developer log's line when the first frame is on screen: this, then the milliseconds since launch.</summary>
     public const string FirstFrameLogPrefix = "first frame shown ";
 
@@ -128,7 +129,6 @@ public sealed class GameWindow : GameHost, IDisposable
         frameClock.Restart();
         var mapping = new ViewMapping(viewW, viewH, RL.GetRenderWidth(), RL.GetRenderHeight(), RL.GetScreenWidth(), RL.GetScreenHeight());
         platform.Input.Mapping = mapping;
-        EnsureTarget(mapping);
 
         bool nowFocused = RL.IsWindowFocused();
         if (nowFocused != focused)
@@ -144,14 +144,24 @@ public sealed class GameWindow : GameHost, IDisposable
         HandleWindowKeys(engine.CurrentInput);
         if (!firstFrameShown) engine.DevLog.Stage("first frame run");
 
-        DrawView(out var background);
-        if (!firstFrameShown) engine.DevLog.Stage("first frame drawn");
-        foreach (var path in shots[engine.FrameCount]) SaveView(path);
+        var background = CollectView();
+        var frameShots = shots[engine.FrameCount];
+        if (frameShots.Any())
+        {
+            // a screenshot is the view alone, at the size it has in the window: drawn once more, into a target
+            EnsureTarget(mapping);
+            RL.BeginTextureMode(target);
+            DrawView(ViewPlacement.Target(viewW, viewH, targetW, targetH), background, opaque: false);
+            RL.EndTextureMode();
+            foreach (var path in frameShots) SaveView(path);
+        }
 
         RL.BeginDrawing();
-        RL.ClearBackground(ToRaylib(BarColour(background)));
-        BlitView(mapping);
+        var placement = ViewPlacement.Window(mapping, RL.GetRenderHeight());
+        DrawView(placement, background, opaque: true);
+        DrawBars(placement, BarColour(background));
         RL.EndDrawing();
+        if (!firstFrameShown) engine.DevLog.Stage("first frame drawn");
 
         if (engine.FrameCount % 60 == 0) cache.Sweep();
         if (!firstFrameShown)
@@ -196,24 +206,28 @@ public sealed class GameWindow : GameHost, IDisposable
         return new Color(background.r * BarShade, background.g * BarShade, background.b * BarShade, 1f);
     }
 
-    private const int GlZero = 0, GlOne = 1, GlFuncAdd = 0x8006;
+    private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     /// <summary>
-    /// Copies the target into the window as it is, colour for colour: the target's alpha is below 1 wherever
-    /// see-through things were blended into it, and blending the copy by that alpha would mix the bars' colour
-    /// back in (the window would then show other colours than a screenshot saves). The window keeps its own
-    /// opaque alpha.
+    /// The bars around the view in the window, cleared to their colour: the view is drawn straight into its
+    /// place in the window (no offscreen copy), clipped to it, and the rest of the window is the bars.
     /// </summary>
-    private void BlitView(in ViewMapping mapping)
+    private static void DrawBars(ViewPlacement view, Color colour)
     {
-        Rlgl.SetBlendFactorsSeparate(GlOne, GlZero, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
-        RL.BeginBlendMode(BlendMode.CustomSeparate);
-        RL.DrawTexturePro(target.Texture,
-            new Rectangle(0, 0, targetW, -targetH), // render targets are stored bottom-up
-            new Rectangle(mapping.OffsetX / mapping.PixelRatioX, mapping.OffsetY / mapping.PixelRatioY,
-                mapping.DestWidth / mapping.PixelRatioX, mapping.DestHeight / mapping.PixelRatioY),
-            Vector2.Zero, 0, Raylib_cs.Color.White);
-        RL.EndBlendMode();
+        int w = Math.Max(1, RL.GetRenderWidth()), h = Math.Max(1, RL.GetRenderHeight());
+        int right = view.Left + view.Width, bottom = view.Top + view.Height;
+        var c = ToRaylib(colour);
+        if (view.Left > 0) Bar(0, 0, view.Left, h);
+        if (right < w) Bar(right, 0, w, h);
+        if (view.Top > 0) Bar(view.Left, 0, right, view.Top);
+        if (bottom < h) Bar(view.Left, bottom, right, h);
+        ViewPlacement.Unclip();
+
+        void Bar(int l, int t, int r, int b)
+        {
+            view.ClipPixels(l, t, r, b);
+            RL.ClearBackground(c);
+        }
     }
 
     /// <summary>Makes the target the size the view has in the window, in framebuffer pixels (at least 1 x 1).</summary>
@@ -230,28 +244,46 @@ public sealed class GameWindow : GameHost, IDisposable
         targetH = h;
     }
 
-    /// <summary>Draws the world and the canvas into the target; gives back the colour of the bars.</summary>
-    private void DrawView(out Color background)
+    /// <summary>Finds what the main camera sees for this frame's drawing; gives back its background colour.</summary>
+    private Color CollectView()
     {
         var camera = Camera.main;
-        background = camera?.backgroundColor ?? Color.black;
-        RL.BeginTextureMode(target);
-        // the game draws in game-view pixels; the target may be larger
-        var toTarget = System.Numerics.Matrix3x2.CreateScale(targetW / (float)viewW, targetH / (float)viewH);
-        RL.ClearBackground(ToRaylib(background));
-        if (camera is not null)
+        seesWorld = camera is not null;
+        if (camera is null)
         {
-            walk.Collect(engine, camera, viewW / (float)viewH);
-            drawer.Draw(walk, viewW, viewH, toTarget);
+            walk.Clear();
+            return Color.black;
         }
-        else walk.Clear();
+        walk.Collect(engine, camera, viewW / (float)viewH);
+        return camera.backgroundColor;
+    }
+
+    /// <summary>
+    /// Draws the world and the canvas where the placement says, clipped to the view. In the window it is drawn
+    /// <paramref name="opaque"/>: the window's own alpha stays 1 under see-through things, so nothing behind it
+    /// can show through, and the colours are those blending gives in a target, which a screenshot saves.
+    /// </summary>
+    private void DrawView(in ViewPlacement placement, Color background, bool opaque)
+    {
+        placement.ClipToView();
+        RL.ClearBackground(ToRaylib(opaque ? new Color(background.r, background.g, background.b, 1f) : background));
+        if (opaque)
+        {
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+            RL.BeginBlendMode(BlendMode.CustomSeparate);
+        }
+        // the game draws in game-view pixels; the placement scales and moves them to the view's place
+        if (seesWorld) drawer.Draw(walk, viewW, viewH, placement.ToDrawing);
+        var m = placement.ToDrawing;
         Rlgl.PushMatrix();
-        Rlgl.Scalef(toTarget.M11, toTarget.M22, 1);
+        Rlgl.Translatef(m.M31, m.M32, 0);
+        Rlgl.Scalef(m.M11, m.M22, 1);
         // the widgets over the world, with the font their layout measured with all along
         canvasDrawer.Covers.Clear();
-        if (engine.FindSystem<WidgetSystem>() is { Canvases.Count: > 0 } widgets) canvasDrawer.Draw(widgets, viewW, viewH);
+        if (engine.FindSystem<WidgetSystem>() is { Canvases.Count: > 0 } widgets) canvasDrawer.Draw(widgets, viewW, viewH, placement);
         Rlgl.PopMatrix();
-        RL.EndTextureMode();
+        if (opaque) RL.EndBlendMode();
+        ViewPlacement.Unclip();
     }
 
     private void HandleWindowKeys(InputFrame input)
