@@ -74,33 +74,69 @@ public sealed class GameWindow : GameHost, IDisposable
     public static GameWindow? Open(GameEngine engine, WindowOptions options)
     {
         engine.MakeCurrent();
-        GameFont.FindInBackground();
-        engine.DevLog.Stage("font search started");
-        using var probe = DisplayCheck.Open(out var problem);
-        if (problem is not null)
+        var opened = ahead ?? OpenNative(options, GameFont.FindInBackground);
+        ahead = null;
+        // the stages at the times they were reached (ahead of the engine, the window may have opened on its own)
+        engine.DevLog.Stage("font search started", opened.SearchAt);
+        if (opened.Problem is { } problem)
         {
             engine.DevLog.Error($"the window could not be opened: {problem}");
             Console.Error.WriteLine($"roomrise: the window could not be opened: {problem} (use --headless, or run under xvfb-run)");
             return null;
         }
-        engine.DevLog.Stage("display reached");
+        engine.DevLog.Stage("display reached", opened.DisplayAt);
+        if (!opened.Ready)
+        {
+            engine.DevLog.Error("the window could not be opened");
+            return null;
+        }
+        engine.DevLog.Stage("window open", opened.OpenAt);
+        var window = new GameWindow(engine, options);
+        engine.DevLog.Stage("font and sound ready");
+        return window;
+    }
+
+    /// <summary>How opening the native window went, and when its stages were reached (milliseconds since launch).</summary>
+    private sealed record NativeOpen(string? Problem, bool Ready, double SearchAt, double DisplayAt, double OpenAt);
+
+    private static NativeOpen? ahead;
+
+    /// <summary>
+    /// Opens the native window now, on this thread (the one that will draw), before there is an engine: the window
+    /// system's start is the longest wait of a launch, and the program prepares the engine on a worker meanwhile.
+    /// The next <see cref="Open"/> takes this window (or reports why there is none). Only the options' size,
+    /// title and frame sync count here.
+    /// </summary>
+    public static void OpenAhead(WindowOptions options)
+    {
+        if (ahead is not null) throw new InvalidOperationException("a window was already opened ahead");
+        ahead = OpenNative(options, GameFont.FindInBackground);
+    }
+
+    /// <summary>Closes a window opened ahead that no engine took (the start failed after all).</summary>
+    public static void CloseAhead()
+    {
+        if (ahead is { Ready: true }) RL.CloseWindow();
+        ahead = null;
+    }
+
+    private static NativeOpen OpenNative(WindowOptions options, Action findFont)
+    {
+        findFont();
+        double searchAt = DeveloperLog.SinceLaunch();
+        using var probe = DisplayCheck.Open(out var problem);
+        if (problem is not null) return new NativeOpen(problem, false, searchAt, 0, 0);
+        double displayAt = DeveloperLog.SinceLaunch();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
-        if (!RL.IsWindowReady())
-        {
-            engine.DevLog.Error("the window could not be opened");
-            return null;
-        }
+        if (!RL.IsWindowReady()) return new NativeOpen(null, false, searchAt, displayAt, 0);
         RL.SetWindowMinSize(WindowHost.MinWindowWidth, WindowHost.MinWindowHeight);
         RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         RL.SetTargetFPS(options.VSync ? 60 : 0);
-        engine.DevLog.Stage("window open");
-        var window = new GameWindow(engine, options);
-        engine.DevLog.Stage("font and sound ready");
-        return window;
+        return new NativeOpen(null, true, searchAt, displayAt, DeveloperLog.SinceLaunch());
     }
 
     /// <summary>The real time since the last frame (0 for the first), or exactly 1/60 s with fixed frames.</summary>
