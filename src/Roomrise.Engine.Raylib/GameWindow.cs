@@ -28,7 +28,7 @@ public sealed class GameWindow : GameHost, IDisposable
     private readonly RenderWalk walk = new();
     private readonly WindowPlatform platform;
     private readonly IPlatform platformBefore;
-    private readonly ILookup<int, string> shots;
+    private readonly (int frame, string path)[] shots;
     private readonly HashSet<string> saved = new();
     private readonly int viewW, viewH;
     private bool focused = true;
@@ -64,7 +64,7 @@ public sealed class GameWindow : GameHost, IDisposable
         platformBefore = engine.Platform;
         engine.UsePlatform(platform);
         canvasDrawer = new CanvasDrawer(cache, platform.Font);
-        shots = options.Screenshots.ToLookup(s => s.frame, s => s.path);
+        shots = options.Screenshots.ToArray();
     }
 
     /// <summary>The platform the window gave the engine.</summary>
@@ -105,12 +105,14 @@ public sealed class GameWindow : GameHost, IDisposable
     /// Opens the native window now, on this thread (the one that will draw), before there is an engine: the window
     /// system's start is the longest wait of a launch, and the program prepares the engine on a worker meanwhile.
     /// The next <see cref="Open"/> takes this window (or reports why there is none). Only the options' size,
-    /// title and frame sync count here.
+    /// title and frame sync count here. The caller starts the font's search (<see cref="GameFont.FindInBackground"/>)
+    /// on a worker: even its setting up is kept off this thread.
     /// </summary>
     public static void OpenAhead(WindowOptions options)
     {
         if (ahead is not null) throw new InvalidOperationException("a window was already opened ahead");
-        ahead = OpenNative(options, GameFont.FindInBackground);
+        // whoever opens ahead starts the font's search on a worker of its own
+        ahead = OpenNative(options, () => { });
     }
 
     /// <summary>Closes a window opened ahead that no engine took (the start failed after all).</summary>
@@ -181,15 +183,15 @@ public sealed class GameWindow : GameHost, IDisposable
         if (!firstFrameShown) engine.DevLog.Stage("first frame run");
 
         var background = CollectView();
-        var frameShots = shots[engine.FrameCount];
-        if (frameShots.Any())
+        if (ShotThisFrame())
         {
             // a screenshot is the view alone, at the size it has in the window: drawn once more, into a target
             EnsureTarget(mapping);
             RL.BeginTextureMode(target);
             DrawView(ViewPlacement.Target(viewW, viewH, targetW, targetH), background, opaque: false);
             RL.EndTextureMode();
-            foreach (var path in frameShots) SaveView(path);
+            foreach (var (frame, path) in shots)
+                if (frame == engine.FrameCount) SaveView(path);
         }
 
         RL.BeginDrawing();
@@ -278,6 +280,13 @@ public sealed class GameWindow : GameHost, IDisposable
         RL.SetTextureWrap(target.Texture, TextureWrap.Clamp); // the edges must not pick up the opposite side
         targetW = w;
         targetH = h;
+    }
+
+    private bool ShotThisFrame()
+    {
+        foreach (var (frame, _) in shots)
+            if (frame == engine.FrameCount) return true;
+        return false;
     }
 
     /// <summary>Finds what the main camera sees for this frame's drawing; gives back its background colour.</summary>

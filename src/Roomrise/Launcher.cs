@@ -43,20 +43,27 @@ public static class Launcher
     private static int RunGame(CommandLine cl, List<ScriptEvent>? script, TextWriter stderr, Action<GameEngine> registerScenes)
     {
         double entered = DeveloperLog.SinceLaunch();
-        // the tower's room files are read on a worker meanwhile; the start waits for them before it builds a scene
-        var rooms = Task.Run(RoomLibrary.Load);
-        // the first scene's pictures are painted on workers meanwhile (settings, rooms and the JIT take the main thread)
-        StartupArt.PaintAhead();
         if (cl.Headless)
         {
+            // the tower's room files are read on a worker meanwhile, and the first scene's pictures painted on
+            // others; the start waits for the rooms before it builds a scene
+            var rooms = Task.Run(RoomLibrary.Load);
+            StartupArt.PaintAhead();
             using var start = GameStart.Prepare(cl, stderr, registerScenes, rooms, entered);
             return start.Failed ?? RunEngine(start.Engine, cl, script, stderr, start.TakeSettings);
         }
 
-        // the window system's start is the longest wait of a launch: the window opens here, on the thread that
-        // draws, while a worker prepares the rest (data directory, log, engine, settings, rooms, scenes); the
-        // window's font is found and rasterised on a worker of its own meanwhile
-        var preparing = Task.Run(() => GameStart.Prepare(cl, stderr, registerScenes, rooms, entered));
+        // the window system's start is the longest wait of a launch: the window opens at once, on this thread (the
+        // one that draws), while workers do the rest: one prepares the start (data directory, log, engine,
+        // settings, scenes), others read the room files, find and rasterise the window's font and paint the first
+        // scene's pictures; this thread only starts the first of them
+        var preparing = Task.Run(() =>
+        {
+            var rooms = Task.Run(RoomLibrary.Load);
+            Task.Run(GameFont.FindInBackground);
+            StartupArt.PaintAhead();
+            return GameStart.Prepare(cl, stderr, registerScenes, rooms, entered);
+        });
         GameStart prepared;
         try
         {
