@@ -45,10 +45,9 @@ public static class Launcher
         double entered = DeveloperLog.SinceLaunch();
         if (cl.Headless)
         {
-            // the tower's room files are read on a worker meanwhile, and the first scene's pictures painted on
-            // others; the start waits for the rooms before it builds a scene
+            // the tower's room files are read on a worker meanwhile; the start waits for them before it builds a
+            // scene (the characters' pictures are painted only when read, and headless nothing reads them)
             var rooms = Task.Run(RoomLibrary.Load);
-            StartupArt.PaintAhead();
             using var start = GameStart.Prepare(cl, stderr, registerScenes, rooms, entered);
             return start.Failed ?? RunEngine(start.Engine, cl, script, stderr, start.TakeSettings);
         }
