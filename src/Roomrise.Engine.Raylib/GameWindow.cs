@@ -9,10 +9,11 @@ namespace Roomrise.Engine.Raylib;
 
 /// <summary>
 /// An open desktop window bound to an engine. <see cref="Step"/> runs one frame: the pointer mapping, pause on
-/// focus loss, the engine's frame, the world through the main camera and then the canvas into an offscreen
-/// target as large as the view shows in the window (sharp at any size and on high-DPI screens, while the game
-/// still reasons in game-view pixels), screenshots, and that target put into the window, letterboxed, with the
-/// bars a darker shade of the camera's background colour. It is the window's <see cref="GameHost"/>: frames as
+/// focus loss, the engine's frame, then the world through the main camera and the canvas drawn straight into the
+/// view's letterboxed place in the window, scaled to the size it has there (sharp at any size and on high-DPI
+/// screens, while the game still reasons in game-view pixels) and clipped to it, and the bars around it a darker
+/// shade of the camera's background colour. A frame to be saved (<see cref="WindowOptions.Screenshots"/>) is drawn
+/// once more, into an offscreen target of the view's size, which is what the PNG holds. It is the window's <see cref="GameHost"/>: frames as
 /// long as the real time between them (or exactly 1/60 s with <see cref="WindowOptions.FixedFrames"/>), until
 /// the window is closed or the engine asked to quit. <see cref="WindowHost.Run"/> opens and runs one; benchmarks time it.
 /// </summary>

@@ -28,8 +28,8 @@ public static class FirstFrameWarmUp
 
     private const BindingFlags Declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
-    /// <summary>Workers beside the main thread and the window's start: a few, never more than the machine has to spare.</summary>
-    private static int Workers => Math.Clamp(Environment.ProcessorCount / 3, 1, 4);
+    /// <summary>Workers beside the main thread and the window's start: two at most (more only slow the window's opening on a busy machine).</summary>
+    private static int Workers => Math.Clamp(Environment.ProcessorCount / 4, 1, 2);
 
     public static void Start() => Task.Run(() =>
     {
