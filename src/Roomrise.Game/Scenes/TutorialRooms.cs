@@ -18,39 +18,39 @@ public static class TutorialRooms
 
     /// <summary>Heights of the rooms' floors: room 3 stands higher, so only a double jump reaches it.</summary>
     public const float Room1Y = 3f, Room2Y = 6f, Room3Y = 10.5f;
-    public const float LaunchPadX = -2.75f;
+    public const float LaunchPadX = -1.75f;
 
     private const string Source = "tutorial rooms";
 
-    // the tower's room format: 14 cells of half a unit a row, 6 rows, the floor row last
+    // the tower's room format: a cell of half a unit per column, 6 rows, the floor row last
     private const string Room1 = """
         room Tutorial1
-        |......vv......|
-        |..............|
-        |..............|
-        |..............|
-        |..............|
-        |DDDDDD########|
+        |....v...|
+        |........|
+        |........|
+        |........|
+        |........|
+        |DDD#####|
         """;
 
     private const string Room2 = """
         room Tutorial2
-        |..............|
-        |..............|
-        |..............|
-        |..............|
-        |..............|
-        |########DDDDDD|
+        |........|
+        |........|
+        |........|
+        |........|
+        |........|
+        |#####DDD|
         """;
 
     private const string Room3 = """
         room Tutorial3
-        |..............|
-        |..............|
-        |..............|
-        |..............|
-        |..............|
-        |DDDDDD########|
+        |........|
+        |........|
+        |........|
+        |........|
+        |........|
+        |DDD#####|
         """;
 
     /// <summary>Builds the holder with the rooms, the pad and the zones; the level's own side walls stand beside them.</summary>
@@ -72,11 +72,11 @@ public static class TutorialRooms
         LaunchPad(t, new Vector2(LaunchPadX, 0f));
 
         // zones: low strips over the floors, clear of the door gaps the character rises through
-        Zone(t, Tags.Tutorial1, -1.6f, -0.8f, 0f);
-        Zone(t, Tags.Tutorial2, -1.6f, -0.6f, Room1Y + RoomBuilder.FloorTop);
-        Zone(t, Tags.Tutorial3, -3.5f, 0.4f, Room2Y + RoomBuilder.FloorTop);
+        Zone(t, Tags.Tutorial1, -1.1f, -0.6f, 0f);
+        Zone(t, Tags.Tutorial2, -0.9f, -0.5f, Room1Y + RoomBuilder.FloorTop);
+        Zone(t, Tags.Tutorial3, -RoomBuilder.HalfWidth, 0.4f, Room2Y + RoomBuilder.FloorTop);
         // the whole room above the height at which the door shuts behind the character
-        Zone(t, Tags.TutorialFinish, -3.5f, 3.5f, Room3Y + RoomBuilder.DoorSensorBottom, height: 1.4f);
+        Zone(t, Tags.TutorialFinish, -RoomBuilder.HalfWidth, RoomBuilder.HalfWidth, Room3Y + RoomBuilder.DoorSensorBottom, height: 1.4f);
         return holder;
     }
 

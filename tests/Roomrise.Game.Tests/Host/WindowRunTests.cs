@@ -14,11 +14,11 @@ public sealed class WindowRunTests : IDisposable
     public void Dispose() => Directory.Delete(root, true);
 
     // the README's tutorial script: its last click is "LET'S GO", which starts a normal run on the next frame
-    private const string TutorialScript = "32 click closeWindow1\n158 click closeWindow2\n253 click closeWindow3\n299 tap\n400 click closeWindow4\n431 tap\n468 click closeWindow5\n";
+    private const string TutorialScript = "32 click closeWindow1\n110 click closeWindow2\n246 click closeWindow3\n306 tap\n371 click closeWindow4\n480 tap\n504 tap\n542 click closeWindow5\n";
 
     public static TheoryData<string, bool, int> Runs => new()
     {
-        { "after the tutorial's LET'S GO", false, 469 },
+        { "after the tutorial's LET'S GO", false, 543 },
         { "a run started again (as PLAY AGAIN does, by loading the level)", true, 1 },
     };
 

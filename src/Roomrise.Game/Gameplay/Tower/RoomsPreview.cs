@@ -24,7 +24,7 @@ public sealed class RoomsPreview : Behaviour
     {
         var palette = PaletteTable.Get(0);
         var cam = new GameObject("Main Camera").AddComponent<Camera>();
-        cam.orthographicSize = 7.5f;
+        cam.orthographicSize = Tuning.ViewHalfHeight;
         cam.backgroundColor = palette.BackgroundColor;
         cam.transform.position = new Vector3(0f, PerPage * RoomBuilder.Height / 2f, -10f);
         var preview = new GameObject("RoomsPreview").AddComponent<RoomsPreview>();
