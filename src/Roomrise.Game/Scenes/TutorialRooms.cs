@@ -8,7 +8,8 @@ namespace Roomrise.Game.Scenes;
 /// the start floor: the character runs and turns at the walls; zone "Tutorial1" comes before a launch pad
 /// under the door of the first room, so the pad itself lifts the character (taps do nothing yet);
 /// room 1: zone "Tutorial2" on its floor; from here taps jump, and a single jump takes the character up
-/// through the door of room 2, with a spike by the wall for a player who waits too long;
+/// through the door of room 2, with a spike under the ceiling beside that door for a player who jumps after
+/// turning back from the wall (the pad's throw, against the left wall, passes clear of it);
 /// room 2: zone "Tutorial3"; it is a room and a half high, so its ceiling is out of reach of a single jump;
 /// room 3: zone "TutorialFinish", just above its floor, so reaching it is the end of the climb.
 /// </summary>
@@ -18,6 +19,7 @@ public static class TutorialRooms
 
     /// <summary>Heights of the rooms' floors: room 3 stands higher, so only a double jump reaches it.</summary>
     public const float Room1Y = 3f, Room2Y = 6f, Room3Y = 10.5f;
+    /// <summary>The pad lies against the left wall, under the middle of room 1's door.</summary>
     public const float LaunchPadX = -1.75f;
 
     private const string Source = "tutorial rooms";
