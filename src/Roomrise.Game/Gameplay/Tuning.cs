@@ -53,7 +53,4 @@ public static class Tuning
     /// the character is, and the character is 38 pixels tall in a 540 x 960 window.
     /// </summary>
     public const float ViewHalfHeight = 7.5f;
-
-    /// <summary>The level's view is always 9:16 portrait.</summary>
-    public const float ViewAspect = 9f / 16f;
 }
