@@ -6,7 +6,7 @@ namespace Roomrise.Game.Gameplay.Tower.Rooms;
 /// Turns a room's grid into a template: floors, walls and conveyors as merged runs of cells (static colliders
 /// of one room share one body), hazards, launch pads, star spawn points, and the door gap
 /// with its score gate and its door, which the "CloseDoor" animation shuts into floor behind the character.
-/// The room's origin is the middle of its floor's bottom edge; it is 3 units high and 7 wide inside its walls.
+/// The room's origin is the middle of its floor's bottom edge; it is 3 units high and as wide inside its walls as its grid's columns.
 /// </summary>
 public static class RoomBuilder
 {
