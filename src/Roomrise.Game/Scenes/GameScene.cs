@@ -141,8 +141,8 @@ public static class GameScene
         // the manager stretches the wall by the game clock (t + 10); four units per unit of that keeps the
         // top of the wall well above the quickest climb (about two units a second). Both pictures lie over the
         // bullets, which fly on through the walls: a shot goes into the wall and is gone.
-        WallPicture(go.transform, "Art", 0f, RoomBuilder.WallThickness, color);
-        WallPicture(go.transform, "Outside", outward * (RoomBuilder.WallThickness + OutsideWidth) / 2f, OutsideWidth, outside);
+        WallPicture(go.transform, "Art", 0f, RoomBuilder.WallThickness, color, Tags.Structure);
+        WallPicture(go.transform, "Outside", outward * (RoomBuilder.WallThickness + OutsideWidth) / 2f, OutsideWidth, outside, Tags.Outside);
 
         var body = new GameObject(name + "Body");
         body.tag = Tags.Wall;
@@ -154,9 +154,10 @@ public static class GameScene
         return go.transform;
     }
 
-    private static void WallPicture(Transform wall, string name, float x, float width, Color color)
+    private static void WallPicture(Transform wall, string name, float x, float width, Color color, string tag)
     {
         var art = new GameObject(name, wall);
+        art.tag = tag;
         art.transform.localPosition = new Vector3(x, 0f, 0f);
         art.transform.localScale = new Vector3(width, WallRisePerSecond, 1f);
         var sprite = art.AddComponent<SpriteRenderer>();

@@ -69,7 +69,7 @@ public static class TutorialRooms
         // and a lid over the last room
         float lid = Room3Y + RoomBuilder.Height;
         // the holder stands at the origin, so its local place is its place in the world
-        RoomBuilder.Solid(t, "Lid", new Vector2(0f, lid + RoomBuilder.FloorTop / 2f), new Vector2(2 * RoomBuilder.HalfWidth, RoomBuilder.FloorTop), "Untagged", PhysicsLayers.Ground, structure, GameArt.Square);
+        RoomBuilder.Solid(t, "Lid", new Vector2(0f, lid + RoomBuilder.FloorTop / 2f), new Vector2(2 * RoomBuilder.HalfWidth, RoomBuilder.FloorTop), Tags.Structure, PhysicsLayers.Ground, structure, GameArt.Square);
 
         LaunchPad(t, new Vector2(LaunchPadX, 0f));
 
