@@ -24,22 +24,34 @@ internal sealed class GameStart : IDisposable
     public static GameStart Prepare(CommandLine cl, TextWriter stderr, Action<GameEngine> registerScenes, Task rooms, double entered)
     {
         var start = new GameStart { stderr = stderr };
+        try { return start.Make(cl, registerScenes, rooms, entered); }
+        catch
+        {
+            // what was made so far is shut down and closed, as after a run
+            start.Dispose();
+            throw;
+        }
+    }
+
+    private GameStart Make(CommandLine cl, Action<GameEngine> registerScenes, Task rooms, double entered)
+    {
         string dataDir;
         try { dataDir = DataDirectory.Resolve(cl.DataDirectory); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             stderr.WriteLine($"roomrise: --data-dir: cannot use '{MessageText.Safe(cl.DataDirectory)}': {MessageText.Safe(e.Message)}");
-            start.Failed = Launcher.BadUsage;
-            return start;
+            Failed = Launcher.BadUsage;
+            return this;
         }
 
         // a worker starts the compiling ahead from the last launch's profile, so this thread goes straight on
         // (without one, the first frame's code is compiled on a worker while the window opens)
-        if (!cl.Headless) start.profiling = Task.Run(() => { if (!JitProfile.Start(dataDir)) FirstFrameWarmUp.Start(); });
-        var log = start.log = new DeveloperLog(Path.Combine(dataDir, "logs"), cl.Verbose);
+        if (!cl.Headless) profiling = Task.Run(() => { if (!JitProfile.Start(dataDir)) FirstFrameWarmUp.Start(); });
+        var log = new DeveloperLog(Path.Combine(dataDir, "logs"), cl.Verbose);
+        this.log = log;
         log.Stage("the program's code reached", entered);
         log.Stage("developer log open");
-        var engine = start.Engine = new GameEngine(new EngineOptions
+        var engine = new GameEngine(new EngineOptions
         {
             Seed = cl.Seed,
             Log = log,
@@ -48,24 +60,25 @@ internal sealed class GameStart : IDisposable
             AdsMode = cl.AdsMode,
             AnalyticsUrl = cl.AnalyticsUrl,
         });
+        Engine = engine;
         // in the window the settings file is read on a worker while the window opens (the main thread's longest
         // wait), and taken before the first scene is built; headless it is read here, in order
         // (opened once the engine is there, so what it finds wrong with the file reaches the developer log)
-        if (cl.Headless) start.UseSettings(SettingsStore.Open(dataDir));
-        else start.reading = Task.Run(() => SettingsStore.Open(dataDir));
+        if (cl.Headless) UseSettings(SettingsStore.Open(dataDir));
+        else reading = Task.Run(() => SettingsStore.Open(dataDir));
         // the tower's room files are read once, at the start
         try { rooms.GetAwaiter().GetResult(); }
         catch (Roomrise.Game.Art.ContentException e)
         {
             stderr.WriteLine($"roomrise: {MessageText.Safe(e.Message, 1000)}");
             log.Error(e.Message);
-            start.Failed = Launcher.BadContent;
-            return start;
+            Failed = Launcher.BadContent;
+            return this;
         }
         log.Stage("rooms read");
         registerScenes(engine);
         log.Stage("scenes registered");
-        return start;
+        return this;
     }
 
     private void UseSettings(SettingsStore store)
