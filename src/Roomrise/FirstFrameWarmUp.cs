@@ -24,6 +24,20 @@ public static class FirstFrameWarmUp
         "Roomrise.Game.Ads", "Roomrise.Engine.Services.Analytics",
     };
 
+    /// <summary>
+    /// The types the splash, the lasting services and the first frame are made of, taken before any namespace:
+    /// two workers do not reach all of the namespaces before the main thread needs them.
+    /// </summary>
+    private static readonly Type[] Foremost =
+    {
+        typeof(GameHost), typeof(SettingsStore), typeof(SplashScene), typeof(PaletteTable), typeof(PaletteData),
+        typeof(PersistentServices), typeof(DesktopSettings), typeof(GoogleAdMobController), typeof(GAManager),
+        typeof(MoreGamesButtonScript), typeof(MoreGamesViews), typeof(LoadAds), typeof(ToggleQuillGames), typeof(AdSpotGrid),
+        typeof(AdScroller), typeof(DontDestroyOnReload), typeof(GameModeManager), typeof(AudioController),
+        typeof(SplashControllerScript), typeof(SplashWarmUp), typeof(AdNetwork), typeof(MobileAds), typeof(RealtimeAdClock),
+        typeof(Analytics), typeof(AnalyticsClient), typeof(RaylibInput), typeof(CanvasDrawer), typeof(GameFont),
+    };
+
     private static readonly Type[] FromAssemblies = { typeof(GameWindow), typeof(WidgetFactory), typeof(SplashScene), typeof(GameEngine) };
 
     private const BindingFlags Declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
@@ -47,7 +61,10 @@ public static class FirstFrameWarmUp
         Work();
     });
 
-    /// <summary>The types of the namespaces in <see cref="First"/>, in that order (the level's own come later, from the profile or as met).</summary>
+    /// <summary>
+    /// The types of <see cref="Foremost"/>, then of the namespaces in <see cref="First"/>, in that order (the level's
+    /// own come later, from the profile or as met).
+    /// </summary>
     internal static Type[] Ordered()
     {
         var all = new List<Type>();
@@ -56,9 +73,12 @@ public static class FirstFrameWarmUp
             try { all.AddRange(assembly.GetTypes()); }
             catch (ReflectionTypeLoadException e) { all.AddRange(e.Types.Where(t => t is not null)!); }
         }
-        return all.Where(t => !t.ContainsGenericParameters && Array.IndexOf(First, t.Namespace) >= 0)
-            .OrderBy(t => Array.IndexOf(First, t.Namespace)) // stable: within a namespace, the order the assembly lists them
-            .ToArray();
+        var byNamespace = all.Where(t => !t.ContainsGenericParameters && Array.IndexOf(First, t.Namespace) >= 0)
+            .OrderBy(t => Array.IndexOf(First, t.Namespace)); // stable: within a namespace, the order the assembly lists them
+        // the foremost types and the types nested in them (their lambdas' closures) first, then the rest
+        bool Foremost(Type t) => Array.IndexOf(FirstFrameWarmUp.Foremost, t) >= 0 || (t.DeclaringType is { } d && Foremost(d));
+        var first = byNamespace.Where(Foremost).ToList();
+        return first.Concat(byNamespace.Where(t => !Foremost(t))).ToArray();
     }
 
     private static void Compile(Type type)
