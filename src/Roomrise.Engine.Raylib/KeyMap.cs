@@ -8,7 +8,7 @@ namespace Roomrise.Engine.Raylib;
 /// The keyboard keys the engine knows, as raylib names them. Plain arrays, built by loops: the window's first
 /// frame reads them, and generic collections of these value pairs would each be compiled for it first.
 /// </summary>
-internal static class KeyMap
+public static class KeyMap
 {
     public static readonly (KeyboardKey raylib, KeyCode key)[] Pairs = Build();
 
