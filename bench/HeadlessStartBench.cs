@@ -15,7 +15,7 @@ public static class HeadlessStartBench
     public static int Run(TextWriter output)
     {
         string dir = AppContext.BaseDirectory;
-        string game = Path.Combine(dir, "Roomrise.dll"), bare = Path.Combine(dir, "Roomrise.BareStart.dll");
+        string bare = Path.Combine(dir, "Roomrise.BareStart.dll");
         if (!File.Exists(bare))
         {
             Console.Error.WriteLine($"roomrise: --bench startup: {bare} is missing (build the solution)");
@@ -27,12 +27,13 @@ public static class HeadlessStartBench
             var gameMs = new double[Rounds];
             var bareMs = new double[Rounds];
             // one untimed start of each first: the files are then in the page cache for both
-            Start(bare);
-            Start(game, "--headless", "--frames", "1", "--data-dir", data);
+            var startGame = () => BenchProgram.Game("--headless", "--frames", "1", "--data-dir", data);
+            Start(BenchProgram.Dotnet(bare), "the bare start");
+            Start(startGame(), "the game");
             for (int i = 0; i < Rounds; i++)
             {
-                bareMs[i] = Start(bare);
-                gameMs[i] = Start(game, "--headless", "--frames", "1", "--data-dir", data);
+                bareMs[i] = Start(BenchProgram.Dotnet(bare), "the bare start");
+                gameMs[i] = Start(startGame(), "the game");
             }
             Array.Sort(gameMs);
             Array.Sort(bareMs);
@@ -48,27 +49,17 @@ public static class HeadlessStartBench
     }
 
     /// <summary>Milliseconds from starting the program to its exit; a failed run ends the benchmark.</summary>
-    private static double Start(string dll, params string[] args)
+    private static double Start(ProcessStartInfo info, string what)
     {
-        var info = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        info.ArgumentList.Add(dll);
-        foreach (var a in args) info.ArgumentList.Add(a);
         long t0 = Stopwatch.GetTimestamp();
-        using var p = Process.Start(info) ?? throw new InvalidOperationException($"could not start {dll}");
+        using var p = Process.Start(info) ?? throw new InvalidOperationException($"could not start {what}");
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         p.WaitForExit();
         double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         if (p.ExitCode != 0)
-            throw new InvalidOperationException($"{Path.GetFileName(dll)} exited with {p.ExitCode}: {stderr.Result.Trim()}");
+            throw new InvalidOperationException($"{what} exited with {p.ExitCode}: {stderr.Result.Trim()}");
         _ = stdout.Result;
         return ms;
-    }
-
-    /// <summary>The dotnet host running this process when it is one, else the one on the path.</summary>
-    private static string DotnetHost()
-    {
-        var self = Environment.ProcessPath;
-        return self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
     }
 }

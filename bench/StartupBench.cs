@@ -27,7 +27,6 @@ public static class StartupBench
             Console.Error.WriteLine($"roomrise: --bench startup needs a display to open windows on: {problem}");
             return 1;
         }
-        var program = typeof(StartupBench).Assembly.Location;
         var bare = new List<double>();
         var game = new List<double>();
         var later = new List<double>();
@@ -36,10 +35,10 @@ public static class StartupBench
         {
             for (int i = 0; i < Rounds; i++)
             {
-                bare.Add(Bare(program));
+                bare.Add(Bare());
                 var data = Path.Combine(root, $"data{i}");
-                game.Add(Game(program, data));
-                later.Add(Game(program, data));
+                game.Add(Game(data));
+                later.Add(Game(data));
             }
         }
         finally { Directory.Delete(root, true); }
@@ -66,15 +65,15 @@ public static class StartupBench
     /// <summary>Milliseconds since this process was launched.</summary>
     public static double SinceLaunch() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
-    private static double Bare(string program)
+    private static double Bare()
     {
-        var (code, stdout, _) = Start(program, "--bench", "bare-window");
+        var (code, stdout, _) = Start("--bench", "bare-window");
         return Parse(code == 0 ? stdout : "", "the bare window");
     }
 
-    private static double Game(string program, string data)
+    private static double Game(string data)
     {
-        var (code, _, _) = Start(program, "--frames", "2", "--seed", "1", "--data-dir", data);
+        var (code, _, _) = Start("--frames", "2", "--seed", "1", "--data-dir", data);
         var log = Path.Combine(data, "logs", "developer.log");
         return Parse(code == 0 && File.Exists(log) ? File.ReadAllText(log) : "", "the game");
     }
@@ -87,12 +86,10 @@ public static class StartupBench
         return double.Parse(rest[..rest.IndexOf(' ')], CultureInfo.InvariantCulture);
     }
 
-    private static (int code, string stdout, string stderr) Start(string program, params string[] args)
+    /// <summary>The game's program (as this one was started) with these arguments.</summary>
+    private static (int code, string stdout, string stderr) Start(params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(program);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
+        using var p = Process.Start(BenchProgram.Game(args))!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(60_000))

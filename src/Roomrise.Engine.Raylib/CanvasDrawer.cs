@@ -32,8 +32,10 @@ public sealed class CanvasDrawer : ICanvasVisitor
     public List<Color> Covers { get; } = new();
     private float viewW;
 
-    public void Draw(WidgetSystem widgets, int viewWidth, int viewHeight)
+    /// <summary>Draws the canvases in game-view pixels; the current matrix takes them where <paramref name="placement"/> says, which also clips.</summary>
+    public void Draw(WidgetSystem widgets, int viewWidth, int viewHeight, in ViewPlacement placement)
     {
+        this.placement = placement;
         viewH = viewHeight;
         viewW = viewWidth;
         Drawn = 0;
@@ -45,18 +47,20 @@ public sealed class CanvasDrawer : ICanvasVisitor
     }
 
     private Rect? clip;
+    private ViewPlacement placement;
 
-    /// <summary>Draws only inside the box from here on (game-view pixels, y up), or everywhere for none.</summary>
+    /// <summary>Draws only inside the box from here on (game-view pixels, y up), or in the whole view for none.</summary>
     private void SetClip(Rect? box)
     {
         if (box == clip) return;
-        if (clip is not null) Raylib_cs.Raylib.EndScissorMode();
         clip = box;
-        if (box is not { } b) return;
-        // the target's pixels run top-down
-        int x0 = (int)MathF.Floor(b.xMin), x1 = (int)MathF.Ceiling(b.xMax);
-        int top = (int)MathF.Floor(viewH - b.yMax), bottom = (int)MathF.Ceiling(viewH - b.yMin);
-        Raylib_cs.Raylib.BeginScissorMode(x0, top, Math.Max(0, x1 - x0), Math.Max(0, bottom - top));
+        if (box is not { } b)
+        {
+            placement.ClipToView();
+            return;
+        }
+        // game-view pixels run top-down here; the placement takes them to the framebuffer's, at its scale
+        placement.Clip(b.xMin, viewH - b.yMax, b.xMax, viewH - b.yMin);
     }
 
     public void Visit(in WidgetDraw item)

@@ -9,10 +9,11 @@ namespace Roomrise.Engine.Raylib;
 
 /// <summary>
 /// An open desktop window bound to an engine. <see cref="Step"/> runs one frame: the pointer mapping, pause on
-/// focus loss, the engine's frame, the world through the main camera and then the canvas into an offscreen
-/// target as large as the view shows in the window (sharp at any size and on high-DPI screens, while the game
-/// still reasons in game-view pixels), screenshots, and that target put into the window, letterboxed, with the
-/// bars a darker shade of the camera's background colour. It is the window's <see cref="GameHost"/>: frames as
+/// focus loss, the engine's frame, then the world through the main camera and the canvas drawn straight into the
+/// view's letterboxed place in the window, scaled to the size it has there (sharp at any size and on high-DPI
+/// screens, while the game still reasons in game-view pixels) and clipped to it, and the bars around it a darker
+/// shade of the camera's background colour. A frame to be saved (<see cref="WindowOptions.Screenshots"/>) is drawn
+/// once more, into an offscreen target of the view's size, which is what the PNG holds. It is the window's <see cref="GameHost"/>: frames as
 /// long as the real time between them (or exactly 1/60 s with <see cref="WindowOptions.FixedFrames"/>), until
 /// the window is closed or the engine asked to quit. <see cref="WindowHost.Run"/> opens and runs one; benchmarks time it.
 /// </summary>
@@ -28,7 +29,7 @@ public sealed class GameWindow : GameHost, IDisposable
     private readonly RenderWalk walk = new();
     private readonly WindowPlatform platform;
     private readonly IPlatform platformBefore;
-    private readonly ILookup<int, string> shots;
+    private readonly (int frame, string path)[] shots;
     private readonly HashSet<string> saved = new();
     private readonly int viewW, viewH;
     private bool focused = true;
@@ -39,6 +40,7 @@ public sealed class GameWindow : GameHost, IDisposable
     private readonly System.Diagnostics.Stopwatch frameClock = new();
     private double stillSeconds;
     private bool firstFrameShown;
+    private bool seesWorld;
     /// <summary>The developer log's line when the first frame is on screen: this, then the milliseconds since launch.</summary>
     public const string FirstFrameLogPrefix = "first frame shown ";
 
@@ -63,7 +65,7 @@ public sealed class GameWindow : GameHost, IDisposable
         platformBefore = engine.Platform;
         engine.UsePlatform(platform);
         canvasDrawer = new CanvasDrawer(cache, platform.Font);
-        shots = options.Screenshots.ToLookup(s => s.frame, s => s.path);
+        shots = options.Screenshots.ToArray();
     }
 
     /// <summary>The platform the window gave the engine.</summary>
@@ -73,33 +75,71 @@ public sealed class GameWindow : GameHost, IDisposable
     public static GameWindow? Open(GameEngine engine, WindowOptions options)
     {
         engine.MakeCurrent();
-        GameFont.FindInBackground();
-        engine.DevLog.Stage("font search started");
-        using var probe = DisplayCheck.Open(out var problem);
-        if (problem is not null)
+        var opened = ahead ?? OpenNative(options, GameFont.FindInBackground);
+        ahead = null;
+        // the stages at the times they were reached (ahead of the engine, the window may have opened on its own)
+        engine.DevLog.Stage("font search started", opened.SearchAt);
+        if (opened.Problem is { } problem)
         {
             engine.DevLog.Error($"the window could not be opened: {problem}");
             Console.Error.WriteLine($"roomrise: the window could not be opened: {problem} (use --headless, or run under xvfb-run)");
             return null;
         }
-        engine.DevLog.Stage("display reached");
+        engine.DevLog.Stage("display reached", opened.DisplayAt);
+        if (!opened.Ready)
+        {
+            engine.DevLog.Error("the window could not be opened");
+            return null;
+        }
+        engine.DevLog.Stage("window open", opened.OpenAt);
+        var window = new GameWindow(engine, options);
+        engine.DevLog.Stage("font and sound ready");
+        return window;
+    }
+
+    /// <summary>How opening the native window went, and when its stages were reached (milliseconds since launch).</summary>
+    private sealed record NativeOpen(string? Problem, bool Ready, double SearchAt, double DisplayAt, double OpenAt);
+
+    private static NativeOpen? ahead;
+
+    /// <summary>
+    /// Opens the native window now, on this thread (the one that will draw), before there is an engine: the window
+    /// system's start is the longest wait of a launch, and the program prepares the engine on a worker meanwhile.
+    /// The next <see cref="Open"/> takes this window (or reports why there is none). Only the options' size,
+    /// title and frame sync count here. The caller starts the font's search (<see cref="GameFont.FindInBackground"/>)
+    /// on a worker: even its setting up is kept off this thread.
+    /// </summary>
+    public static void OpenAhead(WindowOptions options)
+    {
+        if (ahead is not null) throw new InvalidOperationException("a window was already opened ahead");
+        // whoever opens ahead starts the font's search on a worker of its own
+        ahead = OpenNative(options, () => { });
+    }
+
+    /// <summary>Closes a window opened ahead that no engine took (the start failed after all).</summary>
+    public static void CloseAhead()
+    {
+        if (ahead is { Ready: true }) RL.CloseWindow();
+        ahead = null;
+    }
+
+    private static NativeOpen OpenNative(WindowOptions options, Action findFont)
+    {
+        findFont();
+        double searchAt = DeveloperLog.SinceLaunch();
+        using var probe = DisplayCheck.Open(out var problem);
+        if (problem is not null) return new NativeOpen(problem, false, searchAt, 0, 0);
+        double displayAt = DeveloperLog.SinceLaunch();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
-        if (!RL.IsWindowReady())
-        {
-            engine.DevLog.Error("the window could not be opened");
-            return null;
-        }
+        if (!RL.IsWindowReady()) return new NativeOpen(null, false, searchAt, displayAt, 0);
         RL.SetWindowMinSize(WindowHost.MinWindowWidth, WindowHost.MinWindowHeight);
         RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         RL.SetTargetFPS(options.VSync ? 60 : 0);
-        engine.DevLog.Stage("window open");
-        var window = new GameWindow(engine, options);
-        engine.DevLog.Stage("font and sound ready");
-        return window;
+        return new NativeOpen(null, true, searchAt, displayAt, DeveloperLog.SinceLaunch());
     }
 
     /// <summary>The real time since the last frame (0 for the first), or exactly 1/60 s with fixed frames.</summary>
@@ -128,7 +168,6 @@ public sealed class GameWindow : GameHost, IDisposable
         frameClock.Restart();
         var mapping = new ViewMapping(viewW, viewH, RL.GetRenderWidth(), RL.GetRenderHeight(), RL.GetScreenWidth(), RL.GetScreenHeight());
         platform.Input.Mapping = mapping;
-        EnsureTarget(mapping);
 
         bool nowFocused = RL.IsWindowFocused();
         if (nowFocused != focused)
@@ -144,14 +183,24 @@ public sealed class GameWindow : GameHost, IDisposable
         HandleWindowKeys(engine.CurrentInput);
         if (!firstFrameShown) engine.DevLog.Stage("first frame run");
 
-        DrawView(out var background);
-        if (!firstFrameShown) engine.DevLog.Stage("first frame drawn");
-        foreach (var path in shots[engine.FrameCount]) SaveView(path);
+        var background = CollectView();
+        if (ShotThisFrame())
+        {
+            // a screenshot is the view alone, at the size it has in the window: drawn once more, into a target
+            EnsureTarget(mapping);
+            RL.BeginTextureMode(target);
+            DrawView(ViewPlacement.Target(viewW, viewH, targetW, targetH), background, opaque: false);
+            RL.EndTextureMode();
+            foreach (var (frame, path) in shots)
+                if (frame == engine.FrameCount) SaveView(path);
+        }
 
         RL.BeginDrawing();
-        RL.ClearBackground(ToRaylib(BarColour(background)));
-        BlitView(mapping);
+        var placement = ViewPlacement.Window(mapping, RL.GetRenderHeight());
+        DrawView(placement, background, opaque: true);
+        DrawBars(placement, BarColour(background));
         RL.EndDrawing();
+        if (!firstFrameShown) engine.DevLog.Stage("first frame drawn");
 
         if (engine.FrameCount % 60 == 0) cache.Sweep();
         if (!firstFrameShown)
@@ -196,24 +245,28 @@ public sealed class GameWindow : GameHost, IDisposable
         return new Color(background.r * BarShade, background.g * BarShade, background.b * BarShade, 1f);
     }
 
-    private const int GlZero = 0, GlOne = 1, GlFuncAdd = 0x8006;
+    private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     /// <summary>
-    /// Copies the target into the window as it is, colour for colour: the target's alpha is below 1 wherever
-    /// see-through things were blended into it, and blending the copy by that alpha would mix the bars' colour
-    /// back in (the window would then show other colours than a screenshot saves). The window keeps its own
-    /// opaque alpha.
+    /// The bars around the view in the window, cleared to their colour: the view is drawn straight into its
+    /// place in the window (no offscreen copy), clipped to it, and the rest of the window is the bars.
     /// </summary>
-    private void BlitView(in ViewMapping mapping)
+    private static void DrawBars(ViewPlacement view, Color colour)
     {
-        Rlgl.SetBlendFactorsSeparate(GlOne, GlZero, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
-        RL.BeginBlendMode(BlendMode.CustomSeparate);
-        RL.DrawTexturePro(target.Texture,
-            new Rectangle(0, 0, targetW, -targetH), // render targets are stored bottom-up
-            new Rectangle(mapping.OffsetX / mapping.PixelRatioX, mapping.OffsetY / mapping.PixelRatioY,
-                mapping.DestWidth / mapping.PixelRatioX, mapping.DestHeight / mapping.PixelRatioY),
-            Vector2.Zero, 0, Raylib_cs.Color.White);
-        RL.EndBlendMode();
+        int w = Math.Max(1, RL.GetRenderWidth()), h = Math.Max(1, RL.GetRenderHeight());
+        int right = view.Left + view.Width, bottom = view.Top + view.Height;
+        var c = ToRaylib(colour);
+        if (view.Left > 0) Bar(0, 0, view.Left, h);
+        if (right < w) Bar(right, 0, w, h);
+        if (view.Top > 0) Bar(view.Left, 0, right, view.Top);
+        if (bottom < h) Bar(view.Left, bottom, right, h);
+        ViewPlacement.Unclip();
+
+        void Bar(int l, int t, int r, int b)
+        {
+            view.ClipPixels(l, t, r, b);
+            RL.ClearBackground(c);
+        }
     }
 
     /// <summary>Makes the target the size the view has in the window, in framebuffer pixels (at least 1 x 1).</summary>
@@ -230,28 +283,53 @@ public sealed class GameWindow : GameHost, IDisposable
         targetH = h;
     }
 
-    /// <summary>Draws the world and the canvas into the target; gives back the colour of the bars.</summary>
-    private void DrawView(out Color background)
+    private bool ShotThisFrame()
+    {
+        foreach (var (frame, _) in shots)
+            if (frame == engine.FrameCount) return true;
+        return false;
+    }
+
+    /// <summary>Finds what the main camera sees for this frame's drawing; gives back its background colour.</summary>
+    private Color CollectView()
     {
         var camera = Camera.main;
-        background = camera?.backgroundColor ?? Color.black;
-        RL.BeginTextureMode(target);
-        // the game draws in game-view pixels; the target may be larger
-        var toTarget = System.Numerics.Matrix3x2.CreateScale(targetW / (float)viewW, targetH / (float)viewH);
-        RL.ClearBackground(ToRaylib(background));
-        if (camera is not null)
+        seesWorld = camera is not null;
+        if (camera is null)
         {
-            walk.Collect(engine, camera, viewW / (float)viewH);
-            drawer.Draw(walk, viewW, viewH, toTarget);
+            walk.Clear();
+            return Color.black;
         }
-        else walk.Clear();
+        walk.Collect(engine, camera, viewW / (float)viewH);
+        return camera.backgroundColor;
+    }
+
+    /// <summary>
+    /// Draws the world and the canvas where the placement says, clipped to the view. In the window it is drawn
+    /// <paramref name="opaque"/>: the window's own alpha stays 1 under see-through things, so nothing behind it
+    /// can show through, and the colours are those blending gives in a target, which a screenshot saves.
+    /// </summary>
+    private void DrawView(in ViewPlacement placement, Color background, bool opaque)
+    {
+        placement.ClipToView();
+        RL.ClearBackground(ToRaylib(opaque ? new Color(background.r, background.g, background.b, 1f) : background));
+        if (opaque)
+        {
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+            RL.BeginBlendMode(BlendMode.CustomSeparate);
+        }
+        // the game draws in game-view pixels; the placement scales and moves them to the view's place
+        if (seesWorld) drawer.Draw(walk, viewW, viewH, placement.ToDrawing);
+        var m = placement.ToDrawing;
         Rlgl.PushMatrix();
-        Rlgl.Scalef(toTarget.M11, toTarget.M22, 1);
+        Rlgl.Translatef(m.M31, m.M32, 0);
+        Rlgl.Scalef(m.M11, m.M22, 1);
         // the widgets over the world, with the font their layout measured with all along
         canvasDrawer.Covers.Clear();
-        if (engine.FindSystem<WidgetSystem>() is { Canvases.Count: > 0 } widgets) canvasDrawer.Draw(widgets, viewW, viewH);
+        if (engine.FindSystem<WidgetSystem>() is { Canvases.Count: > 0 } widgets) canvasDrawer.Draw(widgets, viewW, viewH, placement);
         Rlgl.PopMatrix();
-        RL.EndTextureMode();
+        if (opaque) RL.EndBlendMode();
+        ViewPlacement.Unclip();
     }
 
     private void HandleWindowKeys(InputFrame input)

@@ -4,41 +4,59 @@ using Image = Roomrise.Engine.Widgets.Image;
 
 namespace Roomrise.Engine.Raylib;
 
-/// <summary>The keyboard keys the engine knows, as raylib names them.</summary>
-internal static class KeyMap
+/// <summary>
+/// The keyboard keys the engine knows, as raylib names them. Plain arrays, built by loops: the window's first
+/// frame reads them, and generic collections of these value pairs would each be compiled for it first.
+/// </summary>
+public static class KeyMap
 {
     public static readonly (KeyboardKey raylib, KeyCode key)[] Pairs = Build();
 
     private static (KeyboardKey, KeyCode)[] Build()
     {
-        var list = new List<(KeyboardKey, KeyCode)>();
-        for (int i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, KeyCode.A + i));
-        for (int i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, KeyCode.Alpha0 + i));
-        for (int i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, KeyCode.F1 + i));
-        list.Add((KeyboardKey.Space, KeyCode.Space));
-        list.Add((KeyboardKey.Enter, KeyCode.Return));
-        list.Add((KeyboardKey.KpEnter, KeyCode.Return));
-        list.Add((KeyboardKey.Escape, KeyCode.Escape));
-        list.Add((KeyboardKey.Backspace, KeyCode.Backspace));
-        list.Add((KeyboardKey.Tab, KeyCode.Tab));
-        list.Add((KeyboardKey.Up, KeyCode.UpArrow));
-        list.Add((KeyboardKey.Down, KeyCode.DownArrow));
-        list.Add((KeyboardKey.Left, KeyCode.LeftArrow));
-        list.Add((KeyboardKey.Right, KeyCode.RightArrow));
-        list.Add((KeyboardKey.PageUp, KeyCode.PageUp));
-        list.Add((KeyboardKey.PageDown, KeyCode.PageDown));
-        list.Add((KeyboardKey.Home, KeyCode.Home));
-        list.Add((KeyboardKey.End, KeyCode.End));
-        list.Add((KeyboardKey.LeftAlt, KeyCode.LeftAlt));
-        list.Add((KeyboardKey.RightAlt, KeyCode.RightAlt));
-        list.Add((KeyboardKey.LeftShift, KeyCode.LeftShift));
-        list.Add((KeyboardKey.RightShift, KeyCode.RightShift));
-        list.Add((KeyboardKey.LeftControl, KeyCode.LeftControl));
-        list.Add((KeyboardKey.RightControl, KeyCode.RightControl));
-        return list.ToArray();
+        var named = new (KeyboardKey, KeyCode)[]
+        {
+            (KeyboardKey.Space, KeyCode.Space),
+            (KeyboardKey.Enter, KeyCode.Return),
+            (KeyboardKey.KpEnter, KeyCode.Return),
+            (KeyboardKey.Escape, KeyCode.Escape),
+            (KeyboardKey.Backspace, KeyCode.Backspace),
+            (KeyboardKey.Tab, KeyCode.Tab),
+            (KeyboardKey.Up, KeyCode.UpArrow),
+            (KeyboardKey.Down, KeyCode.DownArrow),
+            (KeyboardKey.Left, KeyCode.LeftArrow),
+            (KeyboardKey.Right, KeyCode.RightArrow),
+            (KeyboardKey.PageUp, KeyCode.PageUp),
+            (KeyboardKey.PageDown, KeyCode.PageDown),
+            (KeyboardKey.Home, KeyCode.Home),
+            (KeyboardKey.End, KeyCode.End),
+            (KeyboardKey.LeftAlt, KeyCode.LeftAlt),
+            (KeyboardKey.RightAlt, KeyCode.RightAlt),
+            (KeyboardKey.LeftShift, KeyCode.LeftShift),
+            (KeyboardKey.RightShift, KeyCode.RightShift),
+            (KeyboardKey.LeftControl, KeyCode.LeftControl),
+            (KeyboardKey.RightControl, KeyCode.RightControl),
+        };
+        var pairs = new (KeyboardKey, KeyCode)[26 + 10 + 12 + named.Length];
+        int n = 0;
+        for (int i = 0; i < 26; i++) pairs[n++] = (KeyboardKey.A + i, KeyCode.A + i);
+        for (int i = 0; i < 10; i++) pairs[n++] = (KeyboardKey.Zero + i, KeyCode.Alpha0 + i);
+        for (int i = 0; i < 12; i++) pairs[n++] = (KeyboardKey.F1 + i, KeyCode.F1 + i);
+        for (int i = 0; i < named.Length; i++) pairs[n++] = named[i];
+        return pairs;
     }
 
-    private static readonly Dictionary<int, KeyCode> byRaylib = Pairs.GroupBy(p => (int)p.raylib).ToDictionary(g => g.Key, g => g.First().key);
+    /// <summary>By raylib's key number; the first pair of a number wins.</summary>
+    private static readonly KeyCode[] byRaylib = Index();
 
-    public static KeyCode FromRaylib(int key) => byRaylib.TryGetValue(key, out var k) ? k : KeyCode.None;
+    private static KeyCode[] Index()
+    {
+        int max = 0;
+        foreach (var (raylib, _) in Pairs) max = Math.Max(max, (int)raylib);
+        var index = new KeyCode[max + 1];
+        for (int i = Pairs.Length - 1; i >= 0; i--) index[(int)Pairs[i].raylib] = Pairs[i].key;
+        return index;
+    }
+
+    public static KeyCode FromRaylib(int key) => key >= 0 && key < byRaylib.Length ? byRaylib[key] : KeyCode.None;
 }

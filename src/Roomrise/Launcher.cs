@@ -43,84 +43,50 @@ public static class Launcher
     private static int RunGame(CommandLine cl, List<ScriptEvent>? script, TextWriter stderr, Action<GameEngine> registerScenes)
     {
         double entered = DeveloperLog.SinceLaunch();
-        // the tower's room files are read on a worker meanwhile; the start waits for them before it builds a scene
-        var rooms = Task.Run(RoomLibrary.Load);
-        // and the window's font is found and rasterised, ready for the window to upload (even the font code's
-        // loading happens on the worker)
-        if (!cl.Headless) Task.Run(GameFont.FindInBackground);
-        // the first scene's pictures are painted on workers meanwhile (settings, rooms and the JIT take the main thread)
-        StartupArt.PaintAhead();
-        string dataDir;
-        try { dataDir = DataDirectory.Resolve(cl.DataDirectory); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        if (cl.Headless)
         {
-            stderr.WriteLine($"roomrise: --data-dir: cannot use '{MessageText.Safe(cl.DataDirectory)}': {MessageText.Safe(e.Message)}");
-            return BadUsage;
+            // the tower's room files are read on a worker meanwhile; the start waits for them before it builds a
+            // scene (the characters' pictures are painted only when read, and headless nothing reads them)
+            var rooms = Task.Run(RoomLibrary.Load);
+            using var start = GameStart.Prepare(cl, stderr, registerScenes, rooms, entered);
+            return start.Failed ?? RunEngine(start.Engine, cl, script, stderr, start.TakeSettings);
         }
 
-        // a worker starts the compiling ahead from the last launch's profile, so the main thread goes straight on
-        // (without one, the first frame's code is compiled on a worker while the window opens)
-        var profiling = cl.Headless ? Task.CompletedTask : Task.Run(() => { if (!JitProfile.Start(dataDir)) FirstFrameWarmUp.Start(); });
-        using var log = new DeveloperLog(Path.Combine(dataDir, "logs"), cl.Verbose);
-        log.Stage("the program's code reached", entered);
-        log.Stage("developer log open");
-        var options = new EngineOptions
+        // the window system's start is the longest wait of a launch: the window opens at once, on this thread (the
+        // one that draws), while workers do the rest: one prepares the start (data directory, log, engine,
+        // settings, scenes), others read the room files, find and rasterise the window's font and paint the first
+        // scene's pictures; this thread only starts the first of them
+        var preparing = Task.Run(() =>
         {
-            Seed = cl.Seed,
-            Log = log,
-            DataDirectory = dataDir,
-            Headless = cl.Headless,
-            AdsMode = cl.AdsMode,
-            AnalyticsUrl = cl.AnalyticsUrl,
-        };
-        var engine = new GameEngine(options);
-        SettingsStore? settings = null;
-        // in the window the settings file is read on a worker while the window opens (the main thread's longest
-        // wait), and taken before the first scene is built; headless it is read here, in order
-        Task<SettingsStore>? reading = null;
-        void UseSettings(SettingsStore store)
-        {
-            settings = store;
-            engine.Settings = store;
-            if (store.SavingDisabledReason is { } unsaved) stderr.WriteLine($"roomrise: {unsaved}");
-            log.Stage("settings read");
-        }
-        void TakeSettings()
-        {
-            if (reading is null || settings is not null) return;
-            UseSettings(reading.GetAwaiter().GetResult());
-        }
+            var rooms = Task.Run(RoomLibrary.Load);
+            Task.Run(GameFont.FindInBackground);
+            StartupArt.PaintAhead();
+            return GameStart.Prepare(cl, stderr, registerScenes, rooms, entered);
+        });
+        GameStart prepared;
         try
         {
-            // opened once the engine is there, so what it finds wrong with the file reaches the developer log
-            if (cl.Headless) UseSettings(SettingsStore.Open(dataDir));
-            else reading = Task.Run(() => SettingsStore.Open(dataDir));
-            // the tower's room files are read once, at the start
-            try { rooms.GetAwaiter().GetResult(); }
-            catch (Roomrise.Game.Art.ContentException e)
-            {
-                stderr.WriteLine($"roomrise: {MessageText.Safe(e.Message, 1000)}");
-                Log.Error(e.Message);
-                return BadContent;
-            }
-            log.Stage("rooms read");
-            registerScenes(engine);
-            log.Stage("scenes registered");
-            return RunEngine(engine, cl, script, stderr, TakeSettings);
+            GameWindow.OpenAhead(WindowOptions(cl));
+            prepared = preparing.GetAwaiter().GetResult();
         }
-        finally
+        catch
         {
-            // systems shut down first (the recorder closes its file), then the settings reach the disk
-            engine.Dispose();
-            // the profile's folder is made by then, so whoever started the run may remove the data directory
-            profiling.Wait();
-            if (settings is null && reading is not null)
-            {
-                try { settings = reading.GetAwaiter().GetResult(); }
-                catch (Exception) { /* it could not be read, and no scene ever used it: nothing to save */ }
-            }
-            settings?.Dispose();
+            GameWindow.CloseAhead();
+            throw;
         }
+        using (prepared)
+        {
+            try { return prepared.Failed ?? RunEngine(prepared.Engine, cl, script, stderr, prepared.TakeSettings); }
+            // a start that failed before its window was taken closes it
+            finally { GameWindow.CloseAhead(); }
+        }
+    }
+
+    private static WindowOptions WindowOptions(CommandLine cl)
+    {
+        var window = new WindowOptions { Frames = cl.Frames, FixedFrames = cl.RecordFile is not null, Icon = GameIcons.WindowIcon };
+        window.Screenshots.AddRange(cl.Screenshots);
+        return window;
     }
 
     /// <summary>Events of the script after the last frame of the run never happen: said once, not silently dropped.</summary>
@@ -203,9 +169,7 @@ public static class Launcher
         }
         else
         {
-            var window = new WindowOptions { Frames = cl.Frames, FixedFrames = cl.RecordFile is not null, Icon = GameIcons.WindowIcon };
-            window.Screenshots.AddRange(cl.Screenshots);
-            code = WindowHost.Run(engine, window, Start);
+            code = WindowHost.Run(engine, WindowOptions(cl), Start);
         }
         log.Info($"Roomrise stopped after {engine.FrameCount} frames");
         return code;

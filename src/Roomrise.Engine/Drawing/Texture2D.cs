@@ -2,7 +2,9 @@ namespace Roomrise.Engine.Drawing;
 
 /// <summary>
 /// RGBA pixels, row 0 at the top, made in code or decoded from PNG/JPEG bytes. The window uploads a
-/// texture once, on first draw, and releases it when the texture is disposed.
+/// texture once, on first draw, and releases it when the texture is disposed. A texture made by
+/// <see cref="Painted"/> has its size at once and its pixels painted when they are first read (drawn, saved,
+/// looked at): a run without a window, which never reads them, never paints them.
 /// </summary>
 public sealed class Texture2D : IDisposable
 {
@@ -10,8 +12,13 @@ public sealed class Texture2D : IDisposable
 
     public int width { get; }
     public int height { get; }
-    /// <summary>width * height * 4 bytes, RGBA, rows from the top.</summary>
-    public byte[] Pixels { get; }
+    /// <summary>width * height * 4 bytes, RGBA, rows from the top (painted now if they were not yet).</summary>
+    public byte[] Pixels => Volatile.Read(ref pixels) ?? Paint();
+    private byte[]? pixels;
+    private Func<byte[]>? painter;
+    private readonly object? paintGate;
+    /// <summary>Whether the pixels are there (false only for a <see cref="Painted"/> texture nobody has read yet).</summary>
+    public bool IsPainted => Volatile.Read(ref pixels) is not null;
     public int Id { get; } = Interlocked.Increment(ref nextId);
     public string Name { get; set; } = "texture";
     /// <summary>Bumped by <see cref="Apply"/> so the window uploads the pixels again.</summary>
@@ -23,8 +30,42 @@ public sealed class Texture2D : IDisposable
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a texture needs a positive size");
         this.width = width;
         this.height = height;
-        Pixels = pixels ?? new byte[width * height * 4];
-        if (Pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size", nameof(pixels));
+        this.pixels = pixels ?? new byte[width * height * 4];
+        if (this.pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size", nameof(pixels));
+    }
+
+    private Texture2D(int width, int height, Func<byte[]> paint)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a texture needs a positive size");
+        this.width = width;
+        this.height = height;
+        painter = paint;
+        paintGate = new object();
+    }
+
+    /// <summary>
+    /// A texture of that size whose pixels <paramref name="paint"/> makes when they are first read, on the thread
+    /// that reads them (another reader meanwhile waits for it). A paint that throws leaves the texture unpainted:
+    /// the reader gets the exception, and the next read tries again.
+    /// </summary>
+    public static Texture2D Painted(int width, int height, Func<byte[]> paint, string name = "texture")
+    {
+        ArgumentNullException.ThrowIfNull(paint);
+        return new Texture2D(width, height, paint) { Name = name };
+    }
+
+    private byte[] Paint()
+    {
+        lock (paintGate!)
+        {
+            if (pixels is { } done) return done;
+            var made = painter!();
+            if (made is null || made.Length != width * height * 4)
+                throw new InvalidOperationException($"the picture painted for {Name} does not match its size {width} x {height}");
+            painter = null;
+            Volatile.Write(ref pixels, made);
+            return made;
+        }
     }
 
     /// <summary>Largest width and height a decoded image may have.</summary>

@@ -5,21 +5,25 @@ namespace Roomrise.Game.Art;
 /// <summary>
 /// A picture being painted from signed-distance shapes, in sprite units (origin at the centre, y up),
 /// with straight-alpha "over" blending. <see cref="Erase"/> cuts holes that let the background show
-/// through, which is how details stay readable after the game tints a sprite.
+/// through, which is how details stay readable after the game tints a sprite. The strokes are kept and
+/// painted, in order, when the texture's pixels are first read (<see cref="Texture2D.Painted"/>): a picture
+/// made but never drawn or looked at (every picture, headless) costs its list of strokes only.
 /// </summary>
 internal sealed class ArtCanvas
 {
     public int Width { get; }
     public int Height { get; }
     public float PixelsPerUnit { get; }
-    private readonly float[] px; // r, g, b, a per pixel, straight alpha
+    private float[] px = Array.Empty<float>(); // r, g, b, a per pixel, straight alpha; while painting
+    private readonly List<(Stroke kind, Sdf shape, Color colour, float factor)> strokes = new();
+
+    private enum Stroke { Fill, Erase, Shade }
 
     public ArtCanvas(int width, int height, float pixelsPerUnit)
     {
         Width = width;
         Height = height;
         PixelsPerUnit = pixelsPerUnit;
-        px = new float[width * height * 4];
     }
 
     /// <summary>The centre of pixel (x, y) (row 0 at the top) in sprite units.</summary>
@@ -34,7 +38,15 @@ internal sealed class ArtCanvas
 
     private float Coverage(Sdf shape, int x, int y) => Math.Clamp(0.5f - shape(UnitPoint(x, y)) / EdgeUnits, 0f, 1f);
 
-    public void Fill(Sdf shape, Color c)
+    public void Fill(Sdf shape, Color c) => strokes.Add((Stroke.Fill, shape, c, 0f));
+
+    /// <summary>Removes paint inside the shape (partly at its anti-aliased edge).</summary>
+    public void Erase(Sdf shape) => strokes.Add((Stroke.Erase, shape, default, 0f));
+
+    /// <summary>Scales the colour (not the alpha) of what is painted inside the shape: shading that survives tinting.</summary>
+    public void Shade(Sdf shape, float factor) => strokes.Add((Stroke.Shade, shape, default, factor));
+
+    private void PaintFill(Sdf shape, Color c)
     {
         for (int y = 0; y < Height; y++)
             for (int x = 0; x < Width; x++)
@@ -52,8 +64,7 @@ internal sealed class ArtCanvas
             }
     }
 
-    /// <summary>Removes paint inside the shape (partly at its anti-aliased edge).</summary>
-    public void Erase(Sdf shape)
+    private void PaintErase(Sdf shape)
     {
         for (int y = 0; y < Height; y++)
             for (int x = 0; x < Width; x++)
@@ -63,8 +74,7 @@ internal sealed class ArtCanvas
             }
     }
 
-    /// <summary>Scales the colour (not the alpha) of what is painted inside the shape: shading that survives tinting.</summary>
-    public void Shade(Sdf shape, float factor)
+    private void PaintShade(Sdf shape, float factor)
     {
         for (int y = 0; y < Height; y++)
             for (int x = 0; x < Width; x++)
@@ -77,7 +87,30 @@ internal sealed class ArtCanvas
             }
     }
 
+    /// <summary>The picture, to be painted from the strokes so far when its pixels are first read.</summary>
     public Texture2D ToTexture(string name)
+    {
+        var recorded = strokes.ToArray();
+        return Texture2D.Painted(Width, Height, () => Paint(recorded), name);
+    }
+
+    private byte[] Paint((Stroke kind, Sdf shape, Color colour, float factor)[] recorded)
+    {
+        // a canvas of its own for each painting, so two textures of one canvas never share the buffer
+        var canvas = new ArtCanvas(Width, Height, PixelsPerUnit) { px = new float[Width * Height * 4] };
+        foreach (var (kind, shape, colour, factor) in recorded)
+        {
+            switch (kind)
+            {
+                case Stroke.Fill: canvas.PaintFill(shape, colour); break;
+                case Stroke.Erase: canvas.PaintErase(shape); break;
+                default: canvas.PaintShade(shape, factor); break;
+            }
+        }
+        return canvas.Bytes();
+    }
+
+    private byte[] Bytes()
     {
         var bytes = new byte[Width * Height * 4];
         for (int y = 0; y < Height; y++)
@@ -89,7 +122,7 @@ internal sealed class ArtCanvas
                 bytes[i] = ToByte(r); bytes[i + 1] = ToByte(g); bytes[i + 2] = ToByte(b);
                 bytes[i + 3] = ToByte(a);
             }
-        return new Texture2D(Width, Height, bytes) { Name = name };
+        return bytes;
     }
 
     /// <summary>

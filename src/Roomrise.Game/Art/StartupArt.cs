@@ -1,9 +1,10 @@
 namespace Roomrise.Game.Art;
 
 /// <summary>
-/// Paints, on worker threads started as the program starts, the pictures that the first scene and the
-/// lasting services paint as they are built (the first character, the more-games panel and its pictures),
-/// then the other characters, which the level dresses. Every picture is painted once behind its own lock,
+/// Paints, on worker threads started as the window's program starts, the pictures that the first scene and the
+/// lasting services show (the first character, the more-games panel and its pictures), then the other
+/// characters, which the level dresses (their pixels are painted on first read, so these workers read them;
+/// headless, nothing reads them and nothing paints them). Every picture is painted once behind its own lock,
 /// so the scene that asks for one takes it ready, or waits for the worker already painting it, and paints
 /// nothing twice; pictures are pixels in memory until a window uploads them, so any thread may paint them.
 /// A paint that fails on a worker is left undone: the scene paints it again and reports what goes wrong.
@@ -38,7 +39,8 @@ public static class StartupArt
 
     private static void Try(Func<Sprite> paint)
     {
-        try { paint(); }
+        // the pixels of a picture painted on first read are read here, so painted here
+        try { _ = paint().texture.Pixels; }
         catch (Exception) { /* painted again, and reported, by the scene that needs it */ }
     }
 }

@@ -3,7 +3,8 @@ namespace Roomrise.Game.Scenes;
 
 /// <summary>
 /// While the splash shows, paints the characters a few a frame and has the sounds made on a worker thread,
-/// so the level, which dresses all of them, does not stall on its first load.
+/// so the level, which dresses all of them, does not stall on its first load. Their pictures are painted when
+/// first read; headless nothing reads them, so nothing is painted here either.
 /// </summary>
 public sealed class SplashWarmUp : Behaviour
 {
@@ -15,8 +16,9 @@ public sealed class SplashWarmUp : Behaviour
 
     protected override void Update()
     {
+        if (Engine.Options.Headless) return;
         for (int i = 0; i < PaintedPerFrame && nextCharacter < GameArt.CharacterCount; i++)
-            GameArt.Character(nextCharacter++);
+            _ = GameArt.Character(nextCharacter++).texture.Pixels;
         if (nextCharacter < GameArt.CharacterCount || extrasPainted) return;
         // then what the level paints for the stored choices: the character's silhouette, the star and launch pad
         extrasPainted = true;

@@ -168,6 +168,56 @@ public class WindowDrawingTests : IDisposable
         Assert.True(worst <= 2, $"the window differs from the screenshot by {worst} levels at ({worstX}, {worstY}) from the top-left");
     }
 
+    // a clipped panel (a list behind a mask) at twice the view's size, with bars or without: the clip scales with
+    // the view, in the saved frame and in the window, which draws the view straight into its place
+    [WindowTheory]
+    [InlineData(180, 320)]
+    [InlineData(400, 320)]
+    public void A_masked_widget_is_clipped_to_its_mask_at_any_window_size(int width, int height)
+    {
+        var engine = Scene(() =>
+        {
+            MakeCamera();
+            var canvas = WidgetFactory.CreateCanvas("Canvas");
+            // the mask covers the left half of the view; the white image under it the whole view
+            var mask = WidgetFactory.CreateRect("Mask", canvas.transform, new Vector2(0.25f, 0.5f), Vector2.Zero, new Vector2(540, 1920));
+            mask.gameObject.AddComponent<RectMask2D>();
+            WidgetFactory.CreateImage("Fill", mask.transform, new Vector2(0.5f, 0.5f), new Vector2(270, 0), new Vector2(1080, 1920), Color.white);
+        });
+        var path = Path.Combine(dir, "masked.png");
+        var options = new WindowOptions { Width = width, Height = height, VSync = false, Sound = false };
+        options.Screenshots.Add((2, path));
+        byte[] screen;
+        int viewW, viewH;
+        using (var window = GameWindow.Open(engine, options) ?? throw new InvalidOperationException("no window"))
+        {
+            for (int i = 0; i < 4; i++) window.Step(FrameTiming.FixedStep);
+            var at = RL.GetWindowPosition();
+            var mapping = new ViewMapping(90, 160, RL.GetRenderWidth(), RL.GetRenderHeight(), RL.GetScreenWidth(), RL.GetScreenHeight());
+            (viewW, viewH) = ((int)mapping.DestWidth, (int)mapping.DestHeight);
+            screen = ScreenGrab.Capture((int)at.X, (int)at.Y, RL.GetScreenWidth(), RL.GetScreenHeight());
+        }
+        var shot = Texture2D.Decode(File.ReadAllBytes(path));
+        Assert.Equal((180, 320), (shot.width, shot.height));
+        int left = (width - viewW) / 2, y = viewH / 2;
+        foreach (var (fraction, white) in new[] { (0.1f, true), (0.4f, true), (0.6f, false), (0.9f, false) })
+        {
+            int x = (int)(viewW * fraction);
+            var saved = shot.GetPixel(x, y);
+            int o = (y * width + left + x) * 4;
+            var shown = Color.FromBytes(screen[o], screen[o + 1], screen[o + 2]);
+            foreach (var (where, got) in new[] { ("saved", saved), ("window", shown) })
+                Assert.True(white ? got.r > 0.95f && got.g > 0.95f : Math.Abs(got.r - Background.r) < 0.03f,
+                    $"{where} at {fraction:0.0} of the view's width is {got}, expected {(white ? "white" : "the background")}");
+        }
+        if (left > 0)
+        {
+            // the bar left of the view takes none of the white
+            var bar = Color.FromBytes(screen[(y * width + left / 2) * 4], screen[(y * width + left / 2) * 4 + 1], screen[(y * width + left / 2) * 4 + 2]);
+            Assert.True(bar.r < 0.5f, $"the bar is {bar}");
+        }
+    }
+
     // the bars beside the view are a darker shade of what the view shows of its background, dimming included
     [WindowTheory]
     [InlineData(0f)]
@@ -292,6 +342,45 @@ public class WindowDrawingTests : IDisposable
         }
         finally { DisplayFixture.SetDisplay(real); }
         Assert.Contains(engine.DevLog.Lines, l => l.StartsWith("[error] the window could not be opened"));
+    }
+
+    // the program opens the window before its engine is made (the window system's start is the longest wait),
+    // and closes it again when the start fails before an engine takes it
+    [WindowFact]
+    public void A_window_opened_ahead_is_taken_by_the_next_engine_and_one_left_over_is_closed()
+    {
+        var ahead = new WindowOptions { Width = 90, Height = 160, VSync = false, Sound = false };
+        GameWindow.OpenAhead(ahead);
+        Assert.True(RL.IsWindowReady());
+        Assert.Throws<InvalidOperationException>(() => GameWindow.OpenAhead(ahead));
+        GameWindow.CloseAhead();
+        Assert.False(RL.IsWindowReady());
+
+        GameWindow.OpenAhead(ahead);
+        var engine = Scene(() =>
+        {
+            MakeCamera();
+            Square(Color.red, new Vector2(2, 0), 1);
+        });
+        var shot = Shoot(engine); // the engine's window is the one opened ahead
+        AssertPixel(shot, 65, 80, Color.red);
+        Assert.False(RL.IsWindowReady()); // and it closed with the engine's window
+        GameWindow.CloseAhead(); // nothing is left to close
+        Assert.False(RL.IsWindowReady());
+        Assert.NotNull(Shoot(Scene(() => MakeCamera()))); // the next engine opens a window of its own
+    }
+
+    [Fact] // needs no display: it takes the display away
+    public void A_window_opened_ahead_without_a_display_fails_with_the_message_once_an_engine_takes_it()
+    {
+        var real = Environment.GetEnvironmentVariable("DISPLAY");
+        DisplayFixture.SetDisplay(null);
+        try { GameWindow.OpenAhead(new WindowOptions { Sound = false }); }
+        finally { DisplayFixture.SetDisplay(real); }
+        var engine = Scene(() => MakeCamera());
+        Assert.Null(GameWindow.Open(engine, new WindowOptions { Sound = false }));
+        Assert.Contains(engine.DevLog.Lines, l => l == "[error] the window could not be opened: no display: DISPLAY is not set");
+        GameWindow.CloseAhead();
     }
 
     // the view is drawn at the size it shows in the window, so a larger window is sharper, not blurrier

@@ -1,0 +1,116 @@
+namespace Roomrise;
+
+/// <summary>
+/// What a run needs before its first scene: the data directory, the developer log, the engine with its scenes,
+/// the settings (read on a worker in the window, in order headless), the room files and the JIT profile. It can
+/// be made on a worker while the main thread opens the window; disposing it shuts the engine down, saves the
+/// settings and closes the log, in that order.
+/// </summary>
+internal sealed class GameStart : IDisposable
+{
+    /// <summary>The exit code when the start failed (a bad data directory, a broken room file); null when it is ready.</summary>
+    public int? Failed { get; private set; }
+    public GameEngine Engine { get; private set; } = null!;
+    private DeveloperLog? log;
+    private Task profiling = Task.CompletedTask;
+    private SettingsStore? settings;
+    private Task<SettingsStore>? reading;
+    private TextWriter stderr = TextWriter.Null;
+
+    private GameStart() { }
+
+    /// <param name="rooms">The room files, being read on a worker.</param>
+    /// <param name="entered">When the program's own code was reached (milliseconds since launch).</param>
+    public static GameStart Prepare(CommandLine cl, TextWriter stderr, Action<GameEngine> registerScenes, Task rooms, double entered)
+    {
+        var start = new GameStart { stderr = stderr };
+        try { return start.Make(cl, registerScenes, rooms, entered); }
+        catch
+        {
+            // what was made so far is shut down and closed, as after a run
+            start.Dispose();
+            throw;
+        }
+    }
+
+    private GameStart Make(CommandLine cl, Action<GameEngine> registerScenes, Task rooms, double entered)
+    {
+        string dataDir;
+        try { dataDir = DataDirectory.Resolve(cl.DataDirectory); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine($"roomrise: --data-dir: cannot use '{MessageText.Safe(cl.DataDirectory)}': {MessageText.Safe(e.Message)}");
+            Failed = Launcher.BadUsage;
+            return this;
+        }
+
+        // a worker starts the compiling ahead from the last launch's profile, so this thread goes straight on
+        // (without one, the first frame's code is compiled on a worker while the window opens)
+        if (!cl.Headless) profiling = Task.Run(() => { if (!JitProfile.Start(dataDir)) FirstFrameWarmUp.Start(); });
+        var log = new DeveloperLog(Path.Combine(dataDir, "logs"), cl.Verbose);
+        this.log = log;
+        log.Stage("the program's code reached", entered);
+        log.Stage("developer log open");
+        var engine = new GameEngine(new EngineOptions
+        {
+            Seed = cl.Seed,
+            Log = log,
+            DataDirectory = dataDir,
+            Headless = cl.Headless,
+            AdsMode = cl.AdsMode,
+            AnalyticsUrl = cl.AnalyticsUrl,
+        });
+        Engine = engine;
+        // in the window the settings file is read on a worker while the window opens (the main thread's longest
+        // wait), and taken before the first scene is built; headless it is read here, in order
+        // (opened once the engine is there, so what it finds wrong with the file reaches the developer log)
+        if (cl.Headless) UseSettings(SettingsStore.Open(dataDir));
+        else reading = Task.Run(() => SettingsStore.Open(dataDir));
+        // the tower's room files are read once, at the start
+        try { rooms.GetAwaiter().GetResult(); }
+        catch (Roomrise.Game.Art.ContentException e)
+        {
+            stderr.WriteLine($"roomrise: {MessageText.Safe(e.Message, 1000)}");
+            log.Error(e.Message);
+            Failed = Launcher.BadContent;
+            return this;
+        }
+        log.Stage("rooms read");
+        registerScenes(engine);
+        log.Stage("scenes registered");
+        return this;
+    }
+
+    private void UseSettings(SettingsStore store)
+    {
+        settings = store;
+        Engine.Settings = store;
+        if (store.SavingDisabledReason is { } unsaved) stderr.WriteLine($"roomrise: {unsaved}");
+        log?.Stage("settings read");
+    }
+
+    /// <summary>Gives the engine its settings store, if it has not got it yet; before the first scene.</summary>
+    public void TakeSettings()
+    {
+        if (reading is null || settings is not null) return;
+        UseSettings(reading.GetAwaiter().GetResult());
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            // systems shut down first (the recorder closes its file), then the settings reach the disk
+            Engine?.Dispose();
+            // the profile's folder is made by then, so whoever started the run may remove the data directory
+            profiling.Wait();
+            if (settings is null && reading is not null)
+            {
+                try { settings = reading.GetAwaiter().GetResult(); }
+                catch (Exception) { /* it could not be read, and no scene ever used it: nothing to save */ }
+            }
+            settings?.Dispose();
+        }
+        finally { log?.Dispose(); }
+    }
+}
