@@ -5,7 +5,7 @@ using nkast.Aether.Physics2D.Dynamics;
 namespace Roomrise.Engine.Physics;
 
 /// <summary>
-/// Base of the 2D colliders; a disabled collider takes no part in the world and reports nothing.
+/// Base of the 2D colliders; a disabled (or sleeping) collider takes no part in the world and reports nothing.
 /// A collider belongs to the nearest <see cref="Rigidbody2D"/> on its object or a parent; without one it is
 /// static and may still be moved by code (through its transform): the world follows before every step.
 /// It follows its object's world transform: the offset is rotated and scaled with it, and scale applies
@@ -52,8 +52,14 @@ public abstract class Collider2D : Behaviour
     /// <summary>The rigid body this collider moves with (on its object or the nearest parent), or null when static.</summary>
     public Rigidbody2D? attachedRigidbody => PhysicsWorld2D.FindRigidbody(transform);
 
-    /// <summary>Takes part in the world now: enabled, on a shown object, not destroyed.</summary>
-    internal bool Participates => isLive && !destroyed;
+    /// <summary>Takes part in the world now: enabled, on a shown object, awake, not destroyed.</summary>
+    internal bool Participates => isLive && !destroyed && !sleeping;
+
+    // asleep it leaves the world, whatever its enabled flag says; woken it comes back
+    internal override void SleepChanged()
+    {
+        if (world is not null || awoken) World.MarkDirty(this);
+    }
 
     protected sealed override void OnEnable() => World.MarkDirty(this);
     protected sealed override void OnDisable() => World.MarkDirty(this);
