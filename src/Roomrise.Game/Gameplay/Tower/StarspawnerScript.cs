@@ -12,7 +12,7 @@ public sealed class StarspawnerScript : Behaviour
         if (draw >= 8 && StarPrefab is not null)
         {
             var star = Instantiate(StarPrefab, transform.position, transform.rotation, null);
-            // no child of the room, but in it: out of the physics world while the room is
+            // no child of the room, but in it: its collider sleeps with the room's
             TowerRoom.Of(transform)?.Adopt(star);
         }
     }

@@ -5,8 +5,9 @@ namespace Roomrise.Game.Gameplay.Tower;
 /// how tall the tower has grown. The rooms are kept by height; at the end of every frame the band follows the
 /// character (up, or down when it falls back): rooms within <see cref="WorkReach"/> work, the others sleep
 /// and catch up when they wake (a blade's place and a turret's beat are functions of time, see
-/// <see cref="IRoomSleeper"/>); rooms within <see cref="TouchReach"/> are in the physics world. Without a
-/// followed character every room works. Hazards in no room (bullets, and any laid out by hand) always count.
+/// <see cref="IRoomSleeper"/>); beyond <see cref="TouchReach"/> their colliders sleep too, which leaves their
+/// bodies out of the physics step's walk (they stay in the world as they were). Without a followed character
+/// every room works. Hazards in no room (bullets, and any laid out by hand) always count.
 /// </summary>
 public sealed class TowerBand : Behaviour
 {
@@ -19,7 +20,7 @@ public sealed class TowerBand : Behaviour
     /// can be seen lies within it: beyond it (and the margin) nothing needs to run.
     /// </summary>
     public const float WorkReach = HazardRange.Unseen + Margin;
-    /// <summary>Nothing beyond <see cref="HazardRange.Reach"/> of the character can touch it.</summary>
+    /// <summary>Nothing that moves comes near colliders beyond <see cref="HazardRange.Reach"/> of the character.</summary>
     public const float TouchReach = HazardRange.Reach + Margin;
 
     internal readonly FrameTimes Times = new();

@@ -3,15 +3,16 @@ namespace Roomrise.Game.Gameplay.Tower;
 /// <summary>
 /// A room of the tower as the <see cref="TowerBand"/> sees it: its height, what in it works every frame
 /// (turrets, blades, belts), its hazards' pictures and its colliders (its stars' too). Far from the character
-/// the band puts its workers to sleep and, farther still than anything can reach, its colliders out of the
-/// physics world; woken, the workers catch up and the hazards take the palette in use.
+/// the band puts its workers to sleep and, beyond the reach of anything that moves, its colliders (their
+/// bodies then cost the physics step nothing); woken, the workers catch up and the hazards take the palette
+/// in use.
 /// </summary>
 public sealed class TowerRoom : Behaviour
 {
     internal float Bottom, Top;
     /// <summary>Its workers run (they sleep while false).</summary>
     internal bool Working { get; private set; } = true;
-    /// <summary>Its colliders are in the physics world.</summary>
+    /// <summary>Its colliders are awake (the physics step walks their bodies).</summary>
     internal bool Touchable { get; private set; } = true;
 
     private readonly List<IRoomSleeper> sleepers = new();
@@ -47,7 +48,7 @@ public sealed class TowerRoom : Behaviour
         if (!Working) sleeper.Sleeper.sleeping = true;
     }
 
-    /// <summary>Something made for the room that is not part of it (its star): its colliders follow the room's.</summary>
+    /// <summary>Something made for the room that is not part of it (its star): its colliders sleep with the room's.</summary>
     internal void Adopt(GameObject thing)
     {
         foreach (var c in thing.GetComponentsInChildren<Collider2D>(includeInactive: true))
