@@ -10,6 +10,10 @@ public static class Tags
     public const string Wall = "Wall";
     /// <summary>A room's door gap, shown in the level's background colour.</summary>
     public const string DoorGap = "DoorGap";
+    /// <summary>The tower's own pieces in the obstacle colour: floors, conveyors, lids, door leaves, the side walls' faces.</summary>
+    public const string Structure = "Structure";
+    /// <summary>The tower's outside beyond the side walls, in the palette's wall colour.</summary>
+    public const string Outside = "Outside";
     public const string Tutorial1 = "Tutorial1";
     public const string Tutorial2 = "Tutorial2";
     public const string Tutorial3 = "Tutorial3";

@@ -59,7 +59,13 @@ public sealed class GameManager : Behaviour
     private readonly NumberLabel scoreLabel = new(), starLabel = new(), finalLabel = new(), totalLabel = new(), highLabel = new();
     private readonly NumberLabel plusLabel = new(" + ");
     private Vector3 scoreRestScale = Vector3.One;
-    private readonly List<GameObject> doorGaps = new();
+    private readonly List<GameObject> doorGaps = new(), structure = new();
+
+    /// <summary>
+    /// In crazy mode, after the first random change: the obstacle colour of the level's last random palette,
+    /// which the tower's pieces (floors, walls, the rooms built from then on) take along with the background.
+    /// </summary>
+    public Color? CrazyStructureColor { get; private set; }
 
     protected override void Awake()
     {
@@ -243,6 +249,16 @@ public sealed class GameManager : Behaviour
             // the door gaps show the background: they change with it
             GameObject.FindGameObjectsWithTag(Tags.DoorGap, doorGaps);
             foreach (var gap in doorGaps) Tint(gap, palette.BackgroundColor);
+            // the tower's own pieces follow too: a floor in the first palette's colour can all but vanish
+            // against a random background (dark blue on dark blue)
+            CrazyStructureColor = palette.ObstacleColor;
+            foreach (var tag in StructureTags)
+            {
+                GameObject.FindGameObjectsWithTag(tag, structure);
+                foreach (var piece in structure) Tint(piece, palette.ObstacleColor);
+            }
+            GameObject.FindGameObjectsWithTag(Tags.Outside, structure);
+            foreach (var piece in structure) Tint(piece, palette.WallColor);
         }
         crazymodeColorChange = false;
     }
@@ -253,6 +269,8 @@ public sealed class GameManager : Behaviour
         if (!everywhere && band.IsAlive()) band!.ShownHazards(Obstacles);
         else GameObject.FindGameObjectsWithTag(Tags.Obstacle, Obstacles);
     }
+
+    private static readonly string[] StructureTags = { Tags.Structure, Tags.Wall };
 
     private void Reveal(int index)
     {

@@ -10,7 +10,10 @@ public static class Tuning
     /// <summary>A heavy fall (g = 39.2 units/s^2): jumps are short and snappy, a jump lasts under a second.</summary>
     public const float GravityScale = 4f;
 
-    /// <summary>4 units/s: a 7-unit room is crossed in under two seconds, enough time to read what comes.</summary>
+    /// <summary>
+    /// 4 units/s: a 4-unit room is crossed in under a second, but the whole room and the four above it are in view
+    /// all the while, so what comes is read before the character gets there.
+    /// </summary>
     public const float Movespeed = 4f;
 
     /// <summary>
@@ -38,7 +41,16 @@ public static class Tuning
     public const float FootOffset = -0.3f;
     public const float JumpRadius = 0.12f;
 
-    /// <summary>Rooms are 3 units high and 7 wide inside their walls.</summary>
+    /// <summary>Rooms are 3 units high; their width inside the walls follows from the room grid's columns.</summary>
     public const float RoomHeight = 3f;
-    public const float RoomHalfWidth = 3.5f;
+    public const float RoomHalfWidth = RoomData.Columns * RoomData.Cell / 2f;
+
+    /// <summary>
+    /// Half the height of the level's view. The camera follows the character sideways, so the far wall's inner
+    /// face stays in view only while the tower's inner width is at most half the view's width plus the
+    /// character's radius (the camera never strays outside the character's own reach): at 7.5 (15 units, five
+    /// rooms, 9:16) the view is 8.44 wide, so a 4-unit tower shows both walls whole (half a unit each) wherever
+    /// the character is, and the character is 38 pixels tall in a 540 x 960 window.
+    /// </summary>
+    public const float ViewHalfHeight = 7.5f;
 }

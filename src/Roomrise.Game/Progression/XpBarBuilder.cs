@@ -61,9 +61,10 @@ public static class XpBarBuilder
         // dims the game-over screen and takes every tap but the OK's
         panel.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.55f);
 
-        var cardSize = new Vector2(880, 820);
-        // above the bar's row, which goes on rising beneath it once the OK is pressed
-        var card = WidgetFactory.CreateImage("LevelUpCard", panel.transform, Centre, new Vector2(0, 170), cardSize, front,
+        var cardSize = new Vector2(880, 760);
+        // between the GAME OVER title and the bar's row, covering neither: the bar goes on rising beneath it
+        // once the OK is pressed
+        var card = WidgetFactory.CreateImage("LevelUpCard", panel.transform, Centre, new Vector2(0, 160), cardSize, front,
             GameIcons.Panel(cardSize.X, cardSize.Y, 90));
         card.gameObject.tag = Tags.FrontColor;
         var face = WidgetFactory.CreateShape("LevelUpCardFace", card.transform, Centre, Vector2.Zero, cardSize, back, Tags.BackColor,
@@ -72,15 +73,15 @@ public static class XpBarBuilder
 
         var title = new TextStyle(116, front) { Bold = true, Wrapping = false, RaycastTarget = false, Tag = Tags.ShadowColor }
             .WithShadow(new Vector2(0, -10), front.WithAlpha(0.3f));
-        WidgetFactory.CreateText("LevelUpTitle", card.transform, Centre, new Vector2(0, 250), new Vector2(820, 150), "LEVEL UP!", title);
+        WidgetFactory.CreateText("LevelUpTitle", card.transform, Centre, new Vector2(0, 232), new Vector2(820, 150), "LEVEL UP!", title);
         var plain = new TextStyle(150, front) { Bold = true, Wrapping = false, RaycastTarget = false, Tag = Tags.FrontColor };
-        var badge = WidgetFactory.CreateText("LevelUpLevel", card.transform, Centre, new Vector2(0, 60), new Vector2(820, 190), "LVL 0", plain);
+        var badge = WidgetFactory.CreateText("LevelUpLevel", card.transform, Centre, new Vector2(0, 52), new Vector2(820, 190), "LVL 0", plain);
         panel.AddComponent<LevelUpBadge>().Label = badge;
-        WidgetFactory.CreateText("LevelUpHint", card.transform, Centre, new Vector2(0, -90), new Vector2(820, 80), "Keep climbing!",
+        WidgetFactory.CreateText("LevelUpHint", card.transform, Centre, new Vector2(0, -92), new Vector2(820, 80), "Keep climbing!",
             plain with { FontSize = 56 });
 
         var okSize = new Vector2(420, 160);
-        var ok = WidgetFactory.CreateImage(OkButtonName, card.transform, Centre, new Vector2(0, -270), okSize, front,
+        var ok = WidgetFactory.CreateImage(OkButtonName, card.transform, Centre, new Vector2(0, -250), okSize, front,
             GameIcons.Panel(okSize.X, okSize.Y, 48));
         ok.gameObject.tag = Tags.FrontColor;
         var okFace = WidgetFactory.CreateShape(OkButtonName + "Face", ok.transform, Centre, Vector2.Zero, okSize, back, Tags.BackColor,

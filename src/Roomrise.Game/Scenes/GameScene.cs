@@ -23,18 +23,19 @@ public static class GameScene
         var cameraObject = new GameObject("Main Camera");
         cameraObject.transform.position = new Vector3(0f, 4.5f, -10f);
         var camera = cameraObject.AddComponent<Camera>();
-        camera.orthographicSize = 7f;
+        camera.orthographicSize = Tuning.ViewHalfHeight;
         camera.backgroundColor = palette.BackgroundColor;
 
-        // the background rides with the camera so it always fills the view
-        var background = Sprite("Background", cameraObject.transform, GameArt.Background, new Vector3(0f, 0f, 10f), new Vector2(12f, 18f), -100);
+        // the background rides with the camera so it always fills the view, turned or not
+        var background = Sprite("Background", cameraObject.transform, GameArt.Background, new Vector3(0f, 0f, 10f), new Vector2(BackgroundSpan, BackgroundSpan), -100);
         // laid out in the palette's colour: rooms built with the scene copy it before the game manager's start
         background.GetComponent<SpriteRenderer>()!.color = palette.BackgroundColor;
         var downLeak = Sprite("DownLeakMask", null, GameArt.Square, new Vector3(0f, -4.4f, 0f), new Vector2(12f, 8f), 3);
         downLeak.GetComponent<SpriteRenderer>()!.color = palette.BackgroundColor;
 
-        var rWall = SideWall("RWall", Tuning.RoomHalfWidth + 0.25f, palette.ObstacleColor);
-        var lWall = SideWall("LWall", -Tuning.RoomHalfWidth - 0.25f, palette.ObstacleColor);
+        float wallX = Tuning.RoomHalfWidth + RoomBuilder.WallThickness / 2f;
+        var rWall = SideWall("RWall", wallX, palette.ObstacleColor, palette.WallColor);
+        var lWall = SideWall("LWall", -wallX, palette.ObstacleColor, palette.WallColor);
 
         TowerStart.BuildStartFloor(palette.ObstacleColor);
         // laid out off: the tutorial switches it on for a normal run and climbs its own rooms otherwise
@@ -123,42 +124,56 @@ public static class GameScene
         return list;
     }
 
-    private const float WallFoot = -3f;
+    /// <summary>Low enough that no view of the start floor (shaken or turned) reaches below the walls.</summary>
+    private const float WallFoot = -12f;
 
     /// <summary>
     /// A side wall standing below the ground floor, its picture growing upward as the game manager stretches
-    /// it. The solid part is a fixed, very tall body of its own: a collider stretched every frame would be
-    /// rebuilt in the physics world every frame.
+    /// it: the wall itself in the palette's obstacle colour, and beyond it, as far as any view reaches, the
+    /// tower's outside in the palette's wall colour. The solid part is a fixed, very tall body of its own: a
+    /// collider stretched every frame would be rebuilt in the physics world every frame.
     /// </summary>
-    private static Transform SideWall(string name, float x, Color color)
+    private static Transform SideWall(string name, float x, Color color, Color outside)
     {
         var go = new GameObject(name);
         go.transform.position = new Vector3(x, WallFoot, 0f);
-        // the picture reaches far outward from the tower's edge: the camera follows the character sideways
-        // too, and beyond the rooms the view should show solid wall, not empty background
-        var art = new GameObject("Art", go.transform);
         float outward = MathF.Sign(x);
-        art.transform.localPosition = new Vector3(outward * (WallArtWidth / 2f - 0.25f), 0f, 0f);
         // the manager stretches the wall by the game clock (t + 10); four units per unit of that keeps the
-        // top of the wall well above the quickest climb (about two units a second)
-        art.transform.localScale = new Vector3(WallArtWidth, WallRisePerSecond, 1f);
-        var sprite = art.AddComponent<SpriteRenderer>();
-        sprite.sprite = GameArt.SideWall;
-        sprite.color = color;
-        sprite.sortingOrder = 4;
+        // top of the wall well above the quickest climb (about two units a second). Both pictures lie over the
+        // bullets, which fly on through the walls: a shot goes into the wall and is gone.
+        WallPicture(go.transform, "Art", 0f, RoomBuilder.WallThickness, color, Tags.Structure);
+        WallPicture(go.transform, "Outside", outward * (RoomBuilder.WallThickness + OutsideWidth) / 2f, OutsideWidth, outside, Tags.Outside);
 
         var body = new GameObject(name + "Body");
         body.tag = Tags.Wall;
         body.layer = PhysicsLayers.Wall;
         body.transform.position = new Vector3(x, WallFoot, 0f);
         var box = body.AddComponent<BoxCollider2D>();
-        box.size = new Vector2(0.5f, WallHeight);
+        box.size = new Vector2(RoomBuilder.WallThickness, WallHeight);
         box.offset = new Vector2(0f, WallHeight / 2f);
         return go.transform;
     }
 
-    /// <summary>Wide enough to fill the view beside the tower wherever the camera follows the character.</summary>
-    private const float WallArtWidth = 8f;
+    private static void WallPicture(Transform wall, string name, float x, float width, Color color, string tag)
+    {
+        var art = new GameObject(name, wall);
+        art.tag = tag;
+        art.transform.localPosition = new Vector3(x, 0f, 0f);
+        art.transform.localScale = new Vector3(width, WallRisePerSecond, 1f);
+        var sprite = art.AddComponent<SpriteRenderer>();
+        sprite.sprite = GameArt.SideWall;
+        sprite.color = color;
+        sprite.sortingOrder = 7;
+    }
+
+    /// <summary>
+    /// Wide enough to fill the view beside the tower wherever the camera is, turned too (crazy mode): the
+    /// view's corners reach its half-diagonal (8.6 units) from the camera, which stays inside the tower.
+    /// </summary>
+    private const float OutsideWidth = 12f;
+
+    /// <summary>The background's side: more than the view's diagonal, so a turned view is still filled.</summary>
+    private const float BackgroundSpan = 2f * Tuning.ViewHalfHeight * 1.2f;
 
     /// <summary>World units the wall's picture rises per second of the game clock.</summary>
     private const float WallRisePerSecond = 4f;

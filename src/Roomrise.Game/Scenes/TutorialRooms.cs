@@ -8,7 +8,8 @@ namespace Roomrise.Game.Scenes;
 /// the start floor: the character runs and turns at the walls; zone "Tutorial1" comes before a launch pad
 /// under the door of the first room, so the pad itself lifts the character (taps do nothing yet);
 /// room 1: zone "Tutorial2" on its floor; from here taps jump, and a single jump takes the character up
-/// through the door of room 2, with a spike by the wall for a player who waits too long;
+/// through the door of room 2, with a spike under the ceiling beside that door for a player who jumps after
+/// turning back from the wall (the pad's throw, against the left wall, passes clear of it);
 /// room 2: zone "Tutorial3"; it is a room and a half high, so its ceiling is out of reach of a single jump;
 /// room 3: zone "TutorialFinish", just above its floor, so reaching it is the end of the climb.
 /// </summary>
@@ -18,39 +19,40 @@ public static class TutorialRooms
 
     /// <summary>Heights of the rooms' floors: room 3 stands higher, so only a double jump reaches it.</summary>
     public const float Room1Y = 3f, Room2Y = 6f, Room3Y = 10.5f;
-    public const float LaunchPadX = -2.75f;
+    /// <summary>The pad lies against the left wall, under the middle of room 1's door.</summary>
+    public const float LaunchPadX = -1.75f;
 
     private const string Source = "tutorial rooms";
 
-    // the tower's room format: 14 cells of half a unit a row, 6 rows, the floor row last
+    // the tower's room format: a cell of half a unit per column, 6 rows, the floor row last
     private const string Room1 = """
         room Tutorial1
-        |......vv......|
-        |..............|
-        |..............|
-        |..............|
-        |..............|
-        |DDDDDD########|
+        |....v...|
+        |........|
+        |........|
+        |........|
+        |........|
+        |DDD#####|
         """;
 
     private const string Room2 = """
         room Tutorial2
-        |..............|
-        |..............|
-        |..............|
-        |..............|
-        |..............|
-        |########DDDDDD|
+        |........|
+        |........|
+        |........|
+        |........|
+        |........|
+        |#####DDD|
         """;
 
     private const string Room3 = """
         room Tutorial3
-        |..............|
-        |..............|
-        |..............|
-        |..............|
-        |..............|
-        |DDDDDD########|
+        |........|
+        |........|
+        |........|
+        |........|
+        |........|
+        |DDD#####|
         """;
 
     /// <summary>Builds the holder with the rooms, the pad and the zones; the level's own side walls stand beside them.</summary>
@@ -67,16 +69,16 @@ public static class TutorialRooms
         // and a lid over the last room
         float lid = Room3Y + RoomBuilder.Height;
         // the holder stands at the origin, so its local place is its place in the world
-        RoomBuilder.Solid(t, "Lid", new Vector2(0f, lid + RoomBuilder.FloorTop / 2f), new Vector2(2 * RoomBuilder.HalfWidth, RoomBuilder.FloorTop), "Untagged", PhysicsLayers.Ground, structure, GameArt.Square);
+        RoomBuilder.Solid(t, "Lid", new Vector2(0f, lid + RoomBuilder.FloorTop / 2f), new Vector2(2 * RoomBuilder.HalfWidth, RoomBuilder.FloorTop), Tags.Structure, PhysicsLayers.Ground, structure, GameArt.Square);
 
         LaunchPad(t, new Vector2(LaunchPadX, 0f));
 
         // zones: low strips over the floors, clear of the door gaps the character rises through
-        Zone(t, Tags.Tutorial1, -1.6f, -0.8f, 0f);
-        Zone(t, Tags.Tutorial2, -1.6f, -0.6f, Room1Y + RoomBuilder.FloorTop);
-        Zone(t, Tags.Tutorial3, -3.5f, 0.4f, Room2Y + RoomBuilder.FloorTop);
+        Zone(t, Tags.Tutorial1, -1.1f, -0.6f, 0f);
+        Zone(t, Tags.Tutorial2, -0.9f, -0.5f, Room1Y + RoomBuilder.FloorTop);
+        Zone(t, Tags.Tutorial3, -RoomBuilder.HalfWidth, 0.4f, Room2Y + RoomBuilder.FloorTop);
         // the whole room above the height at which the door shuts behind the character
-        Zone(t, Tags.TutorialFinish, -3.5f, 3.5f, Room3Y + RoomBuilder.DoorSensorBottom, height: 1.4f);
+        Zone(t, Tags.TutorialFinish, -RoomBuilder.HalfWidth, RoomBuilder.HalfWidth, Room3Y + RoomBuilder.DoorSensorBottom, height: 1.4f);
         return holder;
     }
 

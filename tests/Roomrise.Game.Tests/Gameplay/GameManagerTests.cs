@@ -315,6 +315,46 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void In_crazy_mode_the_towers_pieces_take_each_random_palette_and_new_rooms_are_built_in_it()
+    {
+        Start(palette: 0, crazy: true);
+        level.RunSeconds(1);
+        static IEnumerable<GameObject> Drawn(string tag) =>
+            GameObject.FindGameObjectsWithTag(tag).Where(o => o.GetComponent<SpriteRenderer>() is not null);
+        var pieces = Drawn(Tags.Structure).Concat(Drawn(Tags.Wall)).ToList();
+        Assert.Contains(pieces, o => o.name == "Floor");
+        Assert.Contains(pieces, o => o.name == "InnerWall");
+        Assert.Equal(2, Drawn(Tags.Outside).Count());
+        for (int i = 0; i < 5; i++)
+        {
+            var before = ColorOf(Manager.Background);
+            Manager.crazymodeColorChange = true;
+            level.Run();
+            if (ColorOf(Manager.Background) == before) continue; // the same palette drawn again
+            var palette = PaletteTable.Get(Enumerable.Range(0, 20).Single(n => PaletteTable.Get(n).BackgroundColor == ColorOf(Manager.Background)));
+            Assert.All(pieces, o => Assert.Equal(palette.ObstacleColor, ColorOf(o)));
+            Assert.All(Drawn(Tags.Outside), o => Assert.Equal(palette.WallColor, ColorOf(o)));
+
+            var room = EngineObject.Instantiate(RoomLibrary.RightTemplates[12], new System.Numerics.Vector3(0f, 300f, 0f), 0f);
+            level.Run();
+            var floors = room.GetComponentsInChildren<SpriteRenderer>().Where(r => r.gameObject.name == "Floor").ToList();
+            Assert.NotEmpty(floors);
+            Assert.All(floors, r => Assert.Equal(palette.ObstacleColor, r.color));
+
+            // a door of an older room, shut after the change, shows the new colour too
+            var older = pieces.Where(o => o.name == "Floor").Select(o => o.transform.parent!)
+                .First(t => t.GetComponentInChildren<Animator>() is not null);
+            older.GetComponentInChildren<Animator>()!.SetTrigger(DoorScript.CloseTrigger);
+            level.Run(3);
+            var leaf = older.GetComponentsInChildren<SpriteRenderer>().Single(r => r.gameObject.name == "DoorLeaf");
+            Assert.True(leaf.gameObject.activeInHierarchy);
+            Assert.Equal(palette.ObstacleColor, leaf.color);
+            return;
+        }
+        Assert.Fail("five recolours never changed the background");
+    }
+
+    [Fact]
     public void The_counters_sit_in_their_band_along_the_top_and_read_over_every_palette()
     {
         for (int palette = 0; palette < PaletteTable.Count; palette++)

@@ -14,11 +14,11 @@ public sealed class WindowRunTests : IDisposable
     public void Dispose() => Directory.Delete(root, true);
 
     // the README's tutorial script: its last click is "LET'S GO", which starts a normal run on the next frame
-    private const string TutorialScript = "32 click closeWindow1\n158 click closeWindow2\n253 click closeWindow3\n299 tap\n400 click closeWindow4\n431 tap\n468 click closeWindow5\n";
+    private const string TutorialScript = "32 click closeWindow1\n110 click closeWindow2\n246 click closeWindow3\n306 tap\n371 click closeWindow4\n480 tap\n504 tap\n542 click closeWindow5\n";
 
     public static TheoryData<string, bool, int> Runs => new()
     {
-        { "after the tutorial's LET'S GO", false, 469 },
+        { "after the tutorial's LET'S GO", false, 543 },
         { "a run started again (as PLAY AGAIN does, by loading the level)", true, 1 },
     };
 
@@ -57,6 +57,42 @@ public sealed class WindowRunTests : IDisposable
             Assert.True(stray == 0, $"{run}: frame {f} has {stray} pixels in colours of neither the palette nor the artwork, e.g. {example}");
         }
     }
+
+    [WindowFact]
+    public void Beside_the_tower_the_view_shows_its_walls_and_its_outside_never_its_inside()
+    {
+        NeedDisplay();
+        var palette = PaletteTable.Get(0);
+        var data = Path.Combine(root, "data");
+        using (var settings = SettingsStore.Open(data)) settings.SetInt(PlayerPrefsConstants.TUTORIAL_DONE, 1);
+        // no taps: the character runs from wall to wall on the start floor, a crossing every 50 frames or so
+        var frames = Enumerable.Range(0, 30).Select(i => 20 + 8 * i).ToList();
+        var args = new List<string> { "--scene", "GameScene", "--seed", "1", "--data-dir", data, "--frames", (frames[^1] + 5).ToString() };
+        foreach (var f in frames) args.AddRange(new[] { "--screenshot", $"{f}:{Path.Combine(root, $"frame{f}.png")}" });
+        var (code, stderr) = Start(args);
+        Assert.True(code == 0, $"the program ended with {code}: {stderr}");
+
+        var allowed = new[] { Channels(palette.WallColor), Channels(palette.ObstacleColor) };
+        foreach (var f in frames)
+        {
+            var shot = Texture2D.Decode(File.ReadAllBytes(Path.Combine(root, $"frame{f}.png")));
+            // the view's left and right edges, below the counters' band along the top
+            int below = (int)MathF.Ceiling(GameScene.CounterBandHeight / Canvas.DefaultReferenceResolution.Y * shot.height) + 2;
+            foreach (int x in new[] { 0, shot.width - 1 })
+                for (int y = below; y < shot.height; y++)
+                {
+                    int i = (y * shot.width + x) * 4; // rows from the top
+                    var q = ((float)shot.Pixels[i], (float)shot.Pixels[i + 1], (float)shot.Pixels[i + 2]);
+                    Assert.True(allowed.Any(c => Close(q, c)),
+                        $"frame {f}: at the view's {(x == 0 ? "left" : "right")} edge, {y} pixels from the top, {q} is neither the outside's colour {allowed[0]} nor the walls' {allowed[1]}");
+                }
+        }
+    }
+
+    private static (float r, float g, float b) Channels(Color c) => (c.r * 255f, c.g * 255f, c.b * 255f);
+
+    private static bool Close((float r, float g, float b) a, (float r, float g, float b) b) =>
+        MathF.Abs(a.r - b.r) <= 3f && MathF.Abs(a.g - b.g) <= 3f && MathF.Abs(a.b - b.b) <= 3f;
 
     [WindowFact]
     public void Escape_stops_the_run_under_the_pause_screen_until_escape_again()

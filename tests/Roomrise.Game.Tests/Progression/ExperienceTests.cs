@@ -151,6 +151,28 @@ public sealed class ExperienceTests
     }
 
     [Fact]
+    public void The_level_up_card_covers_neither_the_GAME_OVER_title_nor_the_bar()
+    {
+        using var run = EndRun(21, 2199.9f, score: 40, stars: 10);
+        Assert.True(run.RunUntil(() => run.Shown(XpBarBuilder.LevelUpPanelName) is not null, maxSeconds: 1.5));
+        run.RunSeconds(1); // the screen's own entrance is over
+        var card = Span(run.Shown("LevelUpCard")!);
+        var title = Span(run.Shown("GameOverText")!);
+        var bar = Span(run.Xp.XpBar!.gameObject);
+        // world y grows upwards: the title above the card, the bar below it
+        Assert.True(card.top <= title.bottom, $"the card {card} covers the title {title}");
+        Assert.True(bar.top <= card.bottom, $"the card {card} covers the bar {bar}");
+    }
+
+    private static (float bottom, float top) Span(GameObject go)
+    {
+        var corners = new System.Numerics.Vector3[4];
+        go.GetComponent<RectTransform>()!.GetWorldCorners(corners);
+        float a = corners[0].Y, b = corners[2].Y;
+        return (Math.Min(a, b), Math.Max(a, b));
+    }
+
+    [Fact]
     public void Key_P_resumes_what_the_level_up_panel_holds_and_key_H_deletes_every_stored_key()
     {
         using var run = EndRun(21, 2199.9f, score: 40, stars: 10);

@@ -17,7 +17,7 @@ public static class HazardRange
     /// Beyond the reach and the largest view the camera shows around the character (turned, in any window):
     /// a shot fired this far away flies out its life where nobody can see or meet it.
     /// </summary>
-    public const float Unseen = Reach + 3f * 7.5f + 8f;
+    public const float Unseen = Reach + 3f * Tuning.ViewHalfHeight + 8f;
 
     /// <summary>True when a shot fired at height <paramref name="y"/> can never be seen or touched.</summary>
     public static bool OutOfSight(float y) =>

@@ -24,7 +24,7 @@ public sealed class RoomsPreview : Behaviour
     {
         var palette = PaletteTable.Get(0);
         var cam = new GameObject("Main Camera").AddComponent<Camera>();
-        cam.orthographicSize = 7.5f;
+        cam.orthographicSize = Tuning.ViewHalfHeight;
         cam.backgroundColor = palette.BackgroundColor;
         cam.transform.position = new Vector3(0f, PerPage * RoomBuilder.Height / 2f, -10f);
         var preview = new GameObject("RoomsPreview").AddComponent<RoomsPreview>();
@@ -78,7 +78,7 @@ public sealed class RoomsPreview : Behaviour
         {
             int i = page * PerPage + k;
             if (i >= rooms.Count) break;
-            var (data, template, list, index) = rooms[i];
+            var (data, template, _, index) = rooms[i];
             float y = k * RoomBuilder.Height;
             var room = Instantiate(template, new Vector3(0f, y, 0f), 0f, null);
             shown.Add(room);
@@ -87,8 +87,9 @@ public sealed class RoomsPreview : Behaviour
                 if (mask.GetComponent<SpriteRenderer>() is { } m) m.color = background;
             string band = RoomLibrary.Band(index) switch { 0 => "gentle", 1 => "varied", _ => "hardest" };
             var label = WidgetFactory.CreateText("Label" + k, canvas!.transform, WidgetFactory.Center,
-                new Vector2(0f, (y + 2.65f - PerPage * RoomBuilder.Height / 2f) * 1920f / 15f), new Vector2(1000f, 70f),
-                $"{data.Name}  {list} door #{index}  {band}", 44, hazard.WithAlpha(0.6f));
+                new Vector2(0f, (y + 2.65f - PerPage * RoomBuilder.Height / 2f) * 1920f / (2f * Tuning.ViewHalfHeight)), new Vector2(1000f, 70f),
+                // short enough to stand inside the room: the name says the list and the number
+                $"{data.Name}  {band}", 44, hazard.WithAlpha(0.6f));
             label.raycastTarget = false;
             labels.Add(label);
         }

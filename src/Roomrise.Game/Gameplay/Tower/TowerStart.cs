@@ -15,7 +15,7 @@ public static class TowerStart
     {
         var root = new GameObject("StartFloor");
         float hw = RoomBuilder.HalfWidth;
-        RoomBuilder.Solid(root.transform, "Floor", new Vector2(0f, -0.25f), new Vector2(2 * hw, 0.5f), "Untagged", PhysicsLayers.Ground, color, GameArt.Square);
+        RoomBuilder.Solid(root.transform, "Floor", new Vector2(0f, -0.25f), new Vector2(2 * hw, 0.5f), Tags.Structure, PhysicsLayers.Ground, color, GameArt.Square);
         return root;
     }
 

@@ -89,7 +89,7 @@ public sealed class CameraGateDoorTests : IDisposable
         {
             manager = new GameObject("GameManager").AddComponent<GameManager>();
             LevelPieces.Floor(null, "Below", -4f, 4f, -2.5f, PhysicsLayers.Ground, Color.white, 0.5f);
-            foreach (var x in new[] { -3.75f, 3.75f })
+            foreach (var x in new[] { -RoomBuilder.HalfWidth - 0.25f, RoomBuilder.HalfWidth + 0.25f })
                 LevelPieces.Floor(null, "Wall", x - 0.25f, x + 0.25f, 8f, PhysicsLayers.Wall, Color.white, 12f).tag = Tags.Wall;
             var data = RoomFileParser.Parse("room G\n" + grid, "test", DoorSide.Right)[0];
             room = EngineObject.Instantiate(RoomBuilder.Build(data), Vector3.Zero, 0f);
@@ -99,7 +99,7 @@ public sealed class CameraGateDoorTests : IDisposable
     }
 
     private const string OpenRoom =
-        "|..............|\n|..............|\n|..............|\n|..............|\n|..............|\n|##########DDDD|\n";
+        "|........|\n|........|\n|........|\n|........|\n|........|\n|####DDDD|\n";
 
     [Fact]
     public void Passing_the_gate_scores_once_asks_for_a_recolour_and_closes_the_door_behind()

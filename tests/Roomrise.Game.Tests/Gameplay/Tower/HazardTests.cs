@@ -192,7 +192,7 @@ public sealed class HazardTests : IDisposable
             LevelPieces.Floor(null, "Floor", -6f, 6f, 0f, PhysicsLayers.Ground, Color.white);
             foreach (var x in new[] { -4.5f, 4.5f })
                 LevelPieces.Floor(null, "Wall", x - 0.25f, x + 0.25f, 6f, PhysicsLayers.Wall, Color.white, 6f).tag = Tags.Wall;
-            var data = RoomFileParser.Parse("room S\n|..............|\n|..............|\n|..............|\n|..............|\n|........^.....|\n|###########DDD|\n", "test", DoorSide.Right)[0];
+            var data = RoomFileParser.Parse("room S\n|........|\n|........|\n|........|\n|........|\n|....^...|\n|#####DDD|\n", "test", DoorSide.Right)[0];
             EngineObject.Instantiate(RoomBuilder.Build(data), new Vector3(0f, -0.5f, 0f), 0f);
             CharacterBuilder.Build(new Vector3(-2f, 0.31f, 0f));
         });

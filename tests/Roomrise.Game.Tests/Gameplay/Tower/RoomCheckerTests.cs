@@ -56,12 +56,12 @@ public sealed class RoomCheckerTests : IClassFixture<RoomCheckRun>
     {
         const string walled =
             "room Walled\n" +
-            "|......W.......|\n" +
-            "|......W.......|\n" +
-            "|......W.......|\n" +
-            "|......W.......|\n" +
-            "|......W.......|\n" +
-            "|######W####DDD|\n";
+            "|...W....|\n" +
+            "|...W....|\n" +
+            "|...W....|\n" +
+            "|...W....|\n" +
+            "|...W....|\n" +
+            "|###W#DDD|\n";
         var room = RoomFileParser.Parse(walled, "test", DoorSide.Right)[0];
         using var checker = new RoomChecker { RandomSamples = 16, SearchBudget = 150 };
         var r = checker.Check(room, 0);
@@ -76,8 +76,8 @@ public sealed class RoomCheckerTests : IClassFixture<RoomCheckRun>
     {
         const string open =
             "room Open\n" +
-            "|..............|\n|..............|\n|..............|\n|..............|\n|..............|\n" +
-            "|#########DDDDD|\n";
+            "|........|\n|........|\n|........|\n|........|\n|........|\n" +
+            "|###DDDDD|\n";
         var room = RoomFileParser.Parse(open, "test", DoorSide.Right)[0];
         using var checker = new RoomChecker();
         var r = checker.Check(room, 0);

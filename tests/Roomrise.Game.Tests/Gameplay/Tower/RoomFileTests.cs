@@ -6,12 +6,12 @@ public sealed class RoomFileTests
 {
     private const string Good =
         "room A\n" +
-        "|..............|\n" +
-        "|.....1....2...|\n" +
-        "|..............|\n" +
-        "|..*.###.......|\n" +
-        "|.....^..}..M..|\n" +
-        "|####>>>####DDD|\n" +
+        "|........|\n" +
+        "|..1..2..|\n" +
+        "|........|\n" +
+        "|.*###...|\n" +
+        "|..^.}M..|\n" +
+        "|#>>##DDD|\n" +
         "blade 1 2 speed=1.5 spin=-90\n" +
         "turret 2 interval=0 speed=5\n";
 
@@ -21,7 +21,7 @@ public sealed class RoomFileTests
         var room = Assert.Single(RoomFileParser.Parse("# a comment\n\n" + Good, "right.txt", DoorSide.Right));
         Assert.Equal("A", room.Name);
         Assert.Equal(3, room.Line);
-        Assert.Equal((11, 13), room.DoorGap());
+        Assert.Equal((5, 7), room.DoorGap());
         var blade = Assert.Single(room.Blades);
         Assert.Equal(new[] { '1', '2' }, blade.Points);
         Assert.Equal((1.5f, -90f), (blade.Speed, blade.Spin));
@@ -31,19 +31,19 @@ public sealed class RoomFileTests
 
     public static TheoryData<string, string> Malformed => new()
     {
-        { "|..............|\n", "right.txt line 1: expected 'room NAME'" },
+        { "|........|\n", "right.txt line 1: expected 'room NAME'" },
         { "room\n", "right.txt line 1: a room line is 'room NAME'" },
         { Good + Good, "right.txt line 10: room 'A' is defined twice" },
-        { Good.Replace("|####>>>####DDD|\n", ""), "right.txt line 7: room 'A' has 5 grid rows, expected 6" },
-        { Good.Replace("|..*.###.......|", "|..*.###......|"), "right.txt line 5: a grid row is 14 cells between bars" },
-        { Good.Replace("|..*.###.......|", "|..*.###...x...|"), "right.txt line 5: unknown cell 'x' in column 11" },
-        { Good.Replace("|####>>>####DDD|", "|####>>>^###DDD|"), "right.txt line 7: the floor row holds only" },
-        { Good.Replace("|..*.###.......|", "|..*.###.....D.|"), "right.txt line 5: a door gap 'D' belongs in the floor row (column 13)" },
+        { Good.Replace("|#>>##DDD|\n", ""), "right.txt line 7: room 'A' has 5 grid rows, expected 6" },
+        { Good.Replace("|.*###...|", "|.*###..|"), "right.txt line 5: a grid row is 8 cells between bars" },
+        { Good.Replace("|.*###...|", "|.*###.x.|"), "right.txt line 5: unknown cell 'x' in column 7" },
+        { Good.Replace("|#>>##DDD|", "|#>>^#DDD|"), "right.txt line 7: the floor row holds only" },
+        { Good.Replace("|.*###...|", "|.*###.D.|"), "right.txt line 5: a door gap 'D' belongs in the floor row (column 7)" },
         { Good.Replace("DDD|", "###|"), "right.txt line 1: room 'A' has no door gap 'D' in its floor row" },
-        { Good.Replace("####DDD|", "##DDDD#|"), "right.txt line 1: room 'A': a right-door room has its door gap against the right wall" },
-        { Good.Replace("####DDD|", "#DD#DDD|"), "right.txt line 1: room 'A': the door gap must be one run of 'D'" },
-        { Good.Replace("####DDD|", "#####DD|"), "right.txt line 1: room 'A': the door gap is 2 cells wide, it must be 3 to 6" },
-        { Good.Replace("|.....^..}..M..|", "|.....^..}..M.#|"), "right.txt line 1: room 'A': the cell above the door gap in column 14 must be open" },
+        { Good.Replace("##DDD|", "DDD##|"), "right.txt line 1: room 'A': a right-door room has its door gap against the right wall" },
+        { Good.Replace("##DDD|", "D#DDD|"), "right.txt line 1: room 'A': the door gap must be one run of 'D'" },
+        { Good.Replace("##DDD|", "###DD|"), "right.txt line 1: room 'A': the door gap is 2 cells wide, it must be 3 to 6" },
+        { Good.Replace("|..^.}M..|", "|..^.}M.#|"), "right.txt line 1: room 'A': the cell above the door gap in column 8 must be open" },
         { Good.Replace("blade 1 2", "blade 1 3"), "right.txt line 8: path point 3 is not in the grid of room 'A'" },
         { Good.Replace("blade 1 2", "blade 1"), "right.txt line 1: room 'A': path point 2 belongs to no blade" },
         { Good.Replace("blade 1 2", "blade 1 1"), "right.txt line 8: path point 1 is listed twice" },
@@ -57,7 +57,7 @@ public sealed class RoomFileTests
         { Good.Replace("interval=0", "delay=1"), "right.txt line 9: unknown turret setting 'delay=1'" },
         { Good + "turret 2 interval=3\n", "right.txt line 10: turret 2 is set twice" },
         { Good + "spikes 3\n", "right.txt line 10: unknown setting 'spikes'" },
-        { Good + "|..............|\n", "right.txt line 10: room 'A' has more than 6 grid rows" },
+        { Good + "|........|\n", "right.txt line 10: room 'A' has more than 6 grid rows" },
     };
 
     [Theory]

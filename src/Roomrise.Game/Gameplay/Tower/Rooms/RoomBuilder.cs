@@ -6,7 +6,7 @@ namespace Roomrise.Game.Gameplay.Tower.Rooms;
 /// Turns a room's grid into a template: floors, walls and conveyors as merged runs of cells (static colliders
 /// of one room share one body), hazards, launch pads, star spawn points, and the door gap
 /// with its score gate and its door, which the "CloseDoor" animation shuts into floor behind the character.
-/// The room's origin is the middle of its floor's bottom edge; it is 3 units high and 7 wide inside its walls.
+/// The room's origin is the middle of its floor's bottom edge; it is 3 units high and as wide inside its walls as its grid's columns.
 /// </summary>
 public static class RoomBuilder
 {
@@ -110,9 +110,15 @@ public static class RoomBuilder
         foreach (var b in room.Blades) Blade(t, b, points);
     }
 
-    /// <summary>The palette's obstacle colour, like the level's side walls, read when the room is made.</summary>
+    /// <summary>
+    /// The colour of the tower's pieces, read when a room is made: the palette's obstacle colour, like the
+    /// level's side walls, or in crazy mode the one of the level's last random palette, so a new room matches
+    /// the background it is built against.
+    /// </summary>
     internal static Color StructureColor()
     {
+        var manager = GameManager.Instance;
+        if (manager.IsAlive() && manager!.Engine == GameEngine.CurrentOrNull && manager.CrazyStructureColor is { } crazy) return crazy;
         int index = Math.Clamp(PlayerPrefs.GetInt(PlayerPrefsConstants.CURRENT_PALETTE), 0, PaletteTable.Count - 1);
         return PaletteTable.Get(index).ObstacleColor;
     }
@@ -134,11 +140,11 @@ public static class RoomBuilder
                 var centre = (a + b) / 2f;
                 var size = new Vector2((c - start) * RoomData.Cell, RoomData.Cell);
                 if (ch == RoomLegend.Block)
-                    Solid(t, "Floor", centre, size, "Untagged", PhysicsLayers.Ground, structure, GameArt.Square);
+                    Solid(t, "Floor", centre, size, Tags.Structure, PhysicsLayers.Ground, structure, GameArt.Square);
                 else
                 {
                     bool right = ch == RoomLegend.ConveyorRight;
-                    var go = Solid(t, right ? "ConveyorRight" : "ConveyorLeft", centre, size, "Untagged",
+                    var go = Solid(t, right ? "ConveyorRight" : "ConveyorLeft", centre, size, Tags.Structure,
                         right ? PhysicsLayers.ConveyorRight : PhysicsLayers.ConveyorLeft, structure, GameArt.Conveyor(right, 0));
                     go.AddComponent<ConveyorStripes>().right = right; // the chevrons run the way the belt carries
                     // the tile is a quarter unit high: stretch it to the cell
@@ -205,12 +211,14 @@ public static class RoomBuilder
         var hinge = new GameObject("Hinge", door.transform);
         hinge.transform.localPosition = new Vector3(right ? width / 2f : -width / 2f, 0f, 0f);
         var leaf = new GameObject("DoorLeaf", hinge.transform);
+        leaf.tag = Tags.Structure;
         leaf.transform.localPosition = new Vector3(right ? -0.5f : 0.5f, FloorTop / 2f, 0f);
         leaf.transform.localScale = new Vector3(1f, FloorTop / 0.25f, 1f);
         var leafSprite = leaf.AddComponent<SpriteRenderer>();
         leafSprite.sprite = GameArt.Door;
         leafSprite.color = structure;
         leafSprite.sortingOrder = 1;
+        leaf.AddComponent<DoorLeafColour>();
         hinge.SetActive(false);
 
         var anim = door.AddComponent<Animator>();

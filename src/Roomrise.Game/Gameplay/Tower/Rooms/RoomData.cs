@@ -6,7 +6,8 @@ namespace Roomrise.Game.Gameplay.Tower.Rooms;
 /// </summary>
 public sealed class RoomData
 {
-    public const int Columns = 14;
+    /// <summary>The tower's width in cells: every room, the walls beside them and the view are built from it.</summary>
+    public const int Columns = 8;
     public const int Rows = 6;
     public const float Cell = 0.5f;
     public const int DefaultInterval = 2;

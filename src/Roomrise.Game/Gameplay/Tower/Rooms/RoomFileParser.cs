@@ -4,7 +4,7 @@ namespace Roomrise.Game.Gameplay.Tower.Rooms;
 
 /// <summary>
 /// Reads a room file. Each room is a line "room NAME", then its grid, one line a row between bars
-/// ("|..............|", 14 cells of half a unit, 6 rows, the last row the floor), then optional lines:
+/// ("|........|", one cell of half a unit per column of the tower, 6 rows, the last row the floor), then optional lines:
 ///   blade 1 2 3 speed=2 spin=360     a blade visiting the path points 1, 2, 3 (closed loop for 3 or more)
 ///   turret 2 interval=3 speed=4      the second turret in reading order: seconds between shots, bullet speed
 /// A line starting with '#' is a comment. Anything malformed is reported with the file, line and reason.
