@@ -204,4 +204,37 @@ public sealed class TowerBandTests : IDisposable
         level.Run();
         Assert.Equal(crazy ? Color.red : PaletteTable.Get(7).ObstacleColor, room.Spike.color);
     }
+
+    [Fact]
+    public void In_the_level_a_crazy_mode_change_reaches_the_sleeping_rooms_and_they_wake_in_its_colours()
+    {
+        GameModeManager.CrazyModeActive = true;
+        level.Load(GameScene.Build);
+        level.Run(20); // the first rooms are made
+        // the camera follows something far above the tower: every room sleeps
+        var far = new GameObject("FarAway").transform;
+        far.position = new Vector3(0f, 500f, 0f);
+        var follow = Camera.main!.GetComponent<CameraScript>()!;
+        var character = follow.FollowTransform;
+        follow.FollowTransform = far;
+        level.Run(2);
+        var rooms = level.Engine.RootObjects().Select(g => g.GetComponent<TowerRoom>()).OfType<TowerRoom>().ToList();
+        Assert.True(rooms.Count >= 10, $"the first rooms are there ({rooms.Count})");
+        Assert.All(rooms, r => Assert.False(r.Working));
+        var manager = GameManager.Instance!;
+        manager.crazymodeColorChange = true;
+        level.Run();
+        int index = Enumerable.Range(0, PaletteTable.Count).Single(n => PaletteTable.Get(n).BackgroundColor == manager.Background!.GetComponent<SpriteRenderer>()!.color);
+        var colour = PaletteTable.Get(index).ObstacleColor;
+        void AllIn(string tag) => Assert.All(GameObject.FindGameObjectsWithTag(tag).Where(o => o.GetComponent<SpriteRenderer>() is not null),
+            o => Assert.Equal(colour, o.GetComponent<SpriteRenderer>()!.color));
+        AllIn(Tags.Obstacle);
+        AllIn(Tags.Structure);
+        // back to the character: the rooms wake as they were coloured
+        follow.FollowTransform = character;
+        level.Run(2);
+        Assert.Contains(rooms, r => r.Working);
+        AllIn(Tags.Obstacle);
+        AllIn(Tags.Structure);
+    }
 }
