@@ -28,6 +28,8 @@ public abstract class Behaviour : Component
     internal bool startQueued;
     internal bool isLive; // enabled, awoken and shown: registered for per-frame calls
     internal readonly int[] listSlots = { -1, -1, -1 };
+    internal readonly long[] listOrder = new long[3]; // its place in each per-frame list, kept while it sleeps
+    private bool sleepingFlag;
     internal readonly int[] lastWalk = new int[3]; // the pass of each per-frame list that last called it
     internal List<TimerEntry>? timers;
     internal List<Coroutine>? routines;
@@ -49,6 +51,27 @@ public abstract class Behaviour : Component
                 Engine.SetLive(this, value);
         }
     }
+
+    /// <summary>
+    /// A sleeping behaviour gets no FixedUpdate, Update or LateUpdate (everything else, OnEnable, OnDisable,
+    /// Start, timers and contact reports, goes on as before), and costs nothing per frame; woken, it is
+    /// called again in the place it had among the others, as if it had never left. Woken while its callback's
+    /// pass is under way, it is called from the next pass. What it missed meanwhile is its own to catch up.
+    /// </summary>
+    public bool sleeping
+    {
+        get => sleepingFlag;
+        set
+        {
+            if (sleepingFlag == value) return;
+            sleepingFlag = value;
+            if (isLive && !destroyed) Engine.SetAsleep(this, value);
+            SleepChanged();
+        }
+    }
+
+    /// <summary>After <see cref="sleeping"/> changed: what else of the engine follows it.</summary>
+    internal virtual void SleepChanged() { }
 
     /// <summary>Enabled and on an object shown in the hierarchy.</summary>
     public bool isActiveAndEnabled => enabledFlag && !destroyed && gameObject.activeInHierarchy;

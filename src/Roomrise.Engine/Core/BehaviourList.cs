@@ -14,7 +14,10 @@ internal sealed class BehaviourList
     private int firstHole = int.MaxValue;
     private int walking;
     private int walkId;
+    private long nextOrder;
     private readonly int slotIndex;
+    // woken while the list was walked: put back in place once the walk is over
+    private readonly List<Behaviour> restoreAfterWalk = new();
 
     public BehaviourList(int slotIndex) => this.slotIndex = slotIndex;
 
@@ -23,14 +26,53 @@ internal sealed class BehaviourList
     public void Add(Behaviour b)
     {
         if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        b.listOrder[slotIndex] = ++nextOrder;
         b.listSlots[slotIndex] = count;
         items[count++] = b;
+    }
+
+    /// <summary>Gives a behaviour that becomes live asleep the place it would have had, without entering it.</summary>
+    public void Reserve(Behaviour b) => b.listOrder[slotIndex] = ++nextOrder;
+
+    /// <summary>Puts a woken behaviour back in its place among the others (after the current walk, if one runs).</summary>
+    public void Restore(Behaviour b)
+    {
+        if (b.listSlots[slotIndex] >= 0) return;
+        if (walking > 0)
+        {
+            if (!restoreAfterWalk.Contains(b)) restoreAfterWalk.Add(b);
+            return;
+        }
+        if (holes > 0) Compact();
+        long key = b.listOrder[slotIndex];
+        int lo = 0, hi = count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (items[mid]!.listOrder[slotIndex] < key) lo = mid + 1;
+            else hi = mid;
+        }
+        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        Array.Copy(items, lo, items, lo + 1, count - lo);
+        count++;
+        items[lo] = b;
+        for (int i = lo; i < count; i++) items[i]!.listSlots[slotIndex] = i;
+    }
+
+    /// <summary>Forgets a pending restore (the behaviour slept again or stopped being live during the walk).</summary>
+    public void CancelRestore(Behaviour b)
+    {
+        if (restoreAfterWalk.Count > 0) restoreAfterWalk.Remove(b);
     }
 
     public void Remove(Behaviour b)
     {
         int slot = b.listSlots[slotIndex];
-        if (slot < 0) return;
+        if (slot < 0)
+        {
+            CancelRestore(b);
+            return;
+        }
         items[slot] = null;
         b.listSlots[slotIndex] = -1;
         holes++;
@@ -77,6 +119,12 @@ internal sealed class BehaviourList
             walking--;
         }
         if (walking == 0 && holes > 0) Compact();
+        if (walking == 0 && restoreAfterWalk.Count > 0)
+        {
+            var woken = restoreAfterWalk.ToArray();
+            restoreAfterWalk.Clear();
+            foreach (var b in woken) Restore(b);
+        }
     }
 
     private void Compact()

@@ -366,9 +366,19 @@ public sealed class GameEngine : IDisposable
         var cb = b.callbacks;
         if (live)
         {
-            if (cb.FixedUpdate) fixedList.Add(b);
-            if (cb.Update) updateList.Add(b);
-            if (cb.LateUpdate) lateList.Add(b);
+            if (b.sleeping)
+            {
+                // asleep from the start: it takes its place when it wakes
+                if (cb.FixedUpdate) fixedList.Reserve(b);
+                if (cb.Update) updateList.Reserve(b);
+                if (cb.LateUpdate) lateList.Reserve(b);
+            }
+            else
+            {
+                if (cb.FixedUpdate) fixedList.Add(b);
+                if (cb.Update) updateList.Add(b);
+                if (cb.LateUpdate) lateList.Add(b);
+            }
             if (!b.started && !b.startQueued)
             {
                 b.startQueued = true;
@@ -390,6 +400,24 @@ public sealed class GameEngine : IDisposable
                 try { b.CallOnDisable(); }
                 catch (Exception e) { ReportException(b, "OnDisable", e); }
             }
+        }
+    }
+
+    /// <summary>A live behaviour falls asleep (leaves the per-frame lists) or wakes (goes back in its place).</summary>
+    internal void SetAsleep(Behaviour b, bool asleep)
+    {
+        var cb = b.callbacks;
+        if (asleep)
+        {
+            if (cb.FixedUpdate) fixedList.Remove(b);
+            if (cb.Update) updateList.Remove(b);
+            if (cb.LateUpdate) lateList.Remove(b);
+        }
+        else
+        {
+            if (cb.FixedUpdate) fixedList.Restore(b);
+            if (cb.Update) updateList.Restore(b);
+            if (cb.LateUpdate) lateList.Restore(b);
         }
     }
 

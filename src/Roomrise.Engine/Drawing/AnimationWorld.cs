@@ -1,8 +1,10 @@
 namespace Roomrise.Engine.Drawing;
 
-/// <summary>Advances animators and particle effects with the frame's scaled time, after Update, timers and routines.</summary>
+/// <summary>Advances animators and particle effects with the frame's scaled time, after Update, timers and routines;
+/// animators only while they have something to do.</summary>
 public sealed class AnimationWorld : EngineSystem
 {
+    // the enabled animators with something to do (see Animator.Busy); an idle one leaves after its step
     private readonly List<Animator> animators = new();
     private readonly List<ParticleEffect> effects = new();
     private Animator[] animatorBuffer = Array.Empty<Animator>();
@@ -22,7 +24,9 @@ public sealed class AnimationWorld : EngineSystem
         for (int i = 0; i < na; i++)
         {
             var a = animatorBuffer[i];
-            if (a.isActiveAndEnabled) a.Advance(deltaTime);
+            if (!a.isActiveAndEnabled) continue;
+            a.Advance(deltaTime);
+            if (!a.Busy) animators.Remove(a);
         }
         int ne = Snapshot(effects, ref effectBuffer);
         for (int i = 0; i < ne; i++)

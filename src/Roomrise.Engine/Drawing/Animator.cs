@@ -14,8 +14,18 @@ public sealed class Animator : Behaviour
     private float time;
     private bool defaultStarted;
 
+    private AnimationClip? defaultClipValue;
+
     /// <summary>Played (looped or not, as the clip says) when nothing else plays.</summary>
-    public AnimationClip? defaultClip;
+    public AnimationClip? defaultClip
+    {
+        get => defaultClipValue;
+        set
+        {
+            defaultClipValue = value;
+            Stir();
+        }
+    }
     /// <summary>Multiplies the animator's time.</summary>
     public float speed = 1f;
 
@@ -37,6 +47,7 @@ public sealed class Animator : Behaviour
             return;
         }
         if (!pending.Contains(trigger)) pending.Add(trigger);
+        Stir();
     }
 
     public void ResetTrigger(string trigger) => pending.Remove(trigger);
@@ -47,9 +58,19 @@ public sealed class Animator : Behaviour
         playing = clip;
         time = 0;
         Sample();
+        Stir();
     }
 
-    protected override void OnEnable() => Engine.GetSystem<AnimationWorld>().AddAnimator(this);
+    /// <summary>Something to do at the next step: a trigger waiting, a clip playing, the default clip not yet begun.
+    /// Only such animators are stepped, so a thousand idle ones (shut doors' animations) cost nothing.</summary>
+    internal bool Busy => pending.Count > 0 || playing is not null || (defaultClipValue is not null && !defaultStarted);
+
+    private void Stir()
+    {
+        if (isLive && !destroyed && Busy) Engine.GetSystem<AnimationWorld>().AddAnimator(this);
+    }
+
+    protected override void OnEnable() { if (Busy) Engine.GetSystem<AnimationWorld>().AddAnimator(this); }
     protected override void OnDisable() => Engine.GetSystem<AnimationWorld>().RemoveAnimator(this);
 
     internal void Advance(float dt)
@@ -63,7 +84,7 @@ public sealed class Animator : Behaviour
         }
         if (playing is null)
         {
-            if (defaultClip is not null && !defaultStarted) { defaultStarted = true; Play(defaultClip); }
+            if (defaultClipValue is not null && !defaultStarted) { defaultStarted = true; Play(defaultClipValue); }
             return;
         }
         if (dt <= 0) return;
@@ -72,7 +93,7 @@ public sealed class Animator : Behaviour
         time += dt * speed;
         if (wasDone)
         {
-            if (defaultClip is not null && playing != defaultClip) Play(defaultClip);
+            if (defaultClipValue is not null && playing != defaultClipValue) Play(defaultClipValue);
             return;
         }
         Sample();

@@ -5,7 +5,9 @@ using nkast.Aether.Physics2D.Dynamics;
 namespace Roomrise.Engine.Physics;
 
 /// <summary>
-/// Base of the 2D colliders; a disabled collider takes no part in the world and reports nothing.
+/// Base of the 2D colliders; a disabled collider takes no part in the world and reports nothing. A sleeping
+/// one stays in the world as it was (same contacts, same queries): only a static body all of whose colliders
+/// sleep is left out of the walk over bodies that every step makes (see <see cref="PhysicsWorld2D"/>).
 /// A collider belongs to the nearest <see cref="Rigidbody2D"/> on its object or a parent; without one it is
 /// static and may still be moved by code (through its transform): the world follows before every step.
 /// It follows its object's world transform: the offset is rotated and scaled with it, and scale applies
@@ -54,6 +56,11 @@ public abstract class Collider2D : Behaviour
 
     /// <summary>Takes part in the world now: enabled, on a shown object, not destroyed.</summary>
     internal bool Participates => isLive && !destroyed;
+
+    internal override void SleepChanged()
+    {
+        if (body is not null) World.CheckParking(body);
+    }
 
     protected sealed override void OnEnable() => World.MarkDirty(this);
     protected sealed override void OnDisable() => World.MarkDirty(this);

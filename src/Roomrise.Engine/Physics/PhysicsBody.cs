@@ -24,6 +24,11 @@ internal sealed class PhysicsBody
     public float rotation; // radians
     /// <summary>The world's sync in which code last moved it.</summary>
     public int pushedAt;
+    /// <summary>Its place in the order bodies were made: the order of the world's list of bodies.</summary>
+    public long sequence;
+    /// <summary>Out of the world's list of bodies, still in its broad phase (see <see cref="PhysicsWorld2D"/>).</summary>
+    public bool parked;
+    public bool parkingQueued;
 
     public PhysicsBody(Body body, Transform owner, Rigidbody2D? rigidbody, Collider2D? ownerCollider)
     {
@@ -34,5 +39,17 @@ internal sealed class PhysicsBody
     }
 
     public bool IsSharedStatic => rigidbody is null && ownerCollider is null;
+
+    /// <summary>A static body whose colliders all sleep: nothing moving comes near it.</summary>
+    public bool WantsParking
+    {
+        get
+        {
+            if (rigidbody is not null || colliders.Count == 0) return false;
+            foreach (var c in colliders)
+                if (!c.sleeping) return false;
+            return true;
+        }
+    }
     public bool Moves => rigidbody is not null && rigidbody.bodyType != RigidbodyType2D.Static;
 }

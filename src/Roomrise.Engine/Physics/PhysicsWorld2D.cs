@@ -22,6 +22,13 @@ namespace Roomrise.Engine.Physics;
 ///    A collider disabled, or an object hidden or destroyed, while the reports are delivered gets no further
 ///    report from that step.
 /// Queries bring the world up to date first, so they see what code moved since the last step.
+///
+/// A static body all of whose colliders sleep (<see cref="Behaviour.sleeping"/>: far from everything that
+/// moves, as a tall tower's far rooms are) is parked: it stays in the broad phase exactly as it was, so every
+/// contact and query and their order are what they would have been, but leaves the world's list of bodies,
+/// which each step walks several times; woken, it goes back to its place in that list. Static bodies need
+/// nothing from those walks; the library's list is reached through its internal field for that
+/// (<see cref="BodyParking"/>).
 /// </summary>
 public sealed class PhysicsWorld2D : EngineSystem, ITransformWatcher
 {
@@ -35,7 +42,9 @@ public sealed class PhysicsWorld2D : EngineSystem, ITransformWatcher
     private readonly List<PhysicsBody> rigidBodies = new();
     private readonly Dictionary<Transform, PhysicsBody> sharedByRoot = new();
     private readonly List<Transform> moved = new();
+    private readonly List<PhysicsBody> parkingChecks = new();
     private int syncStamp;
+    private long bodySequence;
 
     private List<ContactPair> begun = new();
     private List<ContactPair> delivering = new();
@@ -65,6 +74,15 @@ public sealed class PhysicsWorld2D : EngineSystem, ITransformWatcher
 
     /// <summary>Bodies in the world (shared static bodies count once).</summary>
     public int BodyCount { get { Sync(); return bodies.Count; } }
+
+    /// <summary>Bodies the library walks each step (parked ones left out), and whose they are, in the library's order.</summary>
+    internal IReadOnlyList<Transform> SteppedOwners()
+    {
+        Sync();
+        var owners = new List<Transform>();
+        foreach (var b in world.BodyList) owners.Add(((PhysicsBody)b.Tag!).owner);
+        return owners;
+    }
 
     /// <summary>Colliders taking part in the world.</summary>
     public int ColliderCount { get { Sync(); return attached.Count; } }
@@ -307,6 +325,7 @@ public sealed class PhysicsWorld2D : EngineSystem, ITransformWatcher
     {
         if (dirtyBodies.Count > 0) SyncRigidbodies();
         if (dirtyColliders.Count > 0) SyncColliders();
+        if (parkingChecks.Count > 0) SyncParking();
         if (moved.Count == 0) return;
         syncStamp++;
         // bodies first, so that colliders are measured against where their body now is
@@ -359,6 +378,30 @@ public sealed class PhysicsWorld2D : EngineSystem, ITransformWatcher
             if (list[i] is Rigidbody2D { body: { } rbBody }) PushOwner(rbBody);
             else if (list[i] is Collider2D { body: { } own } c && own.ownerCollider == c) PushOwner(own);
         }
+    }
+
+    /// <summary>A collider of this body fell asleep or woke, or its colliders changed: park it or bring it back at the next sync.</summary>
+    internal void CheckParking(PhysicsBody pb)
+    {
+        if (pb.parkingQueued) return;
+        pb.parkingQueued = true;
+        parkingChecks.Add(pb);
+    }
+
+    private void SyncParking()
+    {
+        for (int i = 0; i < parkingChecks.Count; i++)
+        {
+            var pb = parkingChecks[i];
+            pb.parkingQueued = false;
+            if (pb.slot < 0) continue; // gone meanwhile
+            bool want = pb.WantsParking;
+            if (want == pb.parked) continue;
+            if (want) BodyParking.Park(world, pb.body);
+            else BodyParking.Unpark(world, pb.body, b => ((PhysicsBody)b.Tag!).sequence, pb.sequence);
+            pb.parked = want;
+        }
+        parkingChecks.Clear();
     }
 
     private void SyncRigidbodies()
@@ -464,6 +507,7 @@ public sealed class PhysicsWorld2D : EngineSystem, ITransformWatcher
         pb.rotation = pb.body.Rotation;
         pb.ownerVersion = pb.owner.version;
         pb.slot = bodies.Count;
+        pb.sequence = ++bodySequence;
         bodies.Add(pb);
         Watch(pb.owner);
     }
@@ -477,7 +521,8 @@ public sealed class PhysicsWorld2D : EngineSystem, ITransformWatcher
         bodies.RemoveAt(last);
         pb.slot = -1;
         if (pb.IsSharedStatic) sharedByRoot.Remove(pb.owner);
-        world.Remove(pb.body);
+        world.Remove(pb.body); // a parked body too: the library lets go of it, its list has it no more
+        pb.parked = false;
     }
 
     private void Attach(Collider2D c, PhysicsBody pb)
@@ -495,6 +540,7 @@ public sealed class PhysicsWorld2D : EngineSystem, ITransformWatcher
         c.attachedSlot = attached.Count;
         attached.Add(c);
         pb.rigidbody?.ApplyMass();
+        if (pb.parked || c.sleeping) CheckParking(pb);
     }
 
     private void Detach(Collider2D c)
@@ -513,6 +559,7 @@ public sealed class PhysicsWorld2D : EngineSystem, ITransformWatcher
         if (pb.rigidbody is null)
         {
             if (pb.colliders.Count == 0) RemoveBody(pb);
+            else if (pb.parked || c.sleeping) CheckParking(pb);
         }
         else pb.rigidbody.ApplyMass();
     }

@@ -10,7 +10,7 @@ namespace Roomrise.Game.Gameplay;
 /// </summary>
 public sealed class GameManager : Behaviour
 {
-    /// <summary>This frame's shown hazards.</summary>
+    /// <summary>This frame's shown hazards (in a tower, those of its awake part; all of them at a crazy-mode change).</summary>
     public List<GameObject> Obstacles = new();
     public List<GameObject> Walls = new();
     public List<Color> ObstacleColor = new();
@@ -120,16 +120,22 @@ public sealed class GameManager : Behaviour
         if (Input.GetKeyDown(KeyCode.M)) Time.timeScale = 1f;
 
         FollowSkinRotation();
-        GameObject.FindGameObjectsWithTag(Tags.Obstacle, Obstacles);
         bool crazy = GameModeManager.CrazyModeActive;
         if (!crazy)
         {
-            // new hazards take the palette as they are shown (HazardColour); this follows a change of it
+            // new hazards take the palette as they are shown (HazardColour); this follows a change of it. In a
+            // tower, only for the awake part around the character: the sleeping rooms take it as they wake
+            FindHazards(everywhere: false);
             var palette = Palette(PlayerPrefs.GetInt(PlayerPrefsConstants.CURRENT_PALETTE));
             if (palette is not null)
                 foreach (var hazard in Obstacles) Tint(hazard, palette.ObstacleColor);
         }
-        else if (crazymodeColorChange) CrazyRecolour();
+        else if (crazymodeColorChange)
+        {
+            // every hazard of the tower takes the change, asleep or not, as the rooms passed long ago did
+            FindHazards(everywhere: true);
+            CrazyRecolour();
+        }
 
         // the walls grow with the program's clock, not the scene's age: they keep growing across restarts
         var wallScale = new Vector3(1f, Time.time + 10f, 1f);
@@ -255,6 +261,13 @@ public sealed class GameManager : Behaviour
             foreach (var piece in structure) Tint(piece, palette.WallColor);
         }
         crazymodeColorChange = false;
+    }
+
+    private void FindHazards(bool everywhere)
+    {
+        var band = TowerBand.Instance;
+        if (!everywhere && band.IsAlive()) band!.ShownHazards(Obstacles);
+        else GameObject.FindGameObjectsWithTag(Tags.Obstacle, Obstacles);
     }
 
     private static readonly string[] StructureTags = { Tags.Structure, Tags.Wall };

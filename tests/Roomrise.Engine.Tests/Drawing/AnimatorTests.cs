@@ -48,6 +48,36 @@ public class AnimatorTests
         Assert.Equal(2f, bolt.localPosition.X, 3); // the bolt waits for its first key
     }
 
+    [Theory]
+    [InlineData("trigger")]
+    [InlineData("play")]
+    [InlineData("default")]
+    [InlineData("trigger while hidden")]
+    public void An_animator_idle_for_long_plays_again_when_given_something_to_do(string how)
+    {
+        var (engine, anim, panel, _, _) = Door();
+        engine.Run(600); // idle: nothing to step
+        var grow = new AnimationClip("Grow")
+            .Add(new AnimationTrack("Panel", AnimatedProperty.LocalScaleY, new Keyframe(0, 0), new Keyframe(0.5f, 1)));
+        switch (how)
+        {
+            case "trigger": anim.SetTrigger("CloseDoor"); break;
+            case "play": anim.Play(grow); break;
+            case "default": anim.defaultClip = grow; break;
+            case "trigger while hidden":
+                anim.gameObject.SetActive(false);
+                anim.SetTrigger("CloseDoor");
+                engine.Run(30);
+                Assert.Equal(0f, panel.localScale.Y); // hidden, it waits
+                anim.gameObject.SetActive(true);
+                break;
+        }
+        engine.Run(how == "play" ? 15 : 16); // a trigger or a default clip is taken at the next step, then a quarter of a second
+        Assert.Equal(0.5f, panel.localScale.Y, 3);
+        engine.Run(30);
+        Assert.Equal(1f, panel.localScale.Y, 3);
+    }
+
     [Fact]
     public void A_clip_ends_on_its_last_frame_and_can_be_triggered_again()
     {

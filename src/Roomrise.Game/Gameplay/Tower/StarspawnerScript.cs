@@ -10,6 +10,10 @@ public sealed class StarspawnerScript : Behaviour
     {
         int draw = GameRandom.Range(0, 11);
         if (draw >= 8 && StarPrefab is not null)
-            Instantiate(StarPrefab, transform.position, transform.rotation, null);
+        {
+            var star = Instantiate(StarPrefab, transform.position, transform.rotation, null);
+            // no child of the room, but in it: its collider sleeps with the room's
+            TowerRoom.Of(transform)?.Adopt(star);
+        }
     }
 }

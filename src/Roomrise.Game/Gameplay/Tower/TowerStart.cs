@@ -19,11 +19,13 @@ public static class TowerStart
         return root;
     }
 
-    /// <summary>The spawner with both lists of room templates, creating its first room at <paramref name="firstY"/>.</summary>
+    /// <summary>The spawner with both lists of room templates, creating its first room at <paramref name="firstY"/>, and the tower's <see cref="TowerBand"/>.</summary>
     public static SpawnerScript BuildSpawner(float firstY = FirstRoomY)
     {
         var go = new GameObject("Spawner");
         var spawner = go.AddComponent<SpawnerScript>();
+        // what keeps the tower's far rooms asleep: on the spawner's object, working while the spawner is off too
+        go.AddComponent<TowerBand>();
         spawner.RDRoomPrefab = RoomLibrary.RightTemplates;
         spawner.LDRoomPrefab = RoomLibrary.LeftTemplates;
         spawner.yIncrement = firstY;

@@ -58,6 +58,7 @@ public static class RoomBuilder
     {
         var t = root.transform;
         var structure = StructureColor();
+        root.AddComponent<TowerRoom>(); // asleep while far from the character
 
         // no side walls: the level's two tall walls stand beside every room (a second wall touched in the
         // same step would turn the character twice, that is not at all)
