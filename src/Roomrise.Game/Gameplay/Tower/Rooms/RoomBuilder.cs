@@ -151,8 +151,6 @@ public static class RoomBuilder
                     go.transform.localScale = new Vector3(size.X, size.Y / 0.25f, 1f);
                     go.GetComponent<BoxCollider2D>()!.size = new Vector2(1f, 0.25f);
                     go.GetComponent<SpriteRenderer>()!.sortingOrder = 2;
-                    // the stripes run the belt's way
-                    go.AddComponent<ConveyorStripes>().right = right;
                 }
             }
         }
