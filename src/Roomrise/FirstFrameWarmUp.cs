@@ -4,7 +4,7 @@ using System.Runtime.CompilerServices;
 namespace Roomrise;
 
 /// <summary>
-/// On a launch without a start-up profile (the first of a build in a data directory), compiles on workers the
+/// On every window launch (beside the start-up profile, when there is one), compiles on workers the
 /// code the window's first scene and first frame run, while the main thread waits for the window to open: the
 /// engine's and the game's types, the namespaces the first frame meets first taken first (the window, the
 /// engine's core, widgets and drawing, the splash and the lasting services), constructors included, and the

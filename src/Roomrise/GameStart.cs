@@ -44,9 +44,10 @@ internal sealed class GameStart : IDisposable
             return this;
         }
 
-        // a worker starts the compiling ahead from the last launch's profile, so this thread goes straight on
-        // (without one, the first frame's code is compiled on a worker while the window opens)
-        if (!cl.Headless) profiling = Task.Run(() => { if (!JitProfile.Start(dataDir)) FirstFrameWarmUp.Start(); });
+        // a worker starts the compiling ahead, so this thread goes straight on: the last launch's profile (when
+        // there is one) and the first frame's code, both while the window opens (the two together start sooner
+        // than either alone)
+        if (!cl.Headless) profiling = Task.Run(() => { JitProfile.Start(dataDir); FirstFrameWarmUp.Start(); });
         var log = new DeveloperLog(Path.Combine(dataDir, "logs"), cl.Verbose);
         this.log = log;
         log.Stage("the program's code reached", entered);

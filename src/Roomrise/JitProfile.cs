@@ -16,6 +16,8 @@ public static class JitProfile
     public static string FileName => $"startup-{typeof(JitProfile).Assembly.ManifestModule.ModuleVersionId:N}.jitprofile";
 
     /// <summary>Starts recording (and, when this build's profile is there, compiling ahead); false when there was no profile.</summary>
+    /// <remarks>The window's start also runs <see cref="FirstFrameWarmUp"/> beside it: the profile compiles in the order the
+    /// last launch met the methods, the warm-up the first frame's types first, and together they start sooner.</remarks>
     public static bool Start(string dataDir)
     {
         try
