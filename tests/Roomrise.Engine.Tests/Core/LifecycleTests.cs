@@ -10,12 +10,7 @@ public sealed class LifecycleTests : IDisposable
 
     private void Frame() => engine.RunFrame(FrameTiming.FixedStep);
 
-    private static string Take()
-    {
-        var s = string.Join(" ", Probe.Events);
-        Probe.Events.Clear();
-        return s;
-    }
+    private static string Take() => Probe.Take();
 
     /// <summary>Each scenario sets something up, then runs steps; each step's events are checked in turn.</summary>
     public static TheoryData<string, string[]> Scenarios => new()

@@ -4,6 +4,14 @@ namespace Roomrise.Engine.Tests.Core;
 public sealed class Probe : Behaviour
 {
     public static readonly List<string> Events = new();
+
+    /// <summary>The events so far, space-separated, and a fresh start.</summary>
+    public static string Take()
+    {
+        var s = string.Join(" ", Events);
+        Events.Clear();
+        return s;
+    }
     public Action<Probe>? OnUpdate;
 
     private void Note(string what) => Events.Add($"{gameObject.name}:{what}");

@@ -16,12 +16,7 @@ public sealed class SleepTests : IDisposable
 
     private void Frame() => engine.RunFrame(FrameTiming.FixedStep);
 
-    private static string Take()
-    {
-        var s = string.Join(" ", Probe.Events);
-        Probe.Events.Clear();
-        return s;
-    }
+    private static string Take() => Probe.Take();
 
     private static Probe Make(string name) => new GameObject(name).AddComponent<Probe>();
 
