@@ -52,14 +52,10 @@ public readonly struct WidgetDraw
 
     /// <summary>A focus frame around <paramref name="graphic"/>'s widget.</summary>
     public WidgetDraw(Graphic graphic, Rect outer, Matrix3x2 localToView, Color color, float frameWidth, Rect? clip = null)
+        : this(graphic, outer, localToView, color, false, clip)
     {
-        Graphic = graphic;
-        Rect = outer;
-        LocalToView = localToView;
-        Color = color;
         IsFocusFrame = true;
         FrameWidth = frameWidth;
-        Clip = clip;
     }
 
     /// <summary>Game-view pixels per reference pixel along the widget's x axis (canvas scale times object scale).</summary>

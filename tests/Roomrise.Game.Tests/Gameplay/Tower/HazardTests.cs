@@ -12,6 +12,15 @@ public sealed class HazardTests : IDisposable
     private static GameObject[] Shown(string name) =>
         GameObject.FindGameObjectsWithTag(Tags.Obstacle).Where(o => o.name == name).ToArray();
 
+    /// <summary>The object hazards measure their distance from, standing at height <paramref name="y"/>.</summary>
+    private static Transform FocusAt(float y)
+    {
+        var focus = new GameObject("Focus").transform;
+        HazardRange.Focus = focus;
+        focus.position = new Vector3(0f, y, 0f);
+        return focus;
+    }
+
     private TurretScript Turret(int interval, float rotation = 0f)
     {
         TurretScript? gun = null;
@@ -204,9 +213,7 @@ public sealed class HazardTests : IDisposable
     public void Hazards_far_from_the_followed_character_keep_moving_outside_the_physics_world()
     {
         var gun = Turret(0);
-        var focus = new GameObject("Focus").transform;
-        HazardRange.Focus = focus;
-        focus.position = new Vector3(0f, 2f + HazardRange.Reach + 1f, 0f);
+        var focus = FocusAt(2f + HazardRange.Reach + 1f);
         level.Run(3);
         var far = Shown("Bullet")[0]; // started: a bullet made this frame starts in the next
 
@@ -226,9 +233,7 @@ public sealed class HazardTests : IDisposable
         var blade = Blade(1f, new Vector3(0f, 0f, 0f), new Vector3(1f, 0f, 0f));
         var area = blade.BladeSprite!.gameObject.AddComponent<CircleCollider2D>();
         area.isTrigger = true;
-        var focus = new GameObject("Focus").transform;
-        HazardRange.Focus = focus;
-        focus.position = new Vector3(0f, 40f, 0f);
+        var focus = FocusAt(40f);
         level.Run(2);
         Assert.False(area.enabled);
         focus.position = new Vector3(0f, 3f, 0f);
@@ -247,9 +252,7 @@ public sealed class HazardTests : IDisposable
     {
         var gun = Turret(0);
         gun.Bullet = RoomBuilder.Bullet(3, left);
-        var focus = new GameObject("Focus").transform;
-        HazardRange.Focus = focus;
-        focus.position = new Vector3(0f, 2f + focusAbove, 0f);
+        var focus = FocusAt(2f + focusAbove);
         var physics = level.Engine.GetSystem<PhysicsWorld2D>();
         int most = 0;
         for (int frame = 0; frame < 30; frame++)
@@ -271,9 +274,7 @@ public sealed class HazardTests : IDisposable
     public void A_bullet_made_far_joins_the_physics_world_when_the_character_has_come_near_by_its_start()
     {
         var gun = Turret(0);
-        var focus = new GameObject("Focus").transform;
-        HazardRange.Focus = focus;
-        focus.position = new Vector3(0f, 2f + HazardRange.Reach + 1f, 0f);
+        var focus = FocusAt(2f + HazardRange.Reach + 1f);
         level.Run(3);
         var physics = level.Engine.GetSystem<PhysicsWorld2D>();
         Assert.Equal(0, physics.BodyCount);
@@ -294,9 +295,7 @@ public sealed class HazardTests : IDisposable
     public void A_turret_out_of_sight_makes_no_shots_and_keeps_its_rhythm_for_when_the_character_comes(float focusAbove, bool made)
     {
         var gun = Turret(2);
-        var focus = new GameObject("Focus").transform;
-        HazardRange.Focus = focus;
-        focus.position = new Vector3(0f, 2f + focusAbove, 0f);
+        var focus = FocusAt(2f + focusAbove);
         var shots = new List<int>();
         int seen = 0;
         for (int f = 1; f <= 60 * 7; f++)
@@ -328,9 +327,7 @@ public sealed class HazardTests : IDisposable
             gun.LeftBullet = RoomBuilder.Bullet(3, left: true);
             gun.RightBullet = RoomBuilder.Bullet(3, left: false);
         });
-        var focus = new GameObject("Focus").transform;
-        HazardRange.Focus = focus;
-        focus.position = new Vector3(0f, 2f + HazardRange.Unseen + 1f, 0f);
+        var focus = FocusAt(2f + HazardRange.Unseen + 1f);
         level.Run(10);
         Assert.Empty(Shown("Bullet").Concat(Shown("LeftBullet")));
         focus.position = new Vector3(0f, 2f, 0f);
