@@ -22,7 +22,6 @@ public sealed class CommandLine
           --catalogue URL       the catalogue of other games for this run, an http(s) address (none by default: no traffic)
           --analytics-url URL   also post analytics events in batches to this http(s) collector
           --scene NAME          start in that scene (for development)
-          --bench NAME          a benchmark mode; prints JSON lines and exits
           --preview NAME        a content preview in the window: characters, palettes, effects, rooms, icons, catalogue, library
           --demo                the window demo
           --verbose             developer log on standard error too
@@ -43,7 +42,6 @@ public sealed class CommandLine
     public string? AnalyticsUrl;
     public string? CatalogueUrl;
     public string? Scene;
-    public string? Bench;
     public string? Preview;
     public bool Demo;
     /// <summary>The autoplayer starts crazy-mode runs (it presses the menu's crazy-mode button).</summary>
@@ -109,7 +107,6 @@ public sealed class CommandLine
                     c.CatalogueUrl = catalogue;
                     break;
                 case "--scene": c.Scene = Value(); break;
-                case "--bench": c.Bench = Value(); break;
                 case "--preview": c.Preview = Value(); break;
                 case "--demo": c.Demo = true; break;
                 case "--verbose": c.Verbose = true; break;

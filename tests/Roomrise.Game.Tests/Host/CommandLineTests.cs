@@ -43,8 +43,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--input", "--input")]
     [InlineData("--record", "--record")]
     [InlineData("--scene", "--scene")]
-    [InlineData("--bench", "--bench")]
-    [InlineData("--bench nosuch", "--bench")]
+    // the benchmarks are a program of their own (bench/Roomrise.Bench): the game knows no such option
+    [InlineData("--bench runtime", "--bench")]
     [InlineData("--input /nonexistent/script.txt", "--input")]
     // the menu's crazy-mode button replaced the development option
     [InlineData("--crazy", "--crazy")]
@@ -105,8 +105,9 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(0, code);
         Assert.Equal("", stderr);
         foreach (var opt in new[] { "--data-dir", "--headless", "--frames", "--seed", "--input", "--record", "--autoplay",
-                     "--autoplay-crazy", "--screenshot", "--ads", "--catalogue", "--scene", "--bench", "--preview", "--verbose", "--help" })
+                     "--autoplay-crazy", "--screenshot", "--ads", "--catalogue", "--scene", "--preview", "--verbose", "--help" })
             Assert.Contains(opt, stdout);
+        Assert.DoesNotContain("--bench", stdout);
     }
 
     [Fact]
