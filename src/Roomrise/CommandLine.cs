@@ -25,6 +25,7 @@ public sealed class CommandLine
           --preview NAME        a content preview in the window: characters, palettes, effects, rooms, icons, catalogue, library
           --demo                the window demo
           --verbose             developer log on standard error too
+          --version             the game's version
           --help                this text
         """;
 
@@ -48,6 +49,7 @@ public sealed class CommandLine
     public bool AutoplayCrazy;
     public bool Verbose;
     public bool Help;
+    public bool Version;
 
     /// <summary>Parses the arguments; a fault throws <see cref="CommandLineException"/> naming the option.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -111,6 +113,7 @@ public sealed class CommandLine
                 case "--demo": c.Demo = true; break;
                 case "--verbose": c.Verbose = true; break;
                 case "--help" or "-h": c.Help = true; break;
+                case "--version": c.Version = true; break;
                 default:
                     throw new CommandLineException(opt.StartsWith('-') ? $"unknown option {MessageText.Safe(opt)}" : $"unexpected argument '{MessageText.Safe(opt)}'");
             }

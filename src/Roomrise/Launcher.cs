@@ -29,6 +29,11 @@ public static class Launcher
                 stdout.WriteLine(CommandLine.Usage);
                 return 0;
             }
+            if (cl.Version)
+            {
+                stdout.WriteLine($"Roomrise {MenuScene.Version}"); // the version the credits show
+                return 0;
+            }
             if (cl.InputFile is not null) script = InputScript.Load(cl.InputFile);
         }
         catch (CommandLineException e)

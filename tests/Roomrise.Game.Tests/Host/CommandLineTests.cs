@@ -105,9 +105,31 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(0, code);
         Assert.Equal("", stderr);
         foreach (var opt in new[] { "--data-dir", "--headless", "--frames", "--seed", "--input", "--record", "--autoplay",
-                     "--autoplay-crazy", "--screenshot", "--ads", "--catalogue", "--scene", "--preview", "--verbose", "--help" })
+                     "--autoplay-crazy", "--screenshot", "--ads", "--catalogue", "--scene", "--preview", "--verbose", "--version", "--help" })
             Assert.Contains(opt, stdout);
         Assert.DoesNotContain("--bench", stdout);
+    }
+
+    [Fact]
+    public void Version_prints_the_version_of_the_build_which_the_credits_show_too()
+    {
+        // the one place the version is set
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Roomrise.sln"))) dir = dir.Parent;
+        var props = System.Xml.Linq.XDocument.Load(Path.Combine(dir!.FullName, "Directory.Build.props"));
+        var version = props.Descendants("Version").Single().Value;
+        Assert.Matches(@"^\d+\.\d+\.\d+$", version);
+
+        var (code, stdout, stderr) = Run("--version");
+        Assert.Equal((0, $"Roomrise {version}\n", ""), (code, stdout.ReplaceLineEndings("\n"), stderr));
+        // before anything else, as --help: no data directory, no log
+        Assert.Equal(0, Run("--data-dir", dir.FullName + "/nonexistent", "--version").code);
+
+        // the credits panel, opened from the menu, shows it
+        using var road = new GameRoad().StartAtSplash();
+        Assert.Null(road.Shown(MenuScene.CreditsVersionName));
+        road.Click(MenuScene.CreditsButtonName);
+        Assert.Equal($"VERSION {version}", road.Shown(MenuScene.CreditsVersionName)?.GetComponent<Text>()?.text);
     }
 
     [Fact]
