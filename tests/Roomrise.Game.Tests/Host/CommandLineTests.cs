@@ -114,16 +114,17 @@ public sealed class CommandLineTests : IDisposable
     public void Version_prints_the_version_of_the_build_which_the_credits_show_too()
     {
         // the one place the version is set
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Roomrise.sln"))) dir = dir.Parent;
-        var props = System.Xml.Linq.XDocument.Load(Path.Combine(dir!.FullName, "Directory.Build.props"));
+        var repo = new DirectoryInfo(AppContext.BaseDirectory);
+        while (repo is not null && !File.Exists(Path.Combine(repo.FullName, "Roomrise.sln"))) repo = repo.Parent;
+        var props = System.Xml.Linq.XDocument.Load(Path.Combine(repo!.FullName, "Directory.Build.props"));
         var version = props.Descendants("Version").Single().Value;
         Assert.Matches(@"^\d+\.\d+\.\d+$", version);
 
         var (code, stdout, stderr) = Run("--version");
         Assert.Equal((0, $"Roomrise {version}\n", ""), (code, stdout.ReplaceLineEndings("\n"), stderr));
-        // before anything else, as --help: no data directory, no log
-        Assert.Equal(0, Run("--data-dir", dir.FullName + "/nonexistent", "--version").code);
+        // before anything else, as --help: nothing starts, so no log is opened
+        Assert.Equal(0, Run("--data-dir", dir, "--headless", "--version").code);
+        Assert.False(Directory.Exists(Path.Combine(dir, "logs")), "nothing should have started");
 
         // the credits panel, opened from the menu, shows it
         using var road = new GameRoad().StartAtSplash();
