@@ -22,10 +22,10 @@ public sealed class CommandLine
           --catalogue URL       the catalogue of other games for this run, an http(s) address (none by default: no traffic)
           --analytics-url URL   also post analytics events in batches to this http(s) collector
           --scene NAME          start in that scene (for development)
-          --bench NAME          a benchmark mode; prints JSON lines and exits
           --preview NAME        a content preview in the window: characters, palettes, effects, rooms, icons, catalogue, library
           --demo                the window demo
           --verbose             developer log on standard error too
+          --version             the game's version
           --help                this text
         """;
 
@@ -43,13 +43,13 @@ public sealed class CommandLine
     public string? AnalyticsUrl;
     public string? CatalogueUrl;
     public string? Scene;
-    public string? Bench;
     public string? Preview;
     public bool Demo;
     /// <summary>The autoplayer starts crazy-mode runs (it presses the menu's crazy-mode button).</summary>
     public bool AutoplayCrazy;
     public bool Verbose;
     public bool Help;
+    public bool Version;
 
     /// <summary>Parses the arguments; a fault throws <see cref="CommandLineException"/> naming the option.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -109,11 +109,11 @@ public sealed class CommandLine
                     c.CatalogueUrl = catalogue;
                     break;
                 case "--scene": c.Scene = Value(); break;
-                case "--bench": c.Bench = Value(); break;
                 case "--preview": c.Preview = Value(); break;
                 case "--demo": c.Demo = true; break;
                 case "--verbose": c.Verbose = true; break;
                 case "--help" or "-h": c.Help = true; break;
+                case "--version": c.Version = true; break;
                 default:
                     throw new CommandLineException(opt.StartsWith('-') ? $"unknown option {MessageText.Safe(opt)}" : $"unexpected argument '{MessageText.Safe(opt)}'");
             }

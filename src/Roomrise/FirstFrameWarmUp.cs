@@ -6,7 +6,8 @@ namespace Roomrise;
 /// <summary>
 /// On every window launch (beside the start-up profile, when there is one), compiles on workers the
 /// code the window's first scene and first frame run, while the main thread waits for the window to open: the
-/// engine's and the game's types, the namespaces the first frame meets first taken first (the window, the
+/// engine's, the game's and the window backend's types (the backend says which of its own come first,
+/// <see cref="BackendWarmUp"/>), the namespaces the first frame meets first taken first (the window, the
 /// engine's core, widgets and drawing, the splash and the lasting services), constructors included, and the
 /// library's collections of our value types that their fields hold (each is compiled for its type); several
 /// workers take types from one queue. The level's own code comes later (from the profile, or as met). Whatever they have not reached yet the main thread compiles itself, as
@@ -14,10 +15,13 @@ namespace Roomrise;
 /// </summary>
 public static class FirstFrameWarmUp
 {
-    /// <summary>The namespaces in the order the window's start meets them; the rest of the game's come after.</summary>
+    /// <summary>
+    /// The namespaces in the order the window's start meets them, after the backend's own
+    /// (<see cref="BackendWarmUp.Namespaces"/>); the rest of the game's come after.
+    /// </summary>
     private static readonly string[] First =
     {
-        "Roomrise.Engine.Raylib", "Roomrise.Engine.Core", "Roomrise.Engine.Widgets", "Roomrise.Engine.Drawing",
+        "Roomrise.Engine.Core", "Roomrise.Engine.Widgets", "Roomrise.Engine.Drawing",
         "Roomrise.Engine.Scenes", "Roomrise.Engine.Storage", "Roomrise.Engine.Timing", "Roomrise.Engine.Hosting",
         "Roomrise.Engine.Controls", "Roomrise.Engine.Audio", "Roomrise.Game.Scenes", "Roomrise.Game.Screens",
         "Roomrise.Game.Art", "Roomrise.Game.Core", "Roomrise.Game.Progression", "Roomrise.Engine.Services.Ads",
@@ -25,8 +29,9 @@ public static class FirstFrameWarmUp
     };
 
     /// <summary>
-    /// The types the splash, the lasting services and the first frame are made of, taken before any namespace:
-    /// two workers do not reach all of the namespaces before the main thread needs them.
+    /// The types the splash, the lasting services and the first frame are made of, taken before any namespace
+    /// (then the backend's own, <see cref="BackendWarmUp.Foremost"/>): two workers do not reach all of the
+    /// namespaces before the main thread needs them.
     /// </summary>
     private static readonly Type[] Foremost =
     {
@@ -35,19 +40,19 @@ public static class FirstFrameWarmUp
         typeof(MoreGamesButtonScript), typeof(MoreGamesViews), typeof(LoadAds), typeof(ToggleQuillGames), typeof(AdSpotGrid),
         typeof(AdScroller), typeof(DontDestroyOnReload), typeof(GameModeManager), typeof(AudioController),
         typeof(SplashControllerScript), typeof(SplashWarmUp), typeof(AdNetwork), typeof(MobileAds), typeof(RealtimeAdClock),
-        typeof(Analytics), typeof(AnalyticsClient), typeof(RaylibInput), typeof(CanvasDrawer), typeof(GameFont),
+        typeof(Analytics), typeof(AnalyticsClient),
     };
 
-    private static readonly Type[] FromAssemblies = { typeof(GameWindow), typeof(WidgetFactory), typeof(SplashScene), typeof(GameEngine) };
+    private static readonly Type[] FromAssemblies = { typeof(WidgetFactory), typeof(SplashScene), typeof(GameEngine) };
 
     private const BindingFlags Declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
     /// <summary>Workers beside the main thread and the window's start: two at most (more only slow the window's opening on a busy machine).</summary>
     private static int Workers => Math.Clamp(Environment.ProcessorCount / 4, 1, 2);
 
-    public static void Start() => Task.Run(() =>
+    public static void Start(BackendWarmUp backend) => Task.Run(() =>
     {
-        var types = Ordered();
+        var types = Ordered(backend);
         int next = -1;
         void Work()
         {
@@ -62,21 +67,23 @@ public static class FirstFrameWarmUp
     });
 
     /// <summary>
-    /// The types of <see cref="Foremost"/>, then of the namespaces in <see cref="First"/>, in that order (the level's
-    /// own come later, from the profile or as met).
+    /// The types of <see cref="Foremost"/> and the backend's, then of the backend's namespaces and those in
+    /// <see cref="First"/>, in that order (the level's own come later, from the profile or as met).
     /// </summary>
-    internal static Type[] Ordered()
+    internal static Type[] Ordered(BackendWarmUp backend)
     {
         var all = new List<Type>();
-        foreach (var assembly in FromAssemblies.Select(t => t.Assembly).Distinct())
+        foreach (var assembly in FromAssemblies.Select(t => t.Assembly).Prepend(backend.Assembly).Distinct())
         {
             try { all.AddRange(assembly.GetTypes()); }
             catch (ReflectionTypeLoadException e) { all.AddRange(e.Types.Where(t => t is not null)!); }
         }
-        var byNamespace = all.Where(t => !t.ContainsGenericParameters && Array.IndexOf(First, t.Namespace) >= 0)
-            .OrderBy(t => Array.IndexOf(First, t.Namespace)); // stable: within a namespace, the order the assembly lists them
+        var namespaces = backend.Namespaces.Concat(First).ToArray();
+        var foremost = FirstFrameWarmUp.Foremost.Concat(backend.Foremost).ToArray();
+        var byNamespace = all.Where(t => !t.ContainsGenericParameters && Array.IndexOf(namespaces, t.Namespace) >= 0)
+            .OrderBy(t => Array.IndexOf(namespaces, t.Namespace)); // stable: within a namespace, the order the assembly lists them
         // the foremost types and the types nested in them (their lambdas' closures) first, then the rest
-        bool Foremost(Type t) => Array.IndexOf(FirstFrameWarmUp.Foremost, t) >= 0 || (t.DeclaringType is { } d && Foremost(d));
+        bool Foremost(Type t) => Array.IndexOf(foremost, t) >= 0 || (t.DeclaringType is { } d && Foremost(d));
         var first = byNamespace.Where(Foremost).ToList();
         return first.Concat(byNamespace.Where(t => !Foremost(t))).ToArray();
     }

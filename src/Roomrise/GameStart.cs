@@ -21,10 +21,11 @@ internal sealed class GameStart : IDisposable
 
     /// <param name="rooms">The room files, being read on a worker.</param>
     /// <param name="entered">When the program's own code was reached (milliseconds since launch).</param>
-    public static GameStart Prepare(CommandLine cl, TextWriter stderr, Action<GameEngine> registerScenes, Task rooms, double entered)
+    /// <param name="warmUp">In the window, the backend's first-frame code, compiled ahead with the game's (<see cref="FirstFrameWarmUp"/>).</param>
+    public static GameStart Prepare(CommandLine cl, TextWriter stderr, Action<GameEngine> registerScenes, Task rooms, double entered, BackendWarmUp? warmUp = null)
     {
         var start = new GameStart { stderr = stderr };
-        try { return start.Make(cl, registerScenes, rooms, entered); }
+        try { return start.Make(cl, registerScenes, rooms, entered, warmUp); }
         catch
         {
             // what was made so far is shut down and closed, as after a run
@@ -33,7 +34,7 @@ internal sealed class GameStart : IDisposable
         }
     }
 
-    private GameStart Make(CommandLine cl, Action<GameEngine> registerScenes, Task rooms, double entered)
+    private GameStart Make(CommandLine cl, Action<GameEngine> registerScenes, Task rooms, double entered, BackendWarmUp? warmUp)
     {
         string dataDir;
         try { dataDir = DataDirectory.Resolve(cl.DataDirectory); }
@@ -47,7 +48,7 @@ internal sealed class GameStart : IDisposable
         // a worker starts the compiling ahead, so this thread goes straight on: the last launch's profile (when
         // there is one) and the first frame's code, both while the window opens (the two together start sooner
         // than either alone)
-        if (!cl.Headless) profiling = Task.Run(() => { JitProfile.Start(dataDir); FirstFrameWarmUp.Start(); });
+        if (!cl.Headless) profiling = Task.Run(() => { JitProfile.Start(dataDir); if (warmUp is not null) FirstFrameWarmUp.Start(warmUp); });
         var log = new DeveloperLog(Path.Combine(dataDir, "logs"), cl.Verbose);
         this.log = log;
         log.Stage("the program's code reached", entered);

@@ -29,7 +29,11 @@ public static class Launcher
                 stdout.WriteLine(CommandLine.Usage);
                 return 0;
             }
-            if (cl.Bench is not null) return Bench.Benchmarks.Run(cl.Bench, stdout, stderr);
+            if (cl.Version)
+            {
+                stdout.WriteLine($"Roomrise {MenuScene.Version}"); // the version the credits show
+                return 0;
+            }
             if (cl.InputFile is not null) script = InputScript.Load(cl.InputFile);
         }
         catch (CommandLineException e)
@@ -56,29 +60,30 @@ public static class Launcher
         // one that draws), while workers do the rest: one prepares the start (data directory, log, engine,
         // settings, scenes), others read the room files, find and rasterise the window's font and paint the first
         // scene's pictures; this thread only starts the first of them
+        var backend = Program.Backend;
         var preparing = Task.Run(() =>
         {
             var rooms = Task.Run(RoomLibrary.Load);
-            Task.Run(GameFont.FindInBackground);
+            Task.Run(backend.FindFontInBackground);
             StartupArt.PaintAhead();
-            return GameStart.Prepare(cl, stderr, registerScenes, rooms, entered);
+            return GameStart.Prepare(cl, stderr, registerScenes, rooms, entered, backend.WarmUp);
         });
         GameStart prepared;
         try
         {
-            GameWindow.OpenAhead(WindowOptions(cl));
+            backend.OpenAhead(WindowOptions(cl));
             prepared = preparing.GetAwaiter().GetResult();
         }
         catch
         {
-            GameWindow.CloseAhead();
+            backend.CloseAhead();
             throw;
         }
         using (prepared)
         {
             try { return prepared.Failed ?? RunEngine(prepared.Engine, cl, script, stderr, prepared.TakeSettings); }
             // a start that failed before its window was taken closes it
-            finally { GameWindow.CloseAhead(); }
+            finally { backend.CloseAhead(); }
         }
     }
 
@@ -169,7 +174,7 @@ public static class Launcher
         }
         else
         {
-            code = WindowHost.Run(engine, WindowOptions(cl), Start);
+            code = Program.Backend.Run(engine, WindowOptions(cl), Start);
         }
         log.Info($"Roomrise stopped after {engine.FrameCount} frames");
         return code;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 
 namespace Roomrise.Game.Scenes;
 
@@ -30,6 +31,22 @@ public static class MenuScene
     public const string FullScreenToggleName = "FullScreenToggle";
     public const string ReducedMotionToggleName = "ReducedMotionToggle";
     public const string FrameRateToggleName = "FrameRateToggle";
+    /// <summary>The credits panel's label of the game's version.</summary>
+    public const string CreditsVersionName = "CreditsVersion";
+
+    /// <summary>
+    /// The game's version, "X.Y.Z", as the build stamps it (from Directory.Build.props): the credits show it and
+    /// the program's --version prints it.
+    /// </summary>
+    public static string Version
+    {
+        get
+        {
+            var stamped = typeof(MenuScene).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
+            int plus = stamped.IndexOf('+'); // the source revision the build appends
+            return plus < 0 ? stamped : stamped[..plus];
+        }
+    }
 
     private static readonly Vector2 Centre = WidgetFactory.Center;
 
@@ -224,6 +241,7 @@ public static class MenuScene
             if (text.Length > 0) Label(panel.transform, "CreditsLine" + i, text, new Vector2(0, y), size, look, width: 960);
             y -= size * 1.5f;
         }
+        Label(panel.transform, CreditsVersionName, $"VERSION {Version}", new Vector2(0, -560), 40, look);
         var back = OutlinedButton(panel.transform, CreditsBackButtonName, "BACK", new Vector2(0, -760), new Vector2(460, 150), 68, look, GameIcons.ArrowLeft);
         WireBack(back, panel, menu);
         panel.SetActive(false);

@@ -43,8 +43,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--input", "--input")]
     [InlineData("--record", "--record")]
     [InlineData("--scene", "--scene")]
-    [InlineData("--bench", "--bench")]
-    [InlineData("--bench nosuch", "--bench")]
+    // the benchmarks are a program of their own (bench/Roomrise.Bench): the game knows no such option
+    [InlineData("--bench runtime", "--bench")]
     [InlineData("--input /nonexistent/script.txt", "--input")]
     // the menu's crazy-mode button replaced the development option
     [InlineData("--crazy", "--crazy")]
@@ -105,8 +105,32 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(0, code);
         Assert.Equal("", stderr);
         foreach (var opt in new[] { "--data-dir", "--headless", "--frames", "--seed", "--input", "--record", "--autoplay",
-                     "--autoplay-crazy", "--screenshot", "--ads", "--catalogue", "--scene", "--bench", "--preview", "--verbose", "--help" })
+                     "--autoplay-crazy", "--screenshot", "--ads", "--catalogue", "--scene", "--preview", "--verbose", "--version", "--help" })
             Assert.Contains(opt, stdout);
+        Assert.DoesNotContain("--bench", stdout);
+    }
+
+    [Fact]
+    public void Version_prints_the_version_of_the_build_which_the_credits_show_too()
+    {
+        // the one place the version is set
+        var repo = new DirectoryInfo(AppContext.BaseDirectory);
+        while (repo is not null && !File.Exists(Path.Combine(repo.FullName, "Roomrise.sln"))) repo = repo.Parent;
+        var props = System.Xml.Linq.XDocument.Load(Path.Combine(repo!.FullName, "Directory.Build.props"));
+        var version = props.Descendants("Version").Single().Value;
+        Assert.Matches(@"^\d+\.\d+\.\d+$", version);
+
+        var (code, stdout, stderr) = Run("--version");
+        Assert.Equal((0, $"Roomrise {version}\n", ""), (code, stdout.ReplaceLineEndings("\n"), stderr));
+        // before anything else, as --help: nothing starts, so no log is opened
+        Assert.Equal(0, Run("--data-dir", dir, "--headless", "--version").code);
+        Assert.False(Directory.Exists(Path.Combine(dir, "logs")), "nothing should have started");
+
+        // the credits panel, opened from the menu, shows it
+        using var road = new GameRoad().StartAtSplash();
+        Assert.Null(road.Shown(MenuScene.CreditsVersionName));
+        road.Click(MenuScene.CreditsButtonName);
+        Assert.Equal($"VERSION {version}", road.Shown(MenuScene.CreditsVersionName)?.GetComponent<Text>()?.text);
     }
 
     [Fact]

@@ -34,7 +34,7 @@ public static class TowerBench
             var r = Window(n);
             if (r is null)
             {
-                Console.Error.WriteLine("roomrise: --bench tower: no display for the window mode (run it under xvfb-run)");
+                Console.Error.WriteLine("roomrise-bench: tower: no display for the window mode (run it under xvfb-run)");
                 break;
             }
             first ??= r;
@@ -139,15 +139,15 @@ public static class TowerBench
         using (engine)
         {
             var clock = BenchClock.Attach(engine);
-            using var window = GameWindow.Open(engine, new WindowOptions { VSync = false, Sound = false, Title = "Roomrise bench" });
+            using var window = Benchmarks.Backend.Open(engine, new WindowOptions { VSync = false, Sound = false, Title = "Roomrise bench" });
             if (window is null) return null;
-            for (int i = 0; i < Warmup; i++) window.Step(FrameTiming.FixedStep);
+            for (int i = 0; i < Warmup; i++) window.Host.Step(FrameTiming.FixedStep);
             var work = new double[Frames / 2];
             var draw = new double[Frames / 2];
             for (int i = 0; i < work.Length; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
-                window.Step(FrameTiming.FixedStep);
+                window.Host.Step(FrameTiming.FixedStep);
                 long t1 = Stopwatch.GetTimestamp();
                 work[i] = (t1 - t0) * 1e6 / Stopwatch.Frequency;
                 draw[i] = (t1 - clock.FrameEnd) * 1e6 / Stopwatch.Frequency;

@@ -1,6 +1,6 @@
-namespace Roomrise.Engine.Raylib;
+namespace Roomrise.Engine.Hosting;
 
-/// <summary>What the program asks of the window.</summary>
+/// <summary>What the program asks of the window, whichever backend opens it (<see cref="IGameBackend"/>).</summary>
 public sealed class WindowOptions
 {
     public int Width = 540;

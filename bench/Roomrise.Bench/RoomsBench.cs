@@ -4,7 +4,7 @@ using System.Globalization;
 namespace Roomrise.Bench;
 
 /// <summary>
-/// The room checker over every template (--bench rooms): one JSON line per room (passable, difficulty as
+/// The room checker over every template (the rooms benchmark): one JSON line per room (passable, difficulty as
 /// the share of random tap schedules that fail, trials played, a tap schedule that gets through), then one
 /// line per list and band with the mean difficulty. Exit code 1 when any room is impassable.
 /// </summary>

@@ -4,7 +4,7 @@ using System.Globalization;
 namespace Roomrise.Bench;
 
 /// <summary>
-/// Headless start-up against a bare .NET start (the first line of --bench startup): the game started as a child process with --headless
+/// Headless start-up against a bare .NET start (the first line of the startup benchmark): the game started as a child process with --headless
 /// --frames 1 (launch, first scene, first frame, exit) and the do-nothing Roomrise.BareStart program, one
 /// after the other for several rounds. One JSON line: the medians in milliseconds and their ratio.
 /// </summary>
@@ -18,7 +18,7 @@ public static class HeadlessStartBench
         string bare = Path.Combine(dir, "Roomrise.BareStart.dll");
         if (!File.Exists(bare))
         {
-            Console.Error.WriteLine($"roomrise: --bench startup: {bare} is missing (build the solution)");
+            Console.Error.WriteLine($"roomrise-bench: startup: {bare} is missing (build the bench)");
             return 1;
         }
         string data = Path.Combine(Path.GetTempPath(), "roomrise-startup-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));

@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 
 namespace Roomrise.Bench;
 
@@ -15,16 +13,16 @@ namespace Roomrise.Bench;
 public static class StartupBench
 {
     private const int Rounds = 5;
-    private const string FirstFrameLog = GameWindow.FirstFrameLogPrefix;
+    private static string FirstFrameLog => Benchmarks.Backend.FirstFrameLogPrefix;
 
     public static int Run(TextWriter output)
     {
         // first the headless start against a bare .NET program, which needs no display
         int headless = HeadlessStartBench.Run(output);
         if (headless != 0) return headless;
-        if (Roomrise.Engine.Raylib.DisplayCheck.Problem() is { } problem)
+        if (Benchmarks.Backend.DisplayProblem() is { } problem)
         {
-            Console.Error.WriteLine($"roomrise: --bench startup needs a display to open windows on: {problem}");
+            Console.Error.WriteLine($"roomrise-bench: startup needs a display to open windows on: {problem}");
             return 1;
         }
         var bare = new List<double>();
@@ -51,14 +49,7 @@ public static class StartupBench
     /// <summary>The reference: a bare window that clears and shows one frame, then says when, and closes.</summary>
     public static int RunBare(TextWriter output)
     {
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
-        RL.InitWindow(540, 960, "bare");
-        RL.BeginDrawing();
-        RL.ClearBackground(Raylib_cs.Color.DarkBlue);
-        RL.EndDrawing();
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{FirstFrameLog}{SinceLaunch():0.0} ms"));
-        RL.CloseWindow();
+        Benchmarks.Backend.ShowBareWindow(() => output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{FirstFrameLog}{SinceLaunch():0.0} ms")));
         return 0;
     }
 
@@ -67,13 +58,13 @@ public static class StartupBench
 
     private static double Bare()
     {
-        var (code, stdout, _) = Start("--bench", "bare-window");
+        var (code, stdout, _) = Start(BenchProgram.Bench("bare-window"));
         return Parse(code == 0 ? stdout : "", "the bare window");
     }
 
     private static double Game(string data)
     {
-        var (code, _, _) = Start("--frames", "2", "--seed", "1", "--data-dir", data);
+        var (code, _, _) = Start(BenchProgram.Game("--frames", "2", "--seed", "1", "--data-dir", data));
         var log = Path.Combine(data, "logs", "developer.log");
         return Parse(code == 0 && File.Exists(log) ? File.ReadAllText(log) : "", "the game");
     }
@@ -86,10 +77,10 @@ public static class StartupBench
         return double.Parse(rest[..rest.IndexOf(' ')], CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The game's program (as this one was started) with these arguments.</summary>
-    private static (int code, string stdout, string stderr) Start(params string[] args)
+    /// <summary>Runs the program to its end (a minute at most).</summary>
+    private static (int code, string stdout, string stderr) Start(ProcessStartInfo program)
     {
-        using var p = Process.Start(BenchProgram.Game(args))!;
+        using var p = Process.Start(program)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(60_000))

@@ -20,7 +20,7 @@ public static class DrawBench
             var result = MeasureCase(sprites, inView);
             if (result is not var (median, p99, alloc, drawn))
             {
-                Console.Error.WriteLine("roomrise: --bench draw needs a display to open a window on");
+                Console.Error.WriteLine("roomrise-bench: draw needs a display to open a window on");
                 return 1;
             }
             baseline ??= median;
@@ -35,9 +35,9 @@ public static class DrawBench
         using var engine = new GameEngine(new EngineOptions { Seed = 7, Headless = false });
         engine.AddScene("bench", () => Build(sprites, inView));
         engine.LoadSceneNow(0);
-        using var window = GameWindow.Open(engine, new WindowOptions { VSync = false, Sound = false, Title = "Roomrise bench" });
+        using var window = Benchmarks.Backend.Open(engine, new WindowOptions { VSync = false, Sound = false, Title = "Roomrise bench" });
         if (window is null) return null;
-        var (median, p99, alloc) = FrameStats.Measure(() => window.Step(FrameTiming.FixedStep), frames: 600, warmupFrames: 120);
+        var (median, p99, alloc) = FrameStats.Measure(() => window.Host.Step(FrameTiming.FixedStep), frames: 600, warmupFrames: 120);
         return (median, p99, alloc, window.DrawnCount);
     }
 

@@ -1,8 +1,8 @@
 namespace Roomrise.Bench;
 
 /// <summary>
-/// The benchmark modes of the program (--bench NAME). Each prints one JSON line per case on standard
-/// output and returns the exit code. A new mode is one line in <see cref="All"/>.
+/// The benchmarks, by name. Each prints one JSON line per case on standard output and returns the exit code.
+/// A new benchmark is one line in <see cref="All"/>.
 /// </summary>
 public static class Benchmarks
 {
@@ -20,10 +20,6 @@ public static class Benchmarks
         ["window"] = WindowBench.Run,
     };
 
-    public static int Run(string name, TextWriter stdout, TextWriter stderr)
-    {
-        if (!All.TryGetValue(name, out var bench))
-            throw new CommandLineException($"--bench: no benchmark named '{MessageText.Safe(name)}' (there are: {string.Join(", ", All.Keys.Order(StringComparer.Ordinal))})");
-        return bench(stdout);
-    }
+    /// <summary>The game's window backend (the game picks it; the benchmarks name none of their own).</summary>
+    public static IGameBackend Backend => global::Roomrise.Program.Backend;
 }

@@ -3,25 +3,25 @@ using System.Diagnostics;
 namespace Roomrise.Bench;
 
 /// <summary>
-/// How the start-up benchmarks start programs of their own. A build that brings its own runtime (a published
-/// one, compiled ahead of time) starts the game as that program, so it measures itself; any other build starts
-/// the dotnet host with the game's assembly. A plain .NET assembly beside it (the bare start) always runs under
-/// the dotnet host.
+/// How the start-up benchmarks start programs of their own: the game (the Roomrise assembly built beside the
+/// bench, under the dotnet host, or the program given with --game: a published build, which brings its own
+/// runtime and is compiled ahead of time, measures itself), the bench itself (for the bare window) and the bare
+/// .NET start beside it, both under the dotnet host.
 /// </summary>
 internal static class BenchProgram
 {
+    /// <summary>The game's program given on the command line (--game), or null for the Roomrise beside the bench.</summary>
+    public static string? GamePath;
+
     /// <summary>The game with these arguments.</summary>
     public static ProcessStartInfo Game(params string[] args)
     {
-        var self = Environment.ProcessPath;
-        bool published = self is not null && Path.GetFileNameWithoutExtension(self) != "dotnet" && SelfContained;
-        return published ? Redirected(self!, args) : Dotnet(typeof(BenchProgram).Assembly.Location, args);
+        var game = GamePath ?? typeof(global::Roomrise.Program).Assembly.Location;
+        return game.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? Dotnet(game, args) : Redirected(game, args);
     }
 
-    /// <summary>Whether the runtime running this program lives beside it (a self-contained build).</summary>
-    private static bool SelfContained =>
-        Path.GetFullPath(System.Runtime.InteropServices.RuntimeEnvironment.GetRuntimeDirectory()).TrimEnd(Path.DirectorySeparatorChar)
-        == Path.GetFullPath(AppContext.BaseDirectory).TrimEnd(Path.DirectorySeparatorChar);
+    /// <summary>This program (the bench) with these arguments.</summary>
+    public static ProcessStartInfo Bench(params string[] args) => Dotnet(typeof(BenchProgram).Assembly.Location, args);
 
     /// <summary>A .NET assembly with these arguments under the dotnet host (this process's, when it is one).</summary>
     public static ProcessStartInfo Dotnet(string dll, params string[] args) => Redirected(DotnetHost(), new[] { dll }.Concat(args));

@@ -1,0 +1,58 @@
+namespace Roomrise.Bench;
+
+/// <summary>
+/// The benchmarks' program: <c>NAME [--game PATH]</c> runs one benchmark (<see cref="Benchmarks.All"/>), which prints
+/// JSON lines on standard output; a bad command line is one line on standard error and exit code 2.
+/// </summary>
+public static class Program
+{
+    public const int BadUsage = 2;
+
+    public static readonly string Usage = $"""
+        Usage: dotnet run --project bench/Roomrise.Bench -c Release -- NAME [--game PATH]
+          NAME          the benchmark: {string.Join(", ", Benchmarks.All.Keys)}
+                          (bare-window is the startup benchmark's reference, which it starts itself)
+          --game PATH   the game program the start-up benchmarks start (a published Roomrise, or a Roomrise.dll);
+                          by default the Roomrise built beside the bench
+          --help        this text
+        """;
+
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    {
+        string? name = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            switch (args[i])
+            {
+                case "--help" or "-h":
+                    stdout.WriteLine(Usage);
+                    return 0;
+                case "--game":
+                    if (i + 1 >= args.Count) return Bad("--game needs a path");
+                    var game = Path.GetFullPath(args[++i]);
+                    if (!File.Exists(game)) return Bad($"--game: no program at {game}");
+                    BenchProgram.GamePath = game;
+                    break;
+                case var a when a.StartsWith('-'):
+                    return Bad($"unknown option {a}");
+                case var a when name is null:
+                    name = a;
+                    break;
+                case var a:
+                    return Bad($"unexpected argument '{a}'");
+            }
+        }
+        string names = string.Join(", ", Benchmarks.All.Keys.Order(StringComparer.Ordinal));
+        if (name is null) return Bad($"which benchmark? (there are: {names})");
+        if (!Benchmarks.All.TryGetValue(name, out var bench)) return Bad($"no benchmark named '{name}' (there are: {names})");
+        return bench(stdout);
+
+        int Bad(string message)
+        {
+            stderr.WriteLine($"roomrise-bench: {message}");
+            return BadUsage;
+        }
+    }
+}
