@@ -239,7 +239,7 @@ public sealed class GameManager : Behaviour
 
     private void CrazyRecolour()
     {
-        var palette = Palette(GameRandom.Range(0, 20));
+        var palette = Palette(GameRandom.Range(0, PaletteTable.Highest)); // the highest is never drawn
         if (palette is not null)
         {
             Tint(Background, palette.BackgroundColor);

@@ -44,6 +44,6 @@ public sealed class HazardColour : Behaviour
     public static Color? Now()
     {
         if (GameModeManager.CrazyModeActive) return null;
-        return GameArt.PaletteNow().ObstacleColor;
+        return PaletteTable.InUse().ObstacleColor;
     }
 }

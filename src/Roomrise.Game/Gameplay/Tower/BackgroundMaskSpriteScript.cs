@@ -14,6 +14,6 @@ public sealed class BackgroundMaskSpriteScript : Behaviour
         if (own is null) return;
         var gm = GameManager.Instance;
         var back = gm.IsAlive() && gm!.Background.IsAlive() ? gm.Background!.GetComponent<SpriteRenderer>() : null;
-        own.color = back?.color ?? GameArt.PaletteNow().BackgroundColor;
+        own.color = back?.color ?? PaletteTable.InUse().BackgroundColor;
     }
 }
