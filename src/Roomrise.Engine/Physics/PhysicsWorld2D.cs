@@ -364,7 +364,7 @@ public sealed class PhysicsWorld2D : EngineSystem, ITransformWatcher
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is Rigidbody2D { body: not null }) return true;
-            if (list[i] is Collider2D { body.ownerCollider: not null } c && c.body!.ownerCollider == c) return true;
+            if (list[i] is Collider2D { body.ownerCollider: not null } c && c.body.ownerCollider == c) return true;
         }
         return false;
     }

@@ -23,7 +23,7 @@ public sealed class HazardColour : Behaviour
         else if (TowerBand.Instance.IsAlive())
         {
             band = TowerBand.Instance;
-            band!.AddLoose(this);
+            band.AddLoose(this);
         }
     }
 

@@ -307,7 +307,7 @@ public static class Utility
     public static void DestroyAllChildren(Transform? root)
     {
         if (!root.IsAlive()) return;
-        for (int i = root!.childCount - 1; i >= 0; i--) EngineObject.Destroy(root.GetChild(i).gameObject);
+        for (int i = root.childCount - 1; i >= 0; i--) EngineObject.Destroy(root.GetChild(i).gameObject);
     }
 
     /// <summary>

@@ -118,7 +118,7 @@ public static class RoomBuilder
     internal static Color StructureColor()
     {
         var manager = GameManager.Instance;
-        if (manager.IsAlive() && manager!.Engine == GameEngine.CurrentOrNull && manager.CrazyStructureColor is { } crazy) return crazy;
+        if (manager.IsAlive() && manager.Engine == GameEngine.CurrentOrNull && manager.CrazyStructureColor is { } crazy) return crazy;
         return PaletteTable.InUse().ObstacleColor;
     }
 
