@@ -39,9 +39,7 @@ public static class PngWriter
         var bytes = Encode(texture);
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var temp = path + ".tmp";
-        File.WriteAllBytes(temp, bytes);
-        File.Move(temp, path, overwrite: true);
+        AtomicFile.Write(path, bytes, durable: false);
     }
 
     /// <summary>The signature and the header chunk of an 8-bit RGBA picture of <paramref name="width"/> x <paramref name="height"/>.</summary>

@@ -28,7 +28,8 @@ namespace Roomrise.Engine.Physics;
 /// contact and query and their order are what they would have been, but leaves the world's list of bodies,
 /// which each step walks several times; woken, it goes back to its place in that list. Static bodies need
 /// nothing from those walks; the library's list is reached through its internal field for that
-/// (<see cref="BodyParking"/>).
+/// (<see cref="BodyParking"/>), which is why the library's version is pinned exactly. A parked body must touch
+/// nothing (whatever comes near wakes it first): Debug builds check that after every step.
 /// </summary>
 public sealed class PhysicsWorld2D : EngineSystem, ITransformWatcher
 {
@@ -94,6 +95,9 @@ public sealed class PhysicsWorld2D : EngineSystem, ITransformWatcher
         Sync();
         ApplyGravity();
         world.Step(step);
+#if DEBUG
+        CheckParkedBodiesTouchNothing();
+#endif
         PullMovingBodies();
         DeliverReports();
     }
@@ -364,7 +368,7 @@ public sealed class PhysicsWorld2D : EngineSystem, ITransformWatcher
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is Rigidbody2D { body: not null }) return true;
-            if (list[i] is Collider2D { body.ownerCollider: not null } c && c.body!.ownerCollider == c) return true;
+            if (list[i] is Collider2D { body.ownerCollider: not null } c && c.body.ownerCollider == c) return true;
         }
         return false;
     }
@@ -403,6 +407,28 @@ public sealed class PhysicsWorld2D : EngineSystem, ITransformWatcher
         }
         parkingChecks.Clear();
     }
+
+#if DEBUG
+    /// <summary>
+    /// Debug builds: parking is only sound for a body that nothing moving comes near (the library no longer walks
+    /// it, and its internals are what make that safe), so a parked body that touches anything after a step means a
+    /// sleeping collider was not woken in time.
+    /// </summary>
+    private void CheckParkedBodiesTouchNothing()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var pb = bodies[i];
+            if (!pb.parked) continue;
+            for (var edge = pb.body.ContactList; edge is not null; edge = edge.Next)
+            {
+                if (!edge.Contact.IsTouching) continue;
+                var other = edge.Other.Tag is PhysicsBody ob ? ob.owner.gameObject.name : "a body";
+                throw new InvalidOperationException($"the parked body of {pb.owner.gameObject.name} touches {other}: a sleeping collider was not woken");
+            }
+        }
+    }
+#endif
 
     private void SyncRigidbodies()
     {

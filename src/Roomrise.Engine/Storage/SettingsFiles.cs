@@ -26,27 +26,15 @@ internal class SettingsFiles
         else File.Move(from, to);
     }
 
-    /// <summary>Writes the bytes and flushes them to the disk before returning.</summary>
-    public virtual void WriteDurably(string path, byte[] bytes)
-    {
-        using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
-        fs.Write(bytes);
-        fs.Flush(flushToDisk: true);
-    }
+    /// <summary>Replaces the file whole with the bytes, on the disk before returning.</summary>
+    public virtual void ReplaceDurably(string path, byte[] bytes) => AtomicFile.Write(path, bytes, durable: true);
 
-    public virtual void CopyDurably(string from, string to)
+    /// <summary>Replaces <paramref name="to"/> whole with a copy of <paramref name="from"/>, on the disk before returning.</summary>
+    public virtual void CopyDurably(string from, string to) => AtomicFile.Write(to, dst =>
     {
-        var tmp = to + ".tmp";
-        using (var src = new FileStream(from, FileMode.Open, FileAccess.Read, FileShare.Read))
-        using (var dst = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            src.CopyTo(dst);
-            dst.Flush(flushToDisk: true);
-        }
-        File.Move(tmp, to, overwrite: true);
-    }
-
-    public virtual void Replace(string from, string to) => File.Move(from, to, overwrite: true);
+        using var src = new FileStream(from, FileMode.Open, FileAccess.Read, FileShare.Read);
+        src.CopyTo(dst);
+    }, durable: true);
 
     private static bool IsLink(string path) => new FileInfo(path).LinkTarget is not null;
 }

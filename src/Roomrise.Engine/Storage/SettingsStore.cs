@@ -10,9 +10,9 @@ namespace Roomrise.Engine.Storage;
 ///
 /// What a save writes is taken on the main thread between frames (<see cref="FrameEnded"/>): the background
 /// timer only says a save is due, so a file always holds the store as it was at the end of one frame, never
-/// half of a group of changes. A save writes settings.json.tmp, flushes it to disk, copies the current good
-/// file to settings.json.bak and renames the new file over settings.json, so a kill at any moment leaves the
-/// values of before or after the save.
+/// half of a group of changes. A save copies the current good file to settings.json.bak, then writes
+/// settings.json.tmp, flushes it to disk and renames it over settings.json (<see cref="AtomicFile"/>), so a kill at
+/// any moment leaves the values of before or after the save.
 ///
 /// A file that cannot be read (not JSON, a bad value, not a regular file, larger than any settings) is never
 /// treated as an empty store (the next save would write over the player's progress): it is moved aside, the
@@ -48,7 +48,7 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
 
     public string FilePath { get; }
     public string BackupPath => FilePath + ".bak";
-    private string TempPath => FilePath + ".tmp";
+    private string TempPath => AtomicFile.TempPathOf(FilePath);
 
     /// <summary>Why nothing is saved during this run (the bad settings.json could not be moved aside), or null.</summary>
     public string? SavingDisabledReason { get; private set; }
@@ -351,9 +351,8 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
             if (ofVersion <= Interlocked.Read(ref savedVersion)) return; // an older snapshot than the one on disk
             try
             {
-                files.WriteDurably(TempPath, json);
                 if (mainFileIsGood && files.KindOf(FilePath) == "regular file") files.CopyDurably(FilePath, BackupPath);
-                files.Replace(TempPath, FilePath);
+                files.ReplaceDurably(FilePath, json);
                 mainFileIsGood = true;
                 Interlocked.Exchange(ref savedVersion, ofVersion);
                 if (saveFailureLogged)

@@ -78,7 +78,7 @@ public sealed class Slider : Selectable
     private void UpdateFill()
     {
         if (!fill.IsAlive()) return;
-        fill!.anchorMin = Vector2.Zero;
+        fill.anchorMin = Vector2.Zero;
         fill.anchorMax = new Vector2(normalizedValue, 1f);
     }
 

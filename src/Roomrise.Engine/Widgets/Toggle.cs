@@ -36,7 +36,7 @@ public sealed class Toggle : Selectable
 
     private void ShowMark()
     {
-        if (mark.IsAlive()) mark!.enabled = on;
+        if (mark.IsAlive()) mark.enabled = on;
     }
 
     protected internal override void OnSubmit() => isOn = !isOn;

@@ -15,9 +15,9 @@ public sealed class AdsFixer : Behaviour
     {
         if (happenOnce) return;
         var ui = UIManager.Instance;
-        if (!ui.IsAlive() || ui!.GameOverPanel is null || !ui.GameOverPanel.activeInHierarchy) return;
+        if (!ui.IsAlive() || ui.GameOverPanel is null || !ui.GameOverPanel.activeInHierarchy) return;
         var counter = MoreGamesButtonScript.Instance;
-        if (!counter.IsAlive() || counter!.playCount % 3 != 0) return;
+        if (!counter.IsAlive() || counter.playCount % 3 != 0) return;
         Log.Info("Show ad");
         GoogleAdMobController.Instance?.ShowInterstitialAd();
         happenOnce = true;

@@ -203,7 +203,7 @@ public sealed class GoogleAdMobController : Singleton<GoogleAdMobController>
         originX = 0;
         originY = 0;
         if (!BannerHolder.IsAlive()) return false;
-        var rect = BannerHolder!.GetComponent<RectTransform>();
+        var rect = BannerHolder.GetComponent<RectTransform>();
         if (rect is null) return false;
         rect.GetWorldCorners(corners);
         var sum = Vector3.Zero;

@@ -74,7 +74,7 @@ public sealed class LoadAds : Singleton<LoadAds>
                     entry.ImgWidth, entry.ImgHight, game, entry.GameUrl ?? ""));
                 downloadCount++;
                 if (downloadCount < entries.Length) DownloadImages();
-                else if (MoreGamesButtonScript.Instance.IsAlive()) MoreGamesButtonScript.Instance!.AreAdsLoaded = true;
+                else if (MoreGamesButtonScript.Instance.IsAlive()) MoreGamesButtonScript.Instance.AreAdsLoaded = true;
             }, Track)), Track));
     }
 
@@ -83,7 +83,7 @@ public sealed class LoadAds : Singleton<LoadAds>
     {
         if (!AdScrollObj.IsAlive()) return;
         if (!loaded)
-            AdScrollObj!.CreateAdSpot(adRoot.Count, () =>
+            AdScrollObj.CreateAdSpot(adRoot.Count, () =>
             {
                 loaded = true;
                 ImgAndUrlLink();
@@ -114,7 +114,7 @@ public sealed class LoadAds : Singleton<LoadAds>
     private IEnumerator ShowMoreGameLater()
     {
         yield return new WaitForSeconds(2f);
-        if (MoreGame.IsAlive()) MoreGame!.SetActive(true);
+        if (MoreGame.IsAlive()) MoreGame.SetActive(true);
     }
 
     protected override void OnDestroy()

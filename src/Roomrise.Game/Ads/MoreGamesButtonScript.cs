@@ -33,7 +33,7 @@ public sealed class MoreGamesButtonScript : Behaviour
     }
 
     /// <summary>The live holder's counter; 0 when there is none (a level started on its own, for development).</summary>
-    internal static int PlayCountOrZero => Instance.IsAlive() ? Instance!.playCount : 0;
+    internal static int PlayCountOrZero => Instance.IsAlive() ? Instance.playCount : 0;
 
     protected override void Update()
     {
@@ -42,12 +42,12 @@ public sealed class MoreGamesButtonScript : Behaviour
         if (scene == GameScenes.Menu)
         {
             Show(TaggedColour(Tags.FrontColor), TaggedColour(Tags.BackColor));
-            if (MenuPanelShown()) AdButton!.SetActive(false);
+            if (MenuPanelShown()) AdButton.SetActive(false);
         }
         if (UIManager.Instance.IsAlive() && scene == GameScenes.Level)
         {
-            var panel = UIManager.Instance!.GameOverPanel;
-            if (panel is null || !panel.activeInHierarchy) AdButton!.SetActive(false);
+            var panel = UIManager.Instance.GameOverPanel;
+            if (panel is null || !panel.activeInHierarchy) AdButton.SetActive(false);
             else Show(TaggedColour(Tags.FrontColor), Color.black);
         }
     }

@@ -144,7 +144,7 @@ public static class MoreGamesViews
         var holder = MoreGamesButtonScript.Instance.IsAlive() ? MoreGamesButtonScript.Instance : EngineObject.FindObjectOfType<MoreGamesButtonScript>();
         if (holder.IsAlive())
         {
-            holder!.AdButton = button.gameObject;
+            holder.AdButton = button.gameObject;
             holder.QuillGamesInsideAdButtonImage = inner;
         }
         return button;

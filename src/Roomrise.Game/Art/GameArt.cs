@@ -66,7 +66,7 @@ public static class GameArt
         : greenPad ?? Once(ref greenPad, () => HazardArt.LaunchPad(GreenPad.body, GreenPad.rim, "LaunchPadGreen"));
 
     /// <summary>The launch pad for the palette in use now.</summary>
-    public static Sprite LaunchPadColouredNow() => LaunchPadColoured(PaletteNow());
+    public static Sprite LaunchPadColouredNow() => LaunchPadColoured(PaletteTable.InUse());
 
     internal static readonly (Color body, Color rim) GreenPad = (Color.FromHex("#3DDC84"), Color.FromHex("#06251A"));
     internal static readonly (Color body, Color rim) PinkPad = (Color.FromHex("#FF6FB5"), Color.FromHex("#3A0A22"));
@@ -75,7 +75,7 @@ public static class GameArt
     internal static (Color body, Color rim) PadColours(PaletteData palette) => GreenLike(palette.ObstacleColor) ? PinkPad : GreenPad;
 
     /// <summary>The collectible star for the palette in use now.</summary>
-    public static Sprite StarPickupNow() => StarPickup(PaletteNow());
+    public static Sprite StarPickupNow() => StarPickup(PaletteTable.InUse());
 
     internal static readonly (Color body, Color rim, Color light) GoldStar =
         (Color.FromHex("#FFC83D"), Color.FromHex("#3D2A05"), Color.FromHex("#FFF1B8"));
@@ -253,13 +253,7 @@ public static class GameArt
     }
 
     /// <summary>The obstacle colour of the palette in use, read from the settings store now.</summary>
-    internal static Color ObstacleColourNow() => PaletteNow().ObstacleColor;
-
-    internal static PaletteData PaletteNow()
-    {
-        int index = PlayerPrefs.GetInt(PlayerPrefsConstants.CURRENT_PALETTE);
-        return PaletteTable.Get(Math.Clamp(index, 0, PaletteTable.Count - 1));
-    }
+    internal static Color ObstacleColourNow() => PaletteTable.InUse().ObstacleColor;
 
     private static void CheckCharacter(int index)
     {

@@ -5,6 +5,9 @@ namespace Roomrise.Game.Art;
 public static class PaletteTable
 {
     public const int Count = 21;
+
+    /// <summary>The highest palette number.</summary>
+    public const int Highest = Count - 1;
     public const string FileName = "palettes.txt";
 
     private static IReadOnlyList<PaletteData>? all;
@@ -22,6 +25,9 @@ public static class PaletteTable
             throw new ArgumentOutOfRangeException(nameof(index), index, $"palettes are numbered 0 to {list.Count - 1}");
         return list[index];
     }
+
+    /// <summary>The palette in use: the stored choice (<see cref="PlayerPrefsConstants.CURRENT_PALETTE"/>), held to the numbers the table has.</summary>
+    public static PaletteData InUse() => Get(Math.Clamp(PlayerPrefs.GetInt(PlayerPrefsConstants.CURRENT_PALETTE), 0, Highest));
 
     /// <summary>
     /// The palette table as a scene holds it: one object per palette, named with its display name and

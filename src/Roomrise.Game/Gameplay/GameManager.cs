@@ -146,8 +146,8 @@ public sealed class GameManager : Behaviour
         starLabel.Show(currentstarScoreText, currentStarsCollected);
         finalLabel.Show(FinalGameOverScore, Score);
 
-        var panel = UIManager.Instance.IsAlive() ? UIManager.Instance!.GameOverPanel : null;
-        if (panel.IsAlive() && panel!.activeInHierarchy && !happenOnce) GameOverShown(crazy);
+        var panel = UIManager.Instance.IsAlive() ? UIManager.Instance.GameOverPanel : null;
+        if (panel.IsAlive() && panel.activeInHierarchy && !happenOnce) GameOverShown(crazy);
 
         totalLabel.Show(TotalstarsText, starIncreaseHolder);
         plusLabel.Show(starsCollectedText, starDecreaseHolder);
@@ -239,7 +239,7 @@ public sealed class GameManager : Behaviour
 
     private void CrazyRecolour()
     {
-        var palette = Palette(GameRandom.Range(0, 20));
+        var palette = Palette(GameRandom.Range(0, PaletteTable.Highest)); // the highest is never drawn
         if (palette is not null)
         {
             Tint(Background, palette.BackgroundColor);
@@ -266,7 +266,7 @@ public sealed class GameManager : Behaviour
     private void FindHazards(bool everywhere)
     {
         var band = TowerBand.Instance;
-        if (!everywhere && band.IsAlive()) band!.ShownHazards(Obstacles);
+        if (!everywhere && band.IsAlive()) band.ShownHazards(Obstacles);
         else GameObject.FindGameObjectsWithTag(Tags.Obstacle, Obstacles);
     }
 

@@ -23,7 +23,7 @@ public sealed class HazardColour : Behaviour
         else if (TowerBand.Instance.IsAlive())
         {
             band = TowerBand.Instance;
-            band!.AddLoose(this);
+            band.AddLoose(this);
         }
     }
 
@@ -44,6 +44,6 @@ public sealed class HazardColour : Behaviour
     public static Color? Now()
     {
         if (GameModeManager.CrazyModeActive) return null;
-        return GameArt.PaletteNow().ObstacleColor;
+        return PaletteTable.InUse().ObstacleColor;
     }
 }

@@ -127,16 +127,16 @@ public sealed class PlayerScript : Behaviour
         {
             if (starCollectionPrefab is not null) Instantiate(starCollectionPrefab, o.transform.position, 0f);
             Play(CoinSfx);
-            if (GameManager.Instance.IsAlive()) GameManager.Instance!.currentStarsCollected++;
+            if (GameManager.Instance.IsAlive()) GameManager.Instance.currentStarsCollected++;
             Destroy(o);
         }
         var tutorial = TutorialManager.Instance;
         if (tutorial.IsAlive())
         {
-            if (o.CompareTag(Tags.Tutorial1)) tutorial!.ShowFirstPrompt();
-            if (o.CompareTag(Tags.Tutorial2)) tutorial!.ShowSecondPrompt();
-            if (o.CompareTag(Tags.Tutorial3)) tutorial!.ShowThirdPrompt();
-            if (o.CompareTag(Tags.TutorialFinish)) tutorial!.ShowFinishPrompt();
+            if (o.CompareTag(Tags.Tutorial1)) tutorial.ShowFirstPrompt();
+            if (o.CompareTag(Tags.Tutorial2)) tutorial.ShowSecondPrompt();
+            if (o.CompareTag(Tags.Tutorial3)) tutorial.ShowThirdPrompt();
+            if (o.CompareTag(Tags.TutorialFinish)) tutorial.ShowFinishPrompt();
         }
     }
 
@@ -187,20 +187,20 @@ public sealed class PlayerScript : Behaviour
 
     private void Play(AudioClip? clip)
     {
-        if (clip is not null && InGameAudioSource.IsAlive()) InGameAudioSource!.PlayOneShot(clip, 1f);
+        if (clip is not null && InGameAudioSource.IsAlive()) InGameAudioSource.PlayOneShot(clip, 1f);
     }
 
     /// <summary>The game-over path: the screens' manager banks the run's stars as it ends the run.</summary>
     public void GameOverdelayer()
     {
-        if (UIManager.Instance.IsAlive()) UIManager.Instance!.ActivateGameOverPanel();
+        if (UIManager.Instance.IsAlive()) UIManager.Instance.ActivateGameOverPanel();
     }
 
     public void RevivePanelCheck()
     {
         var ui = UIManager.Instance;
         if (!ui.IsAlive()) return;
-        ui!.RevivePanel?.SetActive(true);
+        ui.RevivePanel?.SetActive(true);
         var image = ui.ReviveTimerImage;
         if (image is null) return;
         // the image is the countdown's target: a revive or a skip kills it through the image
@@ -211,7 +211,7 @@ public sealed class PlayerScript : Behaviour
     public void GameOverPanelActive()
     {
         var ui = UIManager.Instance;
-        if (!ui.IsAlive() || ui!.RunEnded) return;
+        if (!ui.IsAlive() || ui.RunEnded) return;
         Log.Info("Time up");
         ui.RevivePanel?.SetActive(false);
         ui.ActivateGameOverPanel();
@@ -228,7 +228,7 @@ public sealed class PlayerScript : Behaviour
         var gm = GameManager.Instance;
         if (!gm.IsAlive()) return;
         int selected = PlayerPrefs.GetInt(PlayerPrefsConstants.CURRENT_SELECTED_ITEM);
-        if (selected >= 0 && selected < gm!.PlayerSkinObjects.Count)
+        if (selected >= 0 && selected < gm.PlayerSkinObjects.Count)
             gm.PlayerSkinObjects[selected].GetComponent<Animator>()?.SetTrigger("RevivedTrigger");
     }
 

@@ -235,7 +235,7 @@ public static class Utility
         var folder = Path.GetDirectoryName(fileName);
         var lowered = Path.GetFileName(fileName).ToLowerInvariant() + ".xml";
         var target = string.IsNullOrEmpty(folder) ? lowered : Path.Combine(folder, lowered);
-        WriteReplacing(target, path => File.WriteAllText(path, formatted, new UTF8Encoding(false)));
+        WriteReplacing(target, stream => stream.Write(Encoding.UTF8.GetBytes(formatted)));
     }
 
     /// <summary>
@@ -246,27 +246,20 @@ public static class Utility
     {
         _ = FormatXmlString(xmlDoc);
         if (fileName is null) return;
-        WriteReplacing(fileName, path =>
+        WriteReplacing(fileName, stream =>
         {
-            using var w = new StreamWriter(path, false, new UTF8Encoding(true));
+            using var w = new StreamWriter(stream, new UTF8Encoding(true), leaveOpen: true);
             xmlDoc.Save(w);
         });
     }
 
-    /// <summary>Writes beside the target first and then replaces it, so a failed write never leaves half a file.</summary>
-    private static void WriteReplacing(string path, Action<string> write)
+    /// <summary>Replaces the file whole (<see cref="AtomicFile"/>), so a failed write never leaves half a file; a failure is logged.</summary>
+    private static void WriteReplacing(string path, Action<Stream> write)
     {
-        var tmp = path + ".tmp";
-        try
-        {
-            write(tmp);
-            File.Move(tmp, path, overwrite: true);
-        }
+        try { AtomicFile.Write(path, write, durable: false); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error($"XML file \"{path}\" not written: {e.Message}");
-            try { if (File.Exists(tmp)) File.Delete(tmp); }
-            catch (Exception) { /* nothing more to tidy */ }
         }
     }
 
@@ -314,7 +307,7 @@ public static class Utility
     public static void DestroyAllChildren(Transform? root)
     {
         if (!root.IsAlive()) return;
-        for (int i = root!.childCount - 1; i >= 0; i--) EngineObject.Destroy(root.GetChild(i).gameObject);
+        for (int i = root.childCount - 1; i >= 0; i--) EngineObject.Destroy(root.GetChild(i).gameObject);
     }
 
     /// <summary>

@@ -42,6 +42,6 @@ public sealed class ShopHolderScript : Behaviour
 
     private void Play(AudioClip? clip)
     {
-        if (clip is not null && SfxAudioSource.IsAlive()) SfxAudioSource!.PlayOneShot(clip, 1f);
+        if (clip is not null && SfxAudioSource.IsAlive()) SfxAudioSource.PlayOneShot(clip, 1f);
     }
 }

@@ -43,7 +43,7 @@ public sealed class ShopItemScripts : Behaviour
     /// <summary>The item's button: buys the character if it is not owned, then puts it in use if it is.</summary>
     public void BuyButton()
     {
-        if (PlayerPrefs.GetInt(Key) == 0 && shopHolderAccess.IsAlive()) shopHolderAccess!.BuyButtonClicked(ItemIndex, ItemPrice);
+        if (PlayerPrefs.GetInt(Key) == 0 && shopHolderAccess.IsAlive()) shopHolderAccess.BuyButtonClicked(ItemIndex, ItemPrice);
         if (PlayerPrefs.GetInt(Key) == 1) PlayerPrefs.SetInt(PlayerPrefsConstants.CURRENT_SELECTED_ITEM, ItemIndex);
     }
 }

@@ -10,7 +10,7 @@ public static class ShopPreview
 {
     public static void Build()
     {
-        var palette = PaletteTable.Get(Math.Clamp(PlayerPrefs.GetInt(PlayerPrefsConstants.CURRENT_PALETTE), 0, PaletteTable.Count - 1));
+        var palette = PaletteTable.InUse();
         var cam = new GameObject("Main Camera").AddComponent<Camera>();
         cam.backgroundColor = palette.BackgroundColor;
         cam.transform.position = new Vector3(0, 0, -10);

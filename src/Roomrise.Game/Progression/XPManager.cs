@@ -60,8 +60,8 @@ public sealed class XPManager : Behaviour
     public void AddXp()
     {
         var gm = GameManager.Instance;
-        int score = gm.IsAlive() ? gm!.Score : 0;
-        int stars = gm.IsAlive() ? gm!.currentStarsCollected : 0;
+        int score = gm.IsAlive() ? gm.Score : 0;
+        int stars = gm.IsAlive() ? gm.currentStarsCollected : 0;
         XpGained = Gain(PlayerPrefs.GetInt(PlayerPrefsConstants.CURRENT_XP_LEVEL), score, stars);
         float total = PlayerPrefs.GetFloat(PlayerPrefsConstants.XP) + XpGained;
         XpBar?.DOValue(total, RiseSeconds);
@@ -123,7 +123,7 @@ public sealed class XPManager : Behaviour
     {
         var ui = UIManager.Instance;
         if (!ui.IsAlive()) return false;
-        var panel = ui!.GameOverPanel;
-        return panel.IsAlive() && panel!.activeInHierarchy;
+        var panel = ui.GameOverPanel;
+        return panel.IsAlive() && panel.activeInHierarchy;
     }
 }

@@ -15,7 +15,7 @@ public static class CataloguePreview
     public static void Build()
     {
         PersistentServices.Build();
-        var palette = PaletteTable.Get(Math.Clamp(PlayerPrefs.GetInt(PlayerPrefsConstants.CURRENT_PALETTE), 0, PaletteTable.Count - 1));
+        var palette = PaletteTable.InUse();
         var cam = new GameObject("Main Camera").AddComponent<Camera>();
         cam.orthographicSize = PreviewScenes.ViewHalfHeight;
         cam.backgroundColor = palette.BackgroundColor;

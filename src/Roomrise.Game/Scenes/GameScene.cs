@@ -103,7 +103,7 @@ public static class GameScene
         // the rate lies in the counters' band: written in the counters' colour, and kept out of the screens'
         // recolouring, which would paint it in the band's own ink
         MenuScene.BuildFrameRate(canvasObject.transform, new MenuScene.Look(ink, back), tag: null);
-        PauseScreen.Build(GameArt.PaletteNow(), player.gameObject);
+        PauseScreen.Build(PaletteTable.InUse(), player.gameObject);
     }
 
     /// <summary>Height of the counters' band along the top of the view, in reference pixels (of 1920).</summary>

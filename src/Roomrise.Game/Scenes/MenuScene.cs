@@ -278,7 +278,7 @@ public static class MenuScene
 
     // ---------------------------------------------------------------- pieces
 
-    private static bool Shown(GameObject? panel) => panel.IsAlive() && panel!.activeInHierarchy;
+    private static bool Shown(GameObject? panel) => panel.IsAlive() && panel.activeInHierarchy;
 
     private static T Tagged<T>(T component, string tag) where T : Component
     {

@@ -138,8 +138,7 @@ public static class PreviewScenes
     /// <summary>The moving artwork in one palette, repeating: bursts, the revive, a door and two belts.</summary>
     private static void BuildEffects()
     {
-        int paletteIndex = Math.Clamp(PlayerPrefs.GetInt(PlayerPrefsConstants.CURRENT_PALETTE), 0, PaletteTable.Count - 1);
-        var p = PaletteTable.Get(paletteIndex);
+        var p = PaletteTable.InUse();
         MakeCamera(p.BackgroundColor);
         var loop = new GameObject("Loop").AddComponent<PreviewLoop>();
 

@@ -35,7 +35,7 @@ public sealed class AudioController : Behaviour
             source.Play();
         }
         var ui = UIManager.Instance;
-        bool gameOver = ui.IsAlive() && ui!.GameOverPanel.IsAlive() && ui.GameOverPanel!.activeInHierarchy;
+        bool gameOver = ui.IsAlive() && ui.GameOverPanel.IsAlive() && ui.GameOverPanel.activeInHierarchy;
         source.volume = ui.IsAlive() && gameOver ? GameOverVolume : Volume;
     }
 }

@@ -23,8 +23,8 @@ public sealed class GameOverColorChanger : Behaviour
         if (!GameModeManager.CrazyModeActive)
         {
             var ui = UIManager.Instance;
-            var panel = ui.IsAlive() ? ui!.GameOverPanel : null;
-            if (!happenOnce && panel.IsAlive() && panel!.activeInHierarchy)
+            var panel = ui.IsAlive() ? ui.GameOverPanel : null;
+            if (!happenOnce && panel.IsAlive() && panel.activeInHierarchy)
             {
                 ColourShown(PlayerPrefs.GetInt(PlayerPrefsConstants.CURRENT_PALETTE));
                 happenOnce = true;
@@ -46,7 +46,7 @@ public sealed class GameOverColorChanger : Behaviour
         GameObject.FindGameObjectsWithTag(Tags.BackColor, BackColorObjects);
         GameObject.FindGameObjectsWithTag(Tags.FrontColor, FrontColorObjects);
         GameObject.FindGameObjectsWithTag(Tags.ShadowColor, SHadowChangeObjects);
-        var palettes = GameManager.Instance.IsAlive() ? GameManager.Instance!.ColorPalettes : null;
+        var palettes = GameManager.Instance.IsAlive() ? GameManager.Instance.ColorPalettes : null;
         if (palettes is null || index < 0 || index >= palettes.Count) return;
         var palette = palettes[index];
         ScreenTint.Back(BackColorObjects, palette.BackgroundColor);

@@ -27,7 +27,7 @@ public static class GameOverScreens
     /// <summary>Builds both screens for the level's game manager and character; returns the screens' manager.</summary>
     public static UIManager Build(GameManager gameManager, GameObject player)
     {
-        var palette = PaletteTable.Get(Math.Clamp(PlayerPrefs.GetInt(PlayerPrefsConstants.CURRENT_PALETTE), 0, PaletteTable.Count - 1));
+        var palette = PaletteTable.InUse();
         var look = new Look(palette.BackgroundColor, palette.ObstacleColor, palette);
 
         var canvasObject = new GameObject("GameOverCanvas");

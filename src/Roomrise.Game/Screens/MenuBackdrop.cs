@@ -9,6 +9,6 @@ public sealed class MenuBackdrop : Behaviour
     protected override void LateUpdate()
     {
         var camera = GetComponent<Camera>();
-        if (camera is not null && Backdrop.IsAlive()) camera.backgroundColor = Backdrop!.color;
+        if (camera is not null && Backdrop.IsAlive()) camera.backgroundColor = Backdrop.color;
     }
 }

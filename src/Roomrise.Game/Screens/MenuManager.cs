@@ -38,7 +38,6 @@ public sealed class MenuManager : Behaviour
     public static MenuManager? Instance;
 
     public const int Characters = 50;
-    public const int HighestPalette = 20;
 
     private int shownCount = -1;
 
@@ -91,7 +90,7 @@ public sealed class MenuManager : Behaviour
         if (!happenOnce)
         {
             for (int i = 1; i <= Characters; i++) PlayerPrefs.SetInt(PlayerPrefsConstants.ItemKey(i), 1);
-            PlayerPrefs.SetInt(PlayerPrefsConstants.PALETTE, HighestPalette);
+            PlayerPrefs.SetInt(PlayerPrefsConstants.PALETTE, PaletteTable.Highest);
             happenOnce = true;
         }
     }

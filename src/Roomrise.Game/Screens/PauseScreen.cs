@@ -89,7 +89,7 @@ public sealed class PauseMenu : Behaviour
     private GameEngine? engine;
     private int resumedOnFrame = -1;
 
-    public bool IsShown => Panel.IsAlive() && Panel!.activeSelf;
+    public bool IsShown => Panel.IsAlive() && Panel.activeSelf;
 
     protected override void OnEnable()
     {
@@ -158,12 +158,12 @@ public sealed class PauseMenu : Behaviour
     /// <summary>A run is in play while the character is there, no end-of-run screen shows and no ad holds the game.</summary>
     private bool RunInPlay()
     {
-        if (engine is null || !Player.IsAlive() || !Player!.activeInHierarchy) return false;
+        if (engine is null || !Player.IsAlive() || !Player.activeInHierarchy) return false;
         var ui = UIManager.Instance;
-        if (ui.IsAlive() && (Shown(ui!.GameOverPanel) || Shown(ui.RevivePanel))) return false;
+        if (ui.IsAlive() && (Shown(ui.GameOverPanel) || Shown(ui.RevivePanel))) return false;
         // a shown ad pauses under the unnamed reason: the game is already held, by something else
         return !engine.IsPausedFor("");
     }
 
-    private static bool Shown(GameObject? go) => go.IsAlive() && go!.activeInHierarchy;
+    private static bool Shown(GameObject? go) => go.IsAlive() && go.activeInHierarchy;
 }

@@ -26,7 +26,7 @@ public static class TutorialScreens
     /// <summary>Builds the overlay, hidden, and the manager wired to it, the spawner's holder and the tutorial rooms.</summary>
     public static TutorialManager Build(GameObject? spawnerHolder, GameObject? roomsHolder)
     {
-        var palette = PaletteTable.Get(Math.Clamp(PlayerPrefs.GetInt(PlayerPrefsConstants.CURRENT_PALETTE), 0, PaletteTable.Count - 1));
+        var palette = PaletteTable.InUse();
         var look = new Look(palette.BackgroundColor, palette.ObstacleColor);
 
         var canvasObject = new GameObject("TutorialCanvas");

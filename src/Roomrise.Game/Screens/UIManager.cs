@@ -51,12 +51,12 @@ public sealed class UIManager : Behaviour
         runEnded = true;
         BankRunStars();
         GameOverPanel?.SetActive(true);
-        int score = GameManager.Instance.IsAlive() ? GameManager.Instance!.Score : 0;
+        int score = GameManager.Instance.IsAlive() ? GameManager.Instance.Score : 0;
         Analytics.NewProgressionEvent(ProgressionStatus.Complete, StageName(), score);
         var counter = MoreGamesButtonScript.Instance;
         if (counter.IsAlive())
         {
-            counter!.playCount++;
+            counter.playCount++;
             Log.Info("playCount " + counter.playCount.ToString(CultureInfo.InvariantCulture));
         }
     }
@@ -81,7 +81,7 @@ public sealed class UIManager : Behaviour
         StopCountdown();
         CacheVideo();
         if (!PlayerObject.IsAlive()) return;
-        PlayerObject!.SetActive(true);
+        PlayerObject.SetActive(true);
         var player = PlayerObject.GetComponent<PlayerScript>();
         if (player is null) return;
         player.RevivedOnce = true;
@@ -133,7 +133,7 @@ public sealed class UIManager : Behaviour
     /// <summary>The transparent button over the game-over screen: first tap the counters, second the buttons.</summary>
     public void GameOverNextInvisibleButton()
     {
-        if (GameManager.Instance.IsAlive()) GameManager.Instance!.GameOverNextIndex++;
+        if (GameManager.Instance.IsAlive()) GameManager.Instance.GameOverNextIndex++;
     }
 
     /// <summary>Freezes every running animation and kills the countdown for good, so resuming them cannot end the run again.</summary>
@@ -146,7 +146,7 @@ public sealed class UIManager : Behaviour
     private static void BankRunStars()
     {
         if (!GameManager.Instance.IsAlive()) return;
-        int run = GameManager.Instance!.currentStarsCollected;
+        int run = GameManager.Instance.currentStarsCollected;
         PlayerPrefs.SetInt(PlayerPrefsConstants.STARS, AddStars(PlayerPrefs.GetInt(PlayerPrefsConstants.STARS), run));
     }
 

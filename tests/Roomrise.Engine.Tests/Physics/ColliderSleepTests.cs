@@ -35,16 +35,26 @@ public sealed class ColliderSleepTests
         Assert.True(BodyParking.Available, "this version of the physics library keeps its bodies where the world expects");
         var awake = Drop(_ => false);
         var farAsleep = Drop(i => i > 0);
-        var allAsleep = Drop(_ => true);
         Assert.Equal(41, awake.stepped);
         Assert.Equal(2, farAsleep.stepped);
-        Assert.Equal(1, allAsleep.stepped);
-        // the ball lands on the first floor, awake or asleep, to the last bit
+        // the ball lands on the first floor, with the others awake or asleep, to the last bit
         Assert.True(awake.heights[^1] < 0.6f && awake.heights[^1] > 0.25f, $"the ball rests on the floor ({awake.heights[^1]})");
         Assert.Equal(awake.heights, farAsleep.heights);
+        Assert.All(new[] { awake, farAsleep }, r => Assert.Equal(41, r.bodies));
+        Assert.All(new[] { awake, farAsleep }, r => Assert.True(r.found, "a sleeping floor is found by a query"));
+#if DEBUG
+        // the floor under the ball asleep too breaks the parking's contract (a parked body touches nothing):
+        // Debug builds stop at the first step it touches something
+        var broken = Assert.Throws<InvalidOperationException>(() => Drop(_ => true));
+        Assert.Equal("the parked body of Floor0 touches Ball: a sleeping collider was not woken", broken.Message);
+#else
+        // even so, the library lands the ball on a parked floor the same: Release builds do not check
+        var allAsleep = Drop(_ => true);
+        Assert.Equal(1, allAsleep.stepped);
         Assert.Equal(awake.heights, allAsleep.heights);
-        Assert.All(new[] { awake, farAsleep, allAsleep }, r => Assert.Equal(41, r.bodies));
-        Assert.All(new[] { awake, farAsleep, allAsleep }, r => Assert.True(r.found, "a sleeping floor is found by a query"));
+        Assert.Equal(41, allAsleep.bodies);
+        Assert.True(allAsleep.found, "a sleeping floor is found by a query");
+#endif
     }
 
     [Fact]

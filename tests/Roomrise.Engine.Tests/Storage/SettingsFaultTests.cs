@@ -33,11 +33,11 @@ public sealed class SettingsFaultTests : IDisposable
             base.MoveAside(from, to);
         }
 
-        public override void WriteDurably(string path, byte[] bytes)
+        public override void ReplaceDurably(string path, byte[] bytes)
         {
             if (FailWrite(path) is { } e) throw e;
             Writes.Enqueue((path, bytes));
-            base.WriteDurably(path, bytes);
+            base.ReplaceDurably(path, bytes);
         }
     }
 
@@ -120,7 +120,7 @@ public sealed class SettingsFaultTests : IDisposable
         int last = engine.FrameCount;
         store.Dispose();
 
-        var written = files.Writes.Where(w => w.path.EndsWith("settings.json.tmp", StringComparison.Ordinal)).ToList();
+        var written = files.Writes.Where(w => w.path.EndsWith("settings.json", StringComparison.Ordinal)).ToList();
         Assert.NotEmpty(written);
         var generations = new List<int>();
         foreach (var (_, bytes) in written)

@@ -5,7 +5,7 @@ namespace Roomrise.Game.Tests.Ads;
 /// <summary>The catalogue fetched from a server on 127.0.0.1 through the real frame loop: the document, then its pictures one by one.</summary>
 public sealed class CatalogueLoadingTests : IDisposable
 {
-    private readonly CatalogueHttpServer server = new();
+    private readonly LoopbackHttpServer server = new();
 
     public void Dispose() => server.Dispose();
 
@@ -20,7 +20,7 @@ public sealed class CatalogueLoadingTests : IDisposable
     }
 
     /// <summary>Entries named "Game 1" ... with their pictures at /b1.png, /g1.png ... and pages at https://games.example/1.</summary>
-    internal static string Catalogue(CatalogueHttpServer server, int count, Func<int, Dictionary<string, object>>? extra = null)
+    internal static string Catalogue(LoopbackHttpServer server, int count, Func<int, Dictionary<string, object>>? extra = null)
     {
         var entries = new List<Dictionary<string, object>>();
         for (int i = 1; i <= count; i++)
@@ -36,7 +36,7 @@ public sealed class CatalogueLoadingTests : IDisposable
         return JsonSerializer.Serialize(new { AdsInfo = entries });
     }
 
-    internal static void ServePictures(CatalogueHttpServer server, int count)
+    internal static void ServePictures(LoopbackHttpServer server, int count)
     {
         for (int i = 1; i <= count; i++)
         {
@@ -96,11 +96,11 @@ public sealed class CatalogueLoadingTests : IDisposable
             "wrongtype" => "{\"AdsInfo\": [{\"GameName\": \"X\", \"ImgWidth\": \"wide\"}]}",
             _ => Catalogue(server, 3),
         };
-        if (fault == "status") server.Serve("/catalogue.json", new CatalogueHttpServer.Answer(500, "down"u8.ToArray()));
+        if (fault == "status") server.Serve("/catalogue.json", new LoopbackHttpServer.Answer(500, "down"u8.ToArray()));
         else server.Json("/catalogue.json", doc);
         ServePictures(server, 3);
-        if (fault == "game2") server.Serve("/g2.png", new CatalogueHttpServer.Answer(404, "gone"u8.ToArray()));
-        if (fault == "bubble1") server.Serve("/b1.png", new CatalogueHttpServer.Answer(200, "<html>"u8.ToArray(), "image/png"));
+        if (fault == "game2") server.Serve("/g2.png", new LoopbackHttpServer.Answer(404, "gone"u8.ToArray()));
+        if (fault == "bubble1") server.Serve("/b1.png", new LoopbackHttpServer.Answer(200, "<html>"u8.ToArray(), "image/png"));
 
         bool parsed = fault is not ("status" or "notjson" or "wrongtype");
         using var world = new CatalogueWorld(server.Url("/catalogue.json"));
@@ -179,7 +179,7 @@ public sealed class CatalogueLoadingTests : IDisposable
     [Fact]
     public void A_stalled_server_holds_nothing_up_and_its_end_is_logged_as_a_failure()
     {
-        server.Serve("/catalogue.json", new CatalogueHttpServer.Answer(200, Array.Empty<byte>(), Stall: true));
+        server.Serve("/catalogue.json", new LoopbackHttpServer.Answer(200, Array.Empty<byte>(), Stall: true));
         using var world = new CatalogueWorld(server.Url("/catalogue.json"));
         Assert.True(world.RunUntil(() => server.Paths.Count == 1));
         int before = world.Engine.FrameCount;

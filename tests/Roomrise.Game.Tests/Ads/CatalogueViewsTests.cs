@@ -5,7 +5,7 @@ namespace Roomrise.Game.Tests.Ads;
 /// <summary>The bubble, the more-games scroller and the more-games button, run through the real frame loop and tapped through the pointer.</summary>
 public sealed class CatalogueViewsTests : IDisposable
 {
-    private readonly CatalogueHttpServer server = new();
+    private readonly LoopbackHttpServer server = new();
 
     public void Dispose() => server.Dispose();
 

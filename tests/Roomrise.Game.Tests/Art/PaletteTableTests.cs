@@ -103,4 +103,17 @@ public class PaletteTableTests
             Assert.Equal("Palettes", table[i].transform.parent!.gameObject.name);
         }
     }
+
+    [Theory]
+    [InlineData(7, 7)]
+    [InlineData(20, 20)]
+    [InlineData(21, 20)]   // a number from a hand-edited or newer settings file
+    [InlineData(-4, 0)]
+    public void The_palette_in_use_is_the_stored_choice_held_to_the_table(int stored, int shown)
+    {
+        using var engine = new GameEngine(new EngineOptions { Seed = 1, ThrowOnException = true });
+        engine.Settings.SetInt(PlayerPrefsConstants.CURRENT_PALETTE, stored);
+        Assert.Same(PaletteTable.Get(shown), PaletteTable.InUse());
+        Assert.Equal(PaletteTable.Highest, PaletteTable.All.Count - 1);
+    }
 }

@@ -6,7 +6,7 @@ namespace Roomrise.Game.Tests.Host;
 public sealed class CatalogueOptionTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("roomrise-catalogue-").FullName;
-    private readonly CatalogueHttpServer server = new();
+    private readonly LoopbackHttpServer server = new();
 
     public void Dispose()
     {

@@ -22,7 +22,7 @@ public sealed class WindowRunTests : IDisposable
         { "a run started again (as PLAY AGAIN does, by loading the level)", true, 1 },
     };
 
-    [WindowTheory]
+    [WindowTheory(OwnDisplay = true)]
     [MemberData(nameof(Runs))]
     public void The_first_frames_of_a_run_show_only_the_palette_and_the_artwork(string run, bool tutorialDone, int firstFrame)
     {
@@ -58,7 +58,7 @@ public sealed class WindowRunTests : IDisposable
         }
     }
 
-    [WindowFact]
+    [WindowFact(OwnDisplay = true)]
     public void Beside_the_tower_the_view_shows_its_walls_and_its_outside_never_its_inside()
     {
         NeedDisplay();
@@ -94,7 +94,7 @@ public sealed class WindowRunTests : IDisposable
     private static bool Close((float r, float g, float b) a, (float r, float g, float b) b) =>
         MathF.Abs(a.r - b.r) <= 3f && MathF.Abs(a.g - b.g) <= 3f && MathF.Abs(a.b - b.b) <= 3f;
 
-    [WindowFact]
+    [WindowFact(OwnDisplay = true)]
     public void Escape_stops_the_run_under_the_pause_screen_until_escape_again()
     {
         NeedDisplay();
@@ -135,7 +135,7 @@ public sealed class WindowRunTests : IDisposable
     /// named for this build, and clears another build's; the settings it read on a worker are the ones it played
     /// with and saved. Headless runs leave no profile.
     /// </summary>
-    [WindowFact]
+    [WindowFact(OwnDisplay = true)]
     public void A_window_launch_leaves_this_builds_start_up_profile_and_keeps_its_settings()
     {
         NeedDisplay();
@@ -163,7 +163,7 @@ public sealed class WindowRunTests : IDisposable
 
     private static void NeedDisplay()
     {
-        WindowTestDisplay.RequireXvfb();
+        VirtualDisplay.RequireXvfb();
     }
 
     private static float Luma(Color c) => 0.3f * c.r + 0.59f * c.g + 0.11f * c.b;
@@ -182,7 +182,7 @@ public sealed class WindowRunTests : IDisposable
     /// </summary>
     private static (int code, string stderr) Start(List<string> args)
     {
-        using var display = PrivateDisplay.Start();
+        using var display = VirtualDisplay.Start();
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         psi.Environment["DISPLAY"] = display.Name;
         psi.ArgumentList.Add(typeof(Launcher).Assembly.Location);
@@ -193,56 +193,6 @@ public sealed class WindowRunTests : IDisposable
         if (!p.WaitForExit(120_000)) throw new TimeoutException("the program did not end");
         _ = stdout.Result;
         return (p.ExitCode, stderr.Result);
-    }
-
-    /// <summary>An Xvfb server started for one run, on the first free display number from 90 to 99; stopped when disposed.</summary>
-    private sealed class PrivateDisplay : IDisposable
-    {
-        private readonly Process server;
-        public readonly string Name;
-
-        private PrivateDisplay(Process server, string name)
-        {
-            this.server = server;
-            Name = name;
-        }
-
-        public static PrivateDisplay Start()
-        {
-            for (int n = 90; n < 100; n++)
-            {
-                if (File.Exists($"/tmp/.X{n}-lock")) continue;
-                var p = Process.Start(new ProcessStartInfo(WindowTestDisplay.RequireXvfb(), new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
-                {
-                    RedirectStandardError = true,
-                    RedirectStandardOutput = true,
-                    UseShellExecute = false,
-                })!;
-                p.ErrorDataReceived += (_, _) => { };
-                p.OutputDataReceived += (_, _) => { };
-                p.BeginErrorReadLine();
-                p.BeginOutputReadLine();
-                var until = DateTime.UtcNow.AddSeconds(10);
-                while (DateTime.UtcNow < until && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(20);
-                if (p.HasExited) { p.Dispose(); continue; } // taken meanwhile
-                Thread.Sleep(100); // the socket is there just before the server takes clients
-                return new PrivateDisplay(p, $":{n}");
-            }
-            throw new InvalidOperationException("no virtual display could be started");
-        }
-
-        public void Dispose()
-        {
-            // politely, so the server removes its lock file; by force only if it will not go
-            if (!server.HasExited) kill(server.Id, SigTerm);
-            if (!server.WaitForExit(5000)) server.Kill();
-            server.Dispose();
-        }
-
-        private const int SigTerm = 15;
-
-        [System.Runtime.InteropServices.DllImport("libc")]
-        private static extern int kill(int pid, int signal);
     }
 
     /// <summary>

@@ -507,7 +507,7 @@ public sealed class UtilityTests
         var s = new LibraryScene();
         var dir = Directory.CreateTempSubdirectory("res").FullName;
         Directory.CreateDirectory(Path.Combine(dir, "Cards"));
-        File.WriteAllBytes(Path.Combine(dir, "Cards", "star.png"), LoopbackServer.Png(4, 2, 250, 200, 10));
+        File.WriteAllBytes(Path.Combine(dir, "Cards", "star.png"), SolidPng(4, 2, 250, 200, 10));
         File.WriteAllText(Path.Combine(dir, "Cards", "gold.mat"), "{\"shader\":\"Unlit/Texture\",\"texture\":\"Cards/star\",\"color\":\"#FF000080\"}");
         File.WriteAllText(Path.Combine(dir, "Cards", "broken.mat"), "{ not json");
         PackagedResources.Of(s.Engine).Root = dir;
@@ -584,13 +584,13 @@ public sealed class UtilityTests
     public void The_connectivity_check_reports_false_only_on_a_network_error(string server, bool online)
     {
         var s = new LibraryScene();
-        using var up = server is "200" or "404" or "500" ? new LoopbackServer(int.Parse(server), Encoding.UTF8.GetBytes("hi")) : null;
-        ConnectivityProbe.Of(s.Engine).Address = up?.Url("/probe") ?? (server == "closed" ? LoopbackServer.ClosedUrl() : "");
+        using var up = server is "200" or "404" or "500" ? new LoopbackHttpServer(int.Parse(server), Encoding.UTF8.GetBytes("hi")) : null;
+        ConnectivityProbe.Of(s.Engine).Address = up?.Url("/probe") ?? (server == "closed" ? LoopbackHttpServer.ClosedUrl() : "");
         var answers = new List<bool>();
         s.Host.StartCoroutine(Utility.CheckInternetAvailability(answers.Add));
         s.RunUntil(() => { Thread.Sleep(2); return answers.Count > 0; }, 3000);
         Assert.Equal(new[] { online }, answers);
-        if (up is not null) Assert.Equal(1, up.Requests);
+        if (up is not null) Assert.Single(up.Requests);
         // an absent action is skipped
         s.Host.StartCoroutine(Utility.CheckInternetAvailability(null));
         s.Run(3);
@@ -602,7 +602,7 @@ public sealed class UtilityTests
     public void An_image_download_hands_over_the_texture_or_logs_the_failure(int status, bool delivered)
     {
         var s = new LibraryScene();
-        using var up = new LoopbackServer(status, status == 200 ? LoopbackServer.Png(3, 5, 0, 128, 255) : Encoding.UTF8.GetBytes("gone"), status == 200 ? "image/png" : "text/plain");
+        using var up = new LoopbackHttpServer(status, status == 200 ? SolidPng(3, 5, 0, 128, 255) : Encoding.UTF8.GetBytes("gone"), status == 200 ? "image/png" : "text/plain");
         var got = new List<Texture2D>();
         bool ended = false;
         IEnumerator Wrapped()
@@ -616,5 +616,14 @@ public sealed class UtilityTests
         Assert.Equal(delivered ? 1 : 0, got.Count);
         if (delivered) Assert.Equal((3, 5), (got[0].width, got[0].height));
         Assert.Equal(delivered ? errorsBefore : errorsBefore + 1, s.Engine.DevLog.ErrorCount);
+    }
+
+    /// <summary>A small RGBA PNG, every pixel one colour.</summary>
+    private static byte[] SolidPng(int width, int height, byte r, byte g, byte b)
+    {
+        var texture = new Texture2D(width, height);
+        for (int i = 0; i < texture.Pixels.Length; i += 4)
+            (texture.Pixels[i], texture.Pixels[i + 1], texture.Pixels[i + 2], texture.Pixels[i + 3]) = (r, g, b, 255);
+        return PngWriter.Encode(texture);
     }
 }

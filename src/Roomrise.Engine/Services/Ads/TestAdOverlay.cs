@@ -32,16 +32,16 @@ internal sealed class TestAdOverlay
     private readonly List<BannerView> visible = new();
 
     /// <summary>The close button, or null while no full-screen ad shows.</summary>
-    public Button? CloseButton => panel.IsAlive() && panel!.activeSelf ? closeRect?.GetComponent<Button>() : null;
+    public Button? CloseButton => panel.IsAlive() && panel.activeSelf ? closeRect?.GetComponent<Button>() : null;
 
     /// <summary>Brings the drawing in line with the network, and takes the pointer for the shown ad.</summary>
     public void Update(AdNetwork network, InputFrame input)
     {
         // the tap first, so a closed ad is gone from the very frame it was closed in
-        if (network.ShownAd is not null && panel.IsAlive() && panel!.activeSelf) TakePointer(network, input);
+        if (network.ShownAd is not null && panel.IsAlive() && panel.activeSelf) TakePointer(network, input);
         var ad = network.ShownAd;
         if (ad is not null) ShowPanel(ad, network.ShownAdSecondsLeft);
-        else if (panel.IsAlive() && panel!.activeSelf)
+        else if (panel.IsAlive() && panel.activeSelf)
         {
             panel.SetActive(false);
             drawnAd = null;

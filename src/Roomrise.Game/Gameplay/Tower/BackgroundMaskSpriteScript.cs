@@ -13,7 +13,7 @@ public sealed class BackgroundMaskSpriteScript : Behaviour
         var own = GetComponent<SpriteRenderer>();
         if (own is null) return;
         var gm = GameManager.Instance;
-        var back = gm.IsAlive() && gm!.Background.IsAlive() ? gm.Background!.GetComponent<SpriteRenderer>() : null;
-        own.color = back?.color ?? GameArt.PaletteNow().BackgroundColor;
+        var back = gm.IsAlive() && gm.Background.IsAlive() ? gm.Background.GetComponent<SpriteRenderer>() : null;
+        own.color = back?.color ?? PaletteTable.InUse().BackgroundColor;
     }
 }

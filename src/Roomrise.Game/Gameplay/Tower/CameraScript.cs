@@ -24,7 +24,7 @@ public sealed class CameraScript : Behaviour
         if (FollowTransform.IsAlive())
         {
             HazardRange.Focus = FollowTransform;
-            var target = FollowTransform!.position + offset;
+            var target = FollowTransform.position + offset;
             transform.position = Vector3.Lerp(transform.position, target, Follow);
         }
         if (!GameModeManager.CrazyModeActive) return;

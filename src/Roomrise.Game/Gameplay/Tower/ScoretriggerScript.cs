@@ -9,7 +9,7 @@ public sealed class ScoretriggerScript : Behaviour
         if (!other.gameObject.CompareTag(Tags.Player)) return;
         var gm = GameManager.Instance;
         if (!gm.IsAlive()) return;
-        gm!.Score++;
+        gm.Score++;
         gm.scoreIncreased = true;
         var box = GetComponent<BoxCollider2D>();
         if (box is not null) box.enabled = false;

@@ -52,7 +52,7 @@ public sealed class SpawnerScript : Behaviour
         {
             SpawnTime -= Time.deltaTime;
         }
-        int score = GameManager.Instance.IsAlive() ? GameManager.Instance!.Score : 0;
+        int score = GameManager.Instance.IsAlive() ? GameManager.Instance.Score : 0;
         if (RoomCounter >= BatchSize && score % 5 == 0 && score >= 1) RoomCounter = 0;
     }
 

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Net;
 using System.Text;
 using System.Text.Json;
 
@@ -199,29 +198,19 @@ public sealed class AnalyticsClientTests : IDisposable
     }
 
     [Fact]
-    public async Task A_collector_receives_the_events_in_batches()
+    public void A_collector_receives_the_events_in_batches()
     {
-        using var listener = new HttpListener();
-        int port = TestPorts.Free();
-        listener.Prefixes.Add($"http://127.0.0.1:{port}/collect/");
-        listener.Start();
-        var received = new List<string>();
-        var serving = Task.Run(async () =>
-        {
-            while (received.Count < 3)
-            {
-                var ctx = await listener.GetContextAsync();
-                using (var r = new StreamReader(ctx.Request.InputStream)) received.AddRange(r.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries));
-                ctx.Response.StatusCode = 204;
-                ctx.Response.Close();
-            }
-        });
+        using var server = new LoopbackHttpServer();
+        server.Serve("/collect/", new LoopbackHttpServer.Answer(204, Array.Empty<byte>()));
+        string[] Received() => server.Requests.SelectMany(r => r.Text.Split('\n', StringSplitOptions.RemoveEmptyEntries)).ToArray();
 
-        using var client = new AnalyticsClient(EventsFile, $"http://127.0.0.1:{port}/collect/");
+        using var client = new AnalyticsClient(EventsFile, server.Url("/collect/"));
         client.Initialize();
         for (int i = 0; i < 3; i++) client.NewProgressionEvent(ProgressionStatus.Start, $"Level{i}");
-        await serving.WaitAsync(Patience);
-        Assert.Equal(new[] { "Level0", "Level1", "Level2" }, received.Select(l => JsonDocument.Parse(l).RootElement.GetProperty("stage").GetString()));
+        var until = DateTime.UtcNow + Patience;
+        while (Received().Length < 3 && DateTime.UtcNow < until) Thread.Sleep(20);
+        Assert.All(server.Requests, r => Assert.Equal(("POST", "/collect/"), (r.Method, r.Path)));
+        Assert.Equal(new[] { "Level0", "Level1", "Level2" }, Received().Select(l => JsonDocument.Parse(l).RootElement.GetProperty("stage").GetString()));
     }
 
     [Fact]
@@ -246,8 +235,7 @@ public sealed class AnalyticsClientTests : IDisposable
     public void A_collector_that_is_down_is_logged_and_the_events_file_still_gets_everything()
     {
         using var engine = new GameEngine(new EngineOptions());
-        int port = TestPorts.Free(); // nothing listens there
-        using var client = new AnalyticsClient(EventsFile, $"http://127.0.0.1:{port}/");
+        using var client = new AnalyticsClient(EventsFile, LoopbackHttpServer.ClosedUrl()); // nothing listens there
         client.Initialize();
         client.NewProgressionEvent(ProgressionStatus.Start, "Level0");
         Assert.True(client.WaitUntilWritten(1, Patience));

@@ -174,7 +174,7 @@ public sealed class WebGetRequestTests : IDisposable
     [Fact]
     public void A_closed_port_is_a_network_error()
     {
-        var request = WebGetRequest.Get($"http://127.0.0.1:{TestPorts.Free()}/");
+        var request = WebGetRequest.Get(LoopbackHttpServer.ClosedUrl());
         Run(request);
         Assert.True(request.isNetworkError);
         Assert.Equal("Cannot connect to destination host", request.error);

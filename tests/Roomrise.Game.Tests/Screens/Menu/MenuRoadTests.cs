@@ -188,7 +188,7 @@ public sealed class MenuRoadTests
     [Fact]
     public void Crazy_mode_recolours_the_shown_screen_every_half_second_and_never_from_the_last_palette()
     {
-        int last = PaletteTable.Count - 1;
+        int last = PaletteTable.Highest;
         var lastPair = (PaletteTable.Get(last).BackgroundColor, PaletteTable.Get(last).ObstacleColor);
         var pairs = Enumerable.Range(0, PaletteTable.Count).Select(i => (PaletteTable.Get(i).BackgroundColor, PaletteTable.Get(i).ObstacleColor)).ToList();
         // each palette looks different, so a draw of the last one would show

@@ -118,9 +118,8 @@ public static class RoomBuilder
     internal static Color StructureColor()
     {
         var manager = GameManager.Instance;
-        if (manager.IsAlive() && manager!.Engine == GameEngine.CurrentOrNull && manager.CrazyStructureColor is { } crazy) return crazy;
-        int index = Math.Clamp(PlayerPrefs.GetInt(PlayerPrefsConstants.CURRENT_PALETTE), 0, PaletteTable.Count - 1);
-        return PaletteTable.Get(index).ObstacleColor;
+        if (manager.IsAlive() && manager.Engine == GameEngine.CurrentOrNull && manager.CrazyStructureColor is { } crazy) return crazy;
+        return PaletteTable.InUse().ObstacleColor;
     }
 
     /// <summary>Horizontal runs of floor, platform and conveyor cells, each one collider.</summary>
