@@ -120,20 +120,20 @@ public sealed class RoomChecker : IDisposable
         {
             case 0:
             case 1:
-            {
-                int i = rng.Next(taps.Count);
-                taps[i] += rng.Next(-8, 9);
-                break;
-            }
+                {
+                    int i = rng.Next(taps.Count);
+                    taps[i] += rng.Next(-8, 9);
+                    break;
+                }
             case 2: taps.Add(rng.Next(1, TrialFrames)); break;
             case 3: taps.RemoveAt(rng.Next(taps.Count)); break;
             default:
-            {
-                // move everything from one tap on: keeps the rhythm of the later taps
-                int i = rng.Next(taps.Count), d = rng.Next(-10, 11);
-                for (int k = i; k < taps.Count; k++) taps[k] += d;
-                break;
-            }
+                {
+                    // move everything from one tap on: keeps the rhythm of the later taps
+                    int i = rng.Next(taps.Count), d = rng.Next(-10, 11);
+                    for (int k = i; k < taps.Count; k++) taps[k] += d;
+                    break;
+                }
         }
         return Normalise(taps);
     }

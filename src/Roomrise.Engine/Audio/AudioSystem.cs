@@ -67,7 +67,11 @@ public sealed class AudioSystem : EngineSystem
         if (paused) Output?.PauseAll();
         voices.Add(new Voice
         {
-            Handle = handle, Source = source, Clip = clip, Loop = loop, Volume = volume,
+            Handle = handle,
+            Source = source,
+            Clip = clip,
+            Loop = loop,
+            Volume = volume,
             EndsAt = engine.Clock.UnscaledNow + clip.length,
         });
         return handle;

@@ -159,21 +159,21 @@ internal static class CharacterPainter
                 onTop.Add((Move(Rotate(Ellipse(0, 0, 0.06f, 0.03f), -30f), -0.055f, top + 0.075f), a));
                 break;
             case "crown":
-            {
-                float y = top - 0.02f;
-                onTop.Add((Round(Polygon(new(-0.15f, y), new(0.15f, y), new(0.15f, y + 0.13f), new(0.075f, y + 0.07f),
-                    new(0f, y + 0.14f), new(-0.075f, y + 0.07f), new(-0.15f, y + 0.13f)), 0.012f), a));
-                face.Add((Circle(0f, y + 0.045f, 0.018f), Color.FromHex("#E63946")));
-                break;
-            }
+                {
+                    float y = top - 0.02f;
+                    onTop.Add((Round(Polygon(new(-0.15f, y), new(0.15f, y), new(0.15f, y + 0.13f), new(0.075f, y + 0.07f),
+                        new(0f, y + 0.14f), new(-0.075f, y + 0.07f), new(-0.15f, y + 0.13f)), 0.012f), a));
+                    face.Add((Circle(0f, y + 0.045f, 0.018f), Color.FromHex("#E63946")));
+                    break;
+                }
             case "bow":
-            {
-                float x = 0.17f, y = TopAt(body, x) - 0.01f;
-                onTop.Add((Union(Round(Polygon(new(x, y), new(x - 0.12f, y + 0.07f), new(x - 0.12f, y - 0.07f)), 0.02f),
-                    Round(Polygon(new(x, y), new(x + 0.12f, y + 0.07f), new(x + 0.12f, y - 0.07f)), 0.02f),
-                    Circle(x, y, 0.035f)), a));
-                break;
-            }
+                {
+                    float x = 0.17f, y = TopAt(body, x) - 0.01f;
+                    onTop.Add((Union(Round(Polygon(new(x, y), new(x - 0.12f, y + 0.07f), new(x - 0.12f, y - 0.07f)), 0.02f),
+                        Round(Polygon(new(x, y), new(x + 0.12f, y + 0.07f), new(x + 0.12f, y - 0.07f)), 0.02f),
+                        Circle(x, y, 0.035f)), a));
+                    break;
+                }
             case "cap":
                 clipped.Add((HalfPlaneY(top - 0.13f, below: false), a));
                 onTop.Add((Box(0.2f, top - 0.14f, 0.16f, 0.025f, 0.02f), a));

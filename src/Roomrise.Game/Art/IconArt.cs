@@ -79,14 +79,14 @@ internal static class IconArt
                 c.Fill(Union(Box(-0.14f, 0, 0.08f, 0.3f, 0.04f), Box(0.14f, 0, 0.08f, 0.3f, 0.04f)), white);
                 break;
             case "Restart":
-            {
-                // a ring with a gap at the upper right, an arrow head at the gap's end
-                var gap = Polygon(new(0, 0), new(0.6f * MathF.Cos(0.1f), 0.6f * MathF.Sin(0.1f)), new(0.6f * MathF.Cos(1.3f), 0.6f * MathF.Sin(1.3f)));
-                c.Fill(Subtract(Ring(Circle(0, 0, 0.25f), W * 0.8f), gap), white);
-                var tip = new Vector2(0.25f * MathF.Cos(0.1f), 0.25f * MathF.Sin(0.1f));
-                c.Fill(Round(Polygon(tip + new Vector2(-0.14f, 0.02f), tip + new Vector2(0.14f, 0.02f), tip + new Vector2(0f, -0.15f)), 0.02f), white);
-                break;
-            }
+                {
+                    // a ring with a gap at the upper right, an arrow head at the gap's end
+                    var gap = Polygon(new(0, 0), new(0.6f * MathF.Cos(0.1f), 0.6f * MathF.Sin(0.1f)), new(0.6f * MathF.Cos(1.3f), 0.6f * MathF.Sin(1.3f)));
+                    c.Fill(Subtract(Ring(Circle(0, 0, 0.25f), W * 0.8f), gap), white);
+                    var tip = new Vector2(0.25f * MathF.Cos(0.1f), 0.25f * MathF.Sin(0.1f));
+                    c.Fill(Round(Polygon(tip + new Vector2(-0.14f, 0.02f), tip + new Vector2(0.14f, 0.02f), tip + new Vector2(0f, -0.15f)), 0.02f), white);
+                    break;
+                }
             case "Home":
                 c.Fill(Union(Round(Polygon(new(-0.36f, 0.02f), new(0f, 0.34f), new(0.36f, 0.02f)), 0.03f),
                     Subtract(Box(0, -0.14f, 0.25f, 0.2f, 0.03f), Box(0, -0.22f, 0.07f, 0.13f, 0.02f))), white);
@@ -97,13 +97,13 @@ internal static class IconArt
                 c.Erase(Union(Circle(-0.13f, 0.0f, 0.035f), Circle(0.13f, 0.0f, 0.035f)));
                 break;
             case "Settings":
-            {
-                // four bars through the middle make eight teeth
-                var gear = Union(Circle(0, 0, 0.25f), Union(Enumerable.Range(0, 4).Select(i =>
-                    Box(0, 0, 0.085f, 0.36f, 0.03f, i * 45f)).ToArray()));
-                c.Fill(Subtract(gear, Circle(0, 0, 0.11f)), white);
-                break;
-            }
+                {
+                    // four bars through the middle make eight teeth
+                    var gear = Union(Circle(0, 0, 0.25f), Union(Enumerable.Range(0, 4).Select(i =>
+                        Box(0, 0, 0.085f, 0.36f, 0.03f, i * 45f)).ToArray()));
+                    c.Fill(Subtract(gear, Circle(0, 0, 0.11f)), white);
+                    break;
+                }
             case "Lock":
                 c.Fill(Box(0, -0.12f, 0.27f, 0.21f, 0.05f), white);
                 c.Fill(Intersect(Ring(Circle(0, 0.1f, 0.17f), 0.055f), HalfPlaneY(0.06f, below: false)), white);

@@ -27,8 +27,14 @@ public sealed class CatalogueLoadingTests : IDisposable
         {
             var e = new Dictionary<string, object>
             {
-                ["GameName"] = $"Game {i}", ["BubbleWidth"] = 32, ["BubbleHight"] = 32, ["BubbleUrl"] = server.Url($"/b{i}.png"),
-                ["ImgWidth"] = 64, ["ImgHight"] = 48, ["ImgUrl"] = server.Url($"/g{i}.png"), ["GameUrl"] = $"https://games.example/{i}",
+                ["GameName"] = $"Game {i}",
+                ["BubbleWidth"] = 32,
+                ["BubbleHight"] = 32,
+                ["BubbleUrl"] = server.Url($"/b{i}.png"),
+                ["ImgWidth"] = 64,
+                ["ImgHight"] = 48,
+                ["ImgUrl"] = server.Url($"/g{i}.png"),
+                ["GameUrl"] = $"https://games.example/{i}",
             };
             foreach (var (k, v) in extra?.Invoke(i) ?? new()) e[k] = v;
             entries.Add(e);

@@ -9,10 +9,20 @@ public class LevelArtTests
 
     private static Sprite Get(string name) => name switch
     {
-        "Square" => GameArt.Square, "SideWall" => GameArt.SideWall, "Spike" => GameArt.Spike, "Turret" => GameArt.Turret,
-        "MidTurret" => GameArt.MidTurret, "Bullet" => GameArt.Bullet, "Blade" => GameArt.Blade, "PathDot" => GameArt.PathDot,
-        "LaunchPad" => GameArt.LaunchPad, "Star" => GameArt.Star, "Door" => GameArt.Door, "Background" => GameArt.Background,
-        "ConveyorR" => GameArt.Conveyor(true, 0), "ConveyorL" => GameArt.Conveyor(false, 5),
+        "Square" => GameArt.Square,
+        "SideWall" => GameArt.SideWall,
+        "Spike" => GameArt.Spike,
+        "Turret" => GameArt.Turret,
+        "MidTurret" => GameArt.MidTurret,
+        "Bullet" => GameArt.Bullet,
+        "Blade" => GameArt.Blade,
+        "PathDot" => GameArt.PathDot,
+        "LaunchPad" => GameArt.LaunchPad,
+        "Star" => GameArt.Star,
+        "Door" => GameArt.Door,
+        "Background" => GameArt.Background,
+        "ConveyorR" => GameArt.Conveyor(true, 0),
+        "ConveyorL" => GameArt.Conveyor(false, 5),
         _ => throw new ArgumentException(name),
     };
 

@@ -80,12 +80,12 @@ public static class RoomBuilder
                     case RoomLegend.SpikeDown: Spike(t, at, 180f); break;
                     case RoomLegend.LaunchPad: LaunchPad(t, at); break;
                     case RoomLegend.Star:
-                    {
-                        var s = new GameObject("StarSpawn", t);
-                        s.transform.localPosition = new Vector3(at, 0f);
-                        s.AddComponent<StarspawnerScript>().StarPrefab = Star;
-                        break;
-                    }
+                        {
+                            var s = new GameObject("StarSpawn", t);
+                            s.transform.localPosition = new Vector3(at, 0f);
+                            s.AddComponent<StarspawnerScript>().StarPrefab = Star;
+                            break;
+                        }
                     case RoomLegend.TurretRight:
                     case RoomLegend.TurretLeft:
                     case RoomLegend.MidTurret:
