@@ -39,7 +39,7 @@ public sealed class GameOverColorChanger : Behaviour
         }
     }
 
-    public void ColorChangerCrazyModeUI() => ColourShown(GameRandom.Range(0, 20));
+    public void ColorChangerCrazyModeUI() => ColourShown(GameRandom.Range(0, PaletteTable.Highest));
 
     private void ColourShown(int index)
     {
