@@ -150,6 +150,8 @@ public static class MenuScene
         var title = Label(root, "PaletteTitle", "PALETTE", new Vector2(0, -235), 46, look);
         menu.PaletteTitle = title.gameObject;
         var name = Label(root, "Palettename", "", new Vector2(0, -335), 74, look, shadow: 6, width: 520);
+        // the names are in small letters: a solid shadow in their colour would fill the gap under the dot of the i
+        name.GetComponent<Shadow>()!.effectColor = look.Front.WithAlpha(0.3f);
         menu.Palettename = name.gameObject;
         menu.PaletteNameText = name;
 

@@ -54,7 +54,8 @@ public sealed class GameOverColorChanger : Behaviour
         foreach (var o in SHadowChangeObjects)
         {
             var shadow = o.GetComponent<Shadow>();
-            if (shadow is not null) shadow.effectColor = palette.ObstacleColor;
+            // the shadow's opacity stays: a solid one in the text's colour would fill the gaps of its letters (the point of "!")
+            if (shadow is not null) shadow.effectColor = palette.ObstacleColor.WithAlpha(shadow.effectColor.a);
             // a shadowed label is one object, tagged for its shadow: its text takes the same colour, or crazy
             // mode's random backgrounds would leave the title and the score in the starting palette's ink
             var text = o.GetComponent<Text>();
