@@ -245,6 +245,8 @@ public sealed class GameManager : Behaviour
             Tint(Background, palette.BackgroundColor);
             Tint(DownLeakMask, palette.BackgroundColor);
             Tint(BackgroundMask, palette.BackgroundColor);
+            // what shows wherever the background does not reach (beside a letterboxed view) changes with it
+            if (Camera.main is { } view) view.backgroundColor = palette.BackgroundColor;
             foreach (var hazard in Obstacles) Tint(hazard, palette.ObstacleColor);
             // the door gaps show the background: they change with it
             GameObject.FindGameObjectsWithTag(Tags.DoorGap, doorGaps);
