@@ -5,8 +5,10 @@ namespace Roomrise.Game.Screens;
 /// Colours the level's tagged screen objects from the palette. In normal mode it colours the game-over
 /// screen once, when it shows (every frame while it shows, once a level-up panel is set, so parts shown
 /// later take the colours too). In crazy mode it starts a timer on its first frame that colours every shown
-/// tagged object from a random palette (never the last one) every half second. A label tagged for its shadow
-/// takes the colour on its text as well as on its shadow.
+/// tagged object from a random palette (never the last one) every half second; with reduced motion no colour
+/// flashes by: each screen (the running level, the revive offer, the game-over screen, the level-up panel)
+/// takes one random palette, from the frame it shows, and keeps it while it shows. A label tagged for its
+/// shadow takes the colour on its text as well as on its shadow.
 /// </summary>
 public sealed class GameOverColorChanger : Behaviour
 {
@@ -17,6 +19,10 @@ public sealed class GameOverColorChanger : Behaviour
     public GameObject? LevelUpPanel;
     public bool happenOnce;
     public bool happenOnce2;
+
+    // with reduced motion: the screen shown (-1 before the first frame) and the palette it keeps
+    private int heldScreen = -1;
+    private int heldPalette;
 
     protected override void Update()
     {
@@ -39,7 +45,38 @@ public sealed class GameOverColorChanger : Behaviour
         }
     }
 
-    public void ColorChangerCrazyModeUI() => ColourShown(GameRandom.Range(0, 20));
+    public void ColorChangerCrazyModeUI()
+    {
+        // with reduced motion the timer only brings parts shown since in the screen's colours
+        if (DesktopSettings.ReducedMotion) { if (heldScreen >= 0) ColourShown(heldPalette); }
+        else ColourShown(GameRandom.Range(0, 20));
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!GameModeManager.CrazyModeActive || !DesktopSettings.ReducedMotion) return;
+        int screen = ShownScreen();
+        if (screen != heldScreen)
+        {
+            heldScreen = screen;
+            heldPalette = GameRandom.Range(0, 20);
+            ColourShown(heldPalette);
+        }
+        // after every frame's work, so a screen (or a part of it) shown this frame is drawn in its colours at once
+        else if (screen != 0) ColourShown(heldPalette);
+    }
+
+    /// <summary>Which of the level's full screens are shown, one bit each; 0 while the level runs under none.</summary>
+    private int ShownScreen()
+    {
+        var ui = UIManager.Instance;
+        static bool Shown(GameObject? o) => o.IsAlive() && o!.activeInHierarchy;
+        int shown = 0;
+        if (ui.IsAlive() && Shown(ui!.RevivePanel)) shown |= 1;
+        if (ui.IsAlive() && Shown(ui!.GameOverPanel)) shown |= 2;
+        if (Shown(LevelUpPanel)) shown |= 4;
+        return shown;
+    }
 
     private void ColourShown(int index)
     {

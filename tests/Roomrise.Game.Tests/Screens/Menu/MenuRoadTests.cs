@@ -173,7 +173,8 @@ public sealed class MenuRoadTests
         var back = road.Shown("GameOverPanel")!.GetComponent<Image>()!;
         Assert.Equal(PaletteTable.Get(5).BackgroundColor, back.color);
         var title = road.Shown("GameOverText")!;
-        Assert.Equal(PaletteTable.Get(5).ObstacleColor, title.GetComponent<Shadow>()!.effectColor);
+        // the shadow takes the colour and keeps its see-through opacity
+        Assert.Equal(PaletteTable.Get(5).ObstacleColor.WithAlpha(0.3f), title.GetComponent<Shadow>()!.effectColor);
         Assert.Equal(PaletteTable.Get(5).ObstacleColor, title.GetComponent<Text>()!.color);
         // the counters show 1.3 s after the screen: coloured once, on its first frame, they keep the level's build colours
         var caption = road.Shown("ScoreCaption")!.GetComponent<Text>()!;
