@@ -89,8 +89,10 @@ public static class MenuScene
         // the program ends after this frame; the settings reach the disk on the way out
         quit.onClick.AddListener(() => quit.Engine.QuitRequested = true);
 
-        // with a catalogue, one of its games floats over the menu as a bubble (under the panels, which cover it)
-        if (LoadAds.CatalogueUrl.Length > 0) MoreGamesViews.BuildBubble(root, WidgetFactory.Center, new Vector2(-300, -330), size: 150);
+        // with a catalogue, one of its games floats over the menu as a bubble (under the panels, which cover it),
+        // up and down the free strip along the left edge: off every button and label, so their taps stay theirs
+        if (LoadAds.CatalogueUrl.Length > 0)
+            MoreGamesViews.BuildBubble(root, WidgetFactory.Center, BubbleArea.center, size: BubbleSize).Area = BubbleArea;
 
         var shopPanel = BuildShopPanel(root, menu, look, PaletteTable.Get(Array.IndexOf(palettes, palette)));
         var settingsPanel = BuildSettingsPanel(root, menu, look);
@@ -114,6 +116,16 @@ public static class MenuScene
         // the built-in player may start a run; it takes the button of the mode it was asked for
         AutoplayButtons.Allow(canvas.gameObject, PlayButtonName, CrazyModeButtonName);
     }
+
+    /// <summary>The catalogue bubble's side, in reference pixels.</summary>
+    public const float BubbleSize = 110;
+
+    /// <summary>
+    /// The strip the bubble drifts in: left of PLAY and CRAZY (PLAY's face reaches 390 from the middle), above the
+    /// left palette arrow (its top is at -260) and below the frame rate in the top-left corner (its foot is at 875),
+    /// keeping 10 to 20 pixels from each and from the edge.
+    /// </summary>
+    public static readonly Rect BubbleArea = new(-530, -240, 130, 1095);
 
     // ---------------------------------------------------------------- the title
 
