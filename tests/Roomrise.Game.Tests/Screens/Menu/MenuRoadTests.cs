@@ -155,6 +155,60 @@ public sealed class MenuRoadTests
         Assert.Equal(MenuScene.ShopButtonName, road.Focused);
     }
 
+    [Fact]
+    public void Right_and_left_step_between_the_palette_arrows_beside_each_other()
+    {
+        using var road = new GameRoad(s => Returning(s));
+        road.StartAtSplash();
+        road.Click(MenuScene.LeftChangerName); // the focus sleeps on the pressed arrow
+        road.Keys(KeyCode.RightArrow);         // and wakes there
+        Assert.Equal(MenuScene.LeftChangerName, road.Focused);
+        road.Keys(KeyCode.RightArrow);
+        Assert.Equal(MenuScene.RightChangerName, road.Focused);
+        road.Keys(KeyCode.LeftArrow);
+        Assert.Equal(MenuScene.LeftChangerName, road.Focused);
+        // with nothing within reach that way, a widget further aside still takes it
+        road.Keys(KeyCode.LeftArrow);
+        Assert.Equal(MenuScene.LeftChangerName, road.Focused);
+        road.Keys(KeyCode.DownArrow);
+        Assert.Equal(MenuScene.ShopButtonName, road.Focused);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.End)]
+    [InlineData(KeyCode.PageDown)]
+    public void Paging_keys_take_the_focus_along_with_the_shops_list_and_the_next_arrow_key_goes_on_from_there(KeyCode key)
+    {
+        using var road = new GameRoad(s => Returning(s));
+        road.StartAtSplash();
+        road.Click(MenuScene.ShopButtonName);
+        var list = road.Shown(ShopPanelBuilder.ListName)!.GetComponent<ScrollView>()!;
+        var view = list.GetComponent<RectTransform>()!;
+        road.Keys(KeyCode.Return);
+        Assert.Equal(ShopPanelBuilder.ItemName(0), road.Focused);
+        road.Keys(KeyCode.RightArrow);
+        Assert.Equal(ShopPanelBuilder.ItemName(1), road.Focused);
+
+        road.Keys(key);
+        float scrolled = list.scrollPosition;
+        Assert.True(scrolled > 0f, "the list did not scroll");
+        var focused = road.Engine.GetSystem<WidgetSystem>().Focus.Focused!;
+        Assert.True(view.ContainsScreenPoint(focused.ClickPoint), $"{focused.name} is outside the list's viewport");
+        int index = Enumerable.Range(0, GameArt.CharacterCount).Single(i => ShopPanelBuilder.ItemName(i) == focused.name);
+        if (key == KeyCode.End) Assert.Equal(GameArt.CharacterCount - 1, index);
+        else Assert.Equal(1, index % ShopPanelBuilder.Columns); // a page down the same column
+        Assert.True(index >= ShopPanelBuilder.Columns * 3, $"the focus stayed near the top ({focused.name})");
+
+        // the next arrow key goes on from there: the list is not yanked back to the old place
+        road.Keys(KeyCode.UpArrow);
+        Assert.Equal(ShopPanelBuilder.ItemName(index - ShopPanelBuilder.Columns), road.Focused);
+        Assert.True(list.scrollPosition >= scrolled - view.rect.height / 2f, $"the list went back from {scrolled} to {list.scrollPosition}");
+
+        road.Keys(KeyCode.Home);
+        Assert.Equal(0f, list.scrollPosition);
+        Assert.Equal(ShopPanelBuilder.ItemName(0), road.Focused);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
