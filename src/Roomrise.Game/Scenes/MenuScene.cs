@@ -80,7 +80,7 @@ public static class MenuScene
 
         var shop = IconButton(root, ShopButtonName, "SHOP", new Vector2(-300, -560), look, GameIcons.Shop);
         var settings = IconButton(root, SettingsButtonName, "SETTINGS", new Vector2(0, -560), look, GameIcons.Settings);
-        var credits = IconButton(root, CreditsButtonName, "CREDITS", new Vector2(300, -560), look, GameIcons.Trophy);
+        var credits = IconButton(root, CreditsButtonName, "CREDITS", new Vector2(300, -560), look, GameIcons.People);
         // the more-games button takes the top-right corner, shown once the catalogue is in
         MoreGamesViews.BuildMenuButton(root, new Vector2(1, 1), new Vector2(-120, -120));
 
@@ -211,9 +211,9 @@ public static class MenuScene
         menu.SfxToggle = ToggleRow(panel.transform, SfxToggleName, "SOUND", GameIcons.Sound, 340, look);
         menu.VibrationToggle = ToggleRow(panel.transform, VibrationToggleName, "VIBRATION", GameIcons.Vibration, 160, look);
         var desktop = menu.gameObject.AddComponent<DesktopSettingsPanel>();
-        desktop.FullScreenToggle = ToggleRow(panel.transform, FullScreenToggleName, "FULL SCREEN", null, -20, look);
-        desktop.ReducedMotionToggle = ToggleRow(panel.transform, ReducedMotionToggleName, "REDUCED MOTION", null, -200, look);
-        desktop.FrameRateToggle = ToggleRow(panel.transform, FrameRateToggleName, "SHOW FRAME RATE", null, -380, look);
+        desktop.FullScreenToggle = ToggleRow(panel.transform, FullScreenToggleName, "FULL SCREEN", GameIcons.FullScreen, -20, look);
+        desktop.ReducedMotionToggle = ToggleRow(panel.transform, ReducedMotionToggleName, "REDUCED MOTION", GameIcons.Motion, -200, look);
+        desktop.FrameRateToggle = ToggleRow(panel.transform, FrameRateToggleName, "SHOW FRAME RATE", GameIcons.Gauge, -380, look);
 
         var back = OutlinedButton(panel.transform, SettingsBackButtonName, "BACK", new Vector2(0, -760), new Vector2(460, 150), 68, look, GameIcons.ArrowLeft);
         WireBack(back, panel, menu);
@@ -349,15 +349,12 @@ public static class MenuScene
         return button;
     }
 
-    /// <summary>One setting: an icon, its name and an outlined box that shows a check mark while on.</summary>
-    private static Toggle ToggleRow(Transform parent, string name, string caption, Sprite? icon, float y, Look look)
+    /// <summary>One setting: its icon, its name and an outlined box that shows a check mark while on.</summary>
+    private static Toggle ToggleRow(Transform parent, string name, string caption, Sprite icon, float y, Look look)
     {
         const float box = 130, border = 10;
-        if (icon is not null)
-        {
-            var mark = Shape(parent, name + "Icon", new Vector2(-400, y), new Vector2(96, 96), look.Front, Tags.FrontColor, icon);
-            mark.preserveAspect = true;
-        }
+        var mark = Shape(parent, name + "Icon", new Vector2(-400, y), new Vector2(96, 96), look.Front, Tags.FrontColor, icon);
+        mark.preserveAspect = true;
         Label(parent, name + "Caption", caption, new Vector2(-40, y), 58, look, width: 560).alignment = TextAnchor.MiddleLeft;
         var frame = Tagged(WidgetFactory.CreateImage(name, parent, Centre, new Vector2(380, y), new Vector2(box, box), look.Front,
             GameIcons.Panel(box, box, 30)), Tags.FrontColor);

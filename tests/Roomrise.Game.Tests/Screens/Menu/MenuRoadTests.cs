@@ -156,6 +156,43 @@ public sealed class MenuRoadTests
     }
 
     [Fact]
+    public void Every_settings_row_has_its_icon_in_one_column_and_the_credits_show_people()
+    {
+        using var road = new GameRoad(s => Returning(s));
+        road.StartAtSplash();
+        Assert.Same(GameIcons.People, road.Shown(MenuScene.CreditsButtonName + "Icon")!.GetComponent<Image>()!.sprite);
+        road.Click(MenuScene.SettingsButtonName);
+        var rows = new[] { MenuScene.MusicToggleName, MenuScene.SfxToggleName, MenuScene.VibrationToggleName,
+            MenuScene.FullScreenToggleName, MenuScene.ReducedMotionToggleName, MenuScene.FrameRateToggleName };
+        var icons = new List<Sprite>();
+        float? column = null;
+        foreach (var row in rows)
+        {
+            var icon = road.Shown(row + "Icon");
+            Assert.True(icon is not null, $"the {row} row has no icon");
+            var at = icon!.GetComponent<RectTransform>()!.ScreenCenter;
+            column ??= at.X;
+            Assert.Equal(column.Value, at.X, 0.5f);
+            // on the line of its caption and its box, left of both
+            var caption = road.Shown(row + "Caption")!.GetComponent<Text>()!;
+            var box = road.Shown(row)!.GetComponent<RectTransform>()!;
+            Assert.Equal(box.ScreenCenter.Y, at.Y, 0.5f);
+            Assert.Equal(caption.rectTransform!.ScreenCenter.Y, at.Y, 0.5f);
+            var corners = new System.Numerics.Vector3[4];
+            icon.GetComponent<RectTransform>()!.GetWorldCorners(corners);
+            float iconRight = corners[2].X;
+            caption.rectTransform!.GetWorldCorners(corners);
+            Assert.True(iconRight < corners[0].X, $"the {row} icon runs into its caption");
+            // the caption's letters end before the box
+            float captionRight = corners[0].X + caption.preferredWidth * Canvas.Of(caption.gameObject)!.scaleFactor;
+            box.GetWorldCorners(corners);
+            Assert.True(captionRight < corners[0].X, $"the {row} caption runs into its box");
+            icons.Add(icon.GetComponent<Image>()!.sprite!);
+        }
+        Assert.Equal(rows.Length, icons.Distinct().Count());
+    }
+
+    [Fact]
     public void Right_and_left_step_between_the_palette_arrows_beside_each_other()
     {
         using var road = new GameRoad(s => Returning(s));
