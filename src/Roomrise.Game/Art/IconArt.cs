@@ -162,7 +162,7 @@ internal static class IconArt
                 c.Fill(front, white);
                 break;
             }
-            case "FullScreen":
+            case "Expand":
                 foreach (float sx in new[] { -1f, 1f })
                     foreach (float sy in new[] { -1f, 1f })
                         c.Fill(Union(Segment(0.28f * sx, 0.28f * sy, 0.28f * sx, 0.09f * sy, W * 0.8f), Segment(0.28f * sx, 0.28f * sy, 0.09f * sx, 0.28f * sy, W * 0.8f)), white);

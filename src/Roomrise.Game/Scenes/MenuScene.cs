@@ -211,7 +211,7 @@ public static class MenuScene
         menu.SfxToggle = ToggleRow(panel.transform, SfxToggleName, "SOUND", GameIcons.Sound, 340, look);
         menu.VibrationToggle = ToggleRow(panel.transform, VibrationToggleName, "VIBRATION", GameIcons.Vibration, 160, look);
         var desktop = menu.gameObject.AddComponent<DesktopSettingsPanel>();
-        desktop.FullScreenToggle = ToggleRow(panel.transform, FullScreenToggleName, "FULL SCREEN", GameIcons.FullScreen, -20, look);
+        desktop.FullScreenToggle = ToggleRow(panel.transform, FullScreenToggleName, "FULL SCREEN", GameIcons.Expand, -20, look);
         desktop.ReducedMotionToggle = ToggleRow(panel.transform, ReducedMotionToggleName, "REDUCED MOTION", GameIcons.Motion, -200, look);
         desktop.FrameRateToggle = ToggleRow(panel.transform, FrameRateToggleName, "SHOW FRAME RATE", GameIcons.Gauge, -380, look);
 
