@@ -53,9 +53,10 @@ public static class XpBarBuilder
         bar.GetComponent<Image>()!.raycastTarget = false;
         manager.XpBar = bar;
 
-        // over the next level's label, beside the bar's end: shown with a punch as the bar reaches the end of a level
-        var callout = WidgetFactory.CreateText(CalloutName, row, Centre, new Vector2(400, RowY + 66), new Vector2(260, 56), CalloutText,
-            label with { FontSize = 42 });
+        // under the next level's label, beside the bar's end (the star row above can reach wide with large counts):
+        // shown with a punch as the bar reaches the end of a level
+        var callout = WidgetFactory.CreateText(CalloutName, row, Centre, new Vector2(400, RowY - 62), new Vector2(260, 58), CalloutText,
+            label with { FontSize = 44 });
         callout.gameObject.SetActive(false);
         manager.LevelUpCallout = callout;
 

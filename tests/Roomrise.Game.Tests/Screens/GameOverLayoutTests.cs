@@ -78,10 +78,12 @@ public sealed class GameOverLayoutTests
         else Assert.True(widest > 1.2f, $"the callout did not punch (widest {widest})");
         Assert.Equal(Vector3.One, callout.transform.localScale); // at rest again
 
-        // beside the bar, clear of it, of both level labels and of the star row
+        // beside the bar, clear of it, of both level labels, of the star row and of the buttons
+        level.RunSeconds(1);
         var ink = Ink(callout);
         foreach (var other in new[] { Of(level.Shown("XpBarFrame")!.GetComponent<RectTransform>()!), Ink(level.Xp.PreLevelText!), Ink(level.Xp.NextLevelText!),
-                     Of(level.Shown("StarIcon")!.GetComponent<RectTransform>()!), Ink(TextOf(level, "TotalStars")) })
+                     Of(level.Shown("StarIcon")!.GetComponent<RectTransform>()!), Ink(TextOf(level, "TotalStars")), Ink(TextOf(level, "StarsCollected")),
+                     Of(level.Shown(GameOverScreens.RestartButtonName)!.GetComponent<RectTransform>()!) })
             Assert.False(ink.Overlaps(other), $"the callout ({ink}) lies over {other}");
         Assert.InRange(ink.Min.X, 0f, Screen.width);
         Assert.InRange(ink.Max.X, 0f, Screen.width);
