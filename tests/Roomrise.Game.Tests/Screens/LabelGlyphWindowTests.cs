@@ -79,8 +79,11 @@ public sealed class LabelGlyphWindowTests : IDisposable
         return found;
     }
 
-    /// <summary>Window heights: the smallest window, one fitted to a 1366 x 768 screen, the usual one, one on a tall screen.</summary>
-    public static TheoryData<int> Heights => new() { 480, 691, 960, 1296 };
+    /// <summary>
+    /// Window heights: the smallest window, windows fitted to 1366 x 768, 1280 x 1024 and 1920 x 1080 screens, and
+    /// the one asked for by default (each within the test display's 1024 rows, so every pixel read back was drawn).
+    /// </summary>
+    public static TheoryData<int> Heights => new() { 480, 691, 921, 960, 972 };
 
     [Theory]
     [MemberData(nameof(Heights))]
@@ -226,7 +229,7 @@ public sealed class LabelGlyphWindowTests : IDisposable
             {
                 if (File.Exists($"/tmp/.X{n}-lock")) continue;
                 // the server is stopped by a small watcher once this test host is gone
-                var script = $"'{xvfb}' :{n} -screen 0 1400x1400x24 -nolisten tcp >/dev/null 2>&1 & x=$!; "
+                var script = $"'{xvfb}' :{n} -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 & x=$!; "
                            + $"while kill -0 {host} 2>/dev/null && kill -0 $x 2>/dev/null; do sleep 0.3; done; kill -TERM $x 2>/dev/null";
                 var p = Process.Start(new ProcessStartInfo("/bin/sh", new[] { "-c", script }) { UseShellExecute = false })!;
                 var until = DateTime.UtcNow.AddSeconds(10);
