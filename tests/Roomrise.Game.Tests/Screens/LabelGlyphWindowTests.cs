@@ -85,15 +85,11 @@ public sealed class LabelGlyphWindowTests : IDisposable
     /// </summary>
     public static TheoryData<int> Heights => new() { 480, 691, 921, 960, 972 };
 
-    [Theory]
+    [WindowTheory] // skipped without Xvfb, except on CI
     [MemberData(nameof(Heights))]
     public void Every_stacked_letter_of_every_label_keeps_its_pieces_apart(int height)
     {
-        if (TestDisplay.Unavailable is { } why)
-        {
-            Assert.Fail(why);
-            return;
-        }
+        if (TestDisplay.Unavailable is { } why) throw new InvalidOperationException(why);
         var labels = GameLabels();
         Assert.Contains(labels, l => l.Value.label == "Palettename");
         var cells = labels.SelectMany(l => l.Value.letters.Order().Select(c => (style: l.Key, letter: c, l.Value.label))).ToList();
@@ -157,8 +153,9 @@ public sealed class LabelGlyphWindowTests : IDisposable
         const int frames = 5;
         var options = new WindowOptions { Width = width, Height = height, VSync = false, Sound = false };
         options.Screenshots.Add((frames, path));
-        using (var window = GameWindow.Open(engine, options) ?? throw new InvalidOperationException("no window"))
+        TestDisplay.With(() =>
         {
+            using var window = GameWindow.Open(engine, options) ?? throw new InvalidOperationException("no window");
             var font = window.Platform.Font;
             var clock = Stopwatch.StartNew();
             for (int i = 0; i < frames; i++)
@@ -166,7 +163,7 @@ public sealed class LabelGlyphWindowTests : IDisposable
                 window.Step(FrameTiming.FixedStep);
                 while (i == 1 && font.SizesPending && clock.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(5);
             }
-        }
+        });
         engine.Dispose();
         var shot = Texture2D.Decode(File.ReadAllBytes(path));
         var corners = new Vector3[4];
@@ -212,18 +209,19 @@ public sealed class LabelGlyphWindowTests : IDisposable
     }
 
     /// <summary>
-    /// The display the window is opened on: the one the tests run under (DISPLAY), or else a virtual one started
-    /// for this test host with Xvfb and stopped with it.
+    /// A virtual display of this test host's own, started with Xvfb the first time and stopped with the host: on
+    /// the display the tests share, its windows could take the focus from another test's window, and a window
+    /// without the focus pauses its game. The windows here are opened with DISPLAY set to it for the while.
     /// </summary>
     private static class TestDisplay
     {
-        public static readonly string? Unavailable = Ensure();
+        public static string? Name { get; private set; }
+        public static readonly string? Unavailable = Start();
 
-        private static string? Ensure()
+        private static string? Start()
         {
-            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
             var xvfb = WindowTestDisplay.FindXvfb();
-            if (xvfb is null) return WindowTestDisplay.NoDisplay + ": run the tests under xvfb-run, or install Xvfb";
+            if (xvfb is null) return WindowTestDisplay.NoDisplay + ": these tests open windows on a virtual display of their own: install Xvfb";
             int host = Environment.ProcessId;
             for (int n = 80; n < 90; n++)
             {
@@ -234,16 +232,34 @@ public sealed class LabelGlyphWindowTests : IDisposable
                 var p = Process.Start(new ProcessStartInfo("/bin/sh", new[] { "-c", script }) { UseShellExecute = false })!;
                 var until = DateTime.UtcNow.AddSeconds(10);
                 while (DateTime.UtcNow < until && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(20);
-                if (p.HasExited) continue;
-                Thread.Sleep(200);
-                Environment.SetEnvironmentVariable("DISPLAY", $":{n}");
-                setenv("DISPLAY", $":{n}", 1);
+                if (p.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}")) continue; // taken meanwhile
+                Thread.Sleep(200); // the socket is there just before the server takes clients
+                Name = $":{n}";
                 return null;
             }
             return "no virtual display could be started";
         }
 
+        /// <summary>Runs <paramref name="body"/> with DISPLAY (the process's own too, which the window system reads) set to this display.</summary>
+        public static void With(Action body)
+        {
+            var before = Environment.GetEnvironmentVariable("DISPLAY");
+            Set(Name);
+            try { body(); }
+            finally { Set(before); }
+        }
+
+        private static void Set(string? value)
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", value);
+            if (value is null) unsetenv("DISPLAY");
+            else setenv("DISPLAY", value, 1);
+        }
+
         [DllImport("libc", CharSet = CharSet.Ansi)]
         private static extern int setenv(string name, string value, int overwrite);
+
+        [DllImport("libc", CharSet = CharSet.Ansi)]
+        private static extern int unsetenv(string name);
     }
 }
