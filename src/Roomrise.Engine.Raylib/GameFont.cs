@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Text;
@@ -10,13 +11,20 @@ namespace Roomrise.Engine.Raylib;
 
 /// <summary>
 /// The one font of the game: a bold sans-serif TTF found on the machine (fontconfig first, then the usual
-/// places), loaded once at a large size with mipmaps so it stays crisp at every size it is drawn at. Without
-/// one, raylib's built-in font is used at whole multiples of its size (it blurs at any other). Measures text
-/// for the widgets' layout once the window is open. Needs the window's GL context.
+/// places), loaded once at a large size with mipmaps for large text. Text drawn smaller than
+/// <see cref="SizedBelow"/> pixels comes from glyphs rasterised at that very pixel size (on a worker, the first
+/// time a size is drawn; the large glyphs stand in until they are ready) and set on whole pixel rows: a
+/// shrunk large glyph blurs the thin gaps of small letters, and the dot of an i or the point of a ! runs into
+/// its stem. Without a TTF, raylib's built-in font is used at whole multiples of its size (it blurs at any
+/// other). Measures text for the widgets' layout once the window is open. Needs the window's GL context.
 /// </summary>
 public sealed class GameFont : ITextMeasurer, IDisposable
 {
     public const int BaseSize = 96;
+    /// <summary>Text drawn smaller than this (pixels) uses glyphs rasterised at its own size.</summary>
+    public const float SizedBelow = BaseSize * 0.75f;
+    /// <summary>At most this many sizes get glyphs of their own (a window dragged through many sizes asks for more).</summary>
+    private const int MaxSizes = 48;
 
     private static readonly string[] FontNames = { "DejaVu Sans:bold", "Liberation Sans:bold", "Noto Sans:bold", "sans-serif:bold" };
     private static readonly string[] FontPaths =
@@ -108,17 +116,21 @@ public sealed class GameFont : ITextMeasurer, IDisposable
         private readonly GlyphInfo* glyphs;
         private readonly Rectangle* recs;
         private Raylib_cs.Image atlas;
+        private readonly int size;
         public string Path { get; }
 
-        private PreparedFont(string path, GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas)
+        private PreparedFont(string path, int size, GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas)
         {
             Path = path;
+            this.size = size;
             this.glyphs = glyphs;
             this.recs = recs;
             this.atlas = atlas;
         }
 
-        public static PreparedFont? Rasterise(string path)
+        public static PreparedFont? Rasterise(string path) => Rasterise(path, BaseSize);
+
+        public static PreparedFont? Rasterise(string path, int size)
         {
             byte[] data;
             try { data = File.ReadAllBytes(path); }
@@ -127,10 +139,13 @@ public sealed class GameFont : ITextMeasurer, IDisposable
             GlyphInfo* glyphs;
             fixed (byte* d = data)
             fixed (int* cps = Codepoints)
-                glyphs = RL.LoadFontData(d, data.Length, BaseSize, cps, Codepoints.Length, FontType.Default);
+                glyphs = RL.LoadFontData(d, data.Length, size, cps, Codepoints.Length, FontType.Default);
             if (glyphs is null) return null;
+            if (size < SizedBelow)
+                for (int i = 0; i < Codepoints.Length; i++)
+                    if (Stacked(Codepoints[i])) OpenGap(glyphs[i].Image);
             Rectangle* recs = null;
-            var atlas = RL.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, BaseSize, GlyphPadding, 0);
+            var atlas = RL.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, size, GlyphPadding, 0);
             if (atlas.Data is null || recs is null)
             {
                 RL.UnloadFontData(glyphs, Codepoints.Length);
@@ -144,7 +159,51 @@ public sealed class GameFont : ITextMeasurer, IDisposable
                 RL.UnloadImage(glyphs[i].Image);
                 glyphs[i].Image = RL.ImageFromImage(atlas, recs[i]);
             }
-            return new PreparedFont(path, glyphs, recs, atlas);
+            return new PreparedFont(path, size, glyphs, recs, atlas);
+        }
+
+        /// <summary>Letters drawn in pieces one above the other: dots, accents, points.</summary>
+        private static bool Stacked(int c) =>
+            c is 'i' or 'j' or '!' or '?' or ':' or ';' or '=' or '%' or 0xA1 or 0xBF or 0xF7
+            || (c >= 0xC0 && c <= 0xFF && c is not (0xC6 or 0xD0 or 0xD7 or 0xD8 or 0xDE or 0xDF or 0xE6 or 0xF0 or 0xF8 or 0xFE));
+
+        /// <summary>
+        /// A glyph rasterised small can have no clear row between its pieces (the gap under the dot of an i is
+        /// about a pixel at 20 pixels, shared between two rows): the faintest row of each such gap is cleared, as a
+        /// font hinter snaps the pieces apart, so the dot stays a dot.
+        /// </summary>
+        private static void OpenGap(Raylib_cs.Image image)
+        {
+            if (image.Data is null || image.Format != PixelFormat.UncompressedGrayscale) return;
+            int w = image.Width, h = image.Height;
+            if (w <= 0 || h < 3) return;
+            byte* px = (byte*)image.Data;
+            var rows = new int[h];
+            for (int y = 0; y < h; y++)
+            {
+                int m = 0;
+                for (int x = 0; x < w; x++) m = Math.Max(m, px[y * w + x]);
+                rows[y] = m;
+            }
+            var above = new int[h];
+            var below = new int[h];
+            for (int y = 1; y < h; y++) above[y] = Math.Max(above[y - 1], rows[y - 1]);
+            for (int y = h - 2; y >= 0; y--) below[y] = Math.Max(below[y + 1], rows[y + 1]);
+            int y0 = 0;
+            while (y0 < h)
+            {
+                // a run of rows much fainter than the ink both above and below them: a gap between two pieces
+                bool Dip(int y) => rows[y] * 5 < Math.Min(above[y], below[y]) * 4;
+                if (!Dip(y0)) { y0++; continue; }
+                int faintest = y0;
+                while (y0 < h && Dip(y0))
+                {
+                    if (rows[y0] < rows[faintest]) faintest = y0;
+                    y0++;
+                }
+                if (rows[faintest] > 0)
+                    for (int x = 0; x < w; x++) px[faintest * w + x] = 0;
+            }
         }
 
         /// <summary>Uploads the atlas (on the window's thread) and gives the font; null, with everything freed, when that fails.</summary>
@@ -155,7 +214,7 @@ public sealed class GameFont : ITextMeasurer, IDisposable
             atlas = default;
             var font = new Font
             {
-                BaseSize = BaseSize,
+                BaseSize = size,
                 GlyphCount = Codepoints.Length,
                 GlyphPadding = GlyphPadding,
                 Texture = texture,
@@ -258,8 +317,48 @@ public sealed class GameFont : ITextMeasurer, IDisposable
     {
         if (text.Length == 0) return;
         float s = DrawSize(size);
+        var font = Font;
+        if (Sized(size) is { } own)
+        {
+            font = own;
+            s = own.BaseSize;
+            // on whole pixel rows, the glyphs' rows fall on the screen's as they were rasterised
+            if (rotation == 0) topLeft.Y = MathF.Round(topLeft.Y);
+        }
         fixed (byte* p = Utf8(text))
-            RL.DrawTextPro(Font, (sbyte*)p, topLeft, System.Numerics.Vector2.Zero, rotation, s, Spacing(s), color);
+            RL.DrawTextPro(font, (sbyte*)p, topLeft, System.Numerics.Vector2.Zero, rotation, s, Spacing(s), color);
+    }
+
+    // ---------------------------------------------------------------- glyphs of their own size for small text
+
+    /// <summary>Sizes asked for; null while its glyphs are being made (or when they could not be).</summary>
+    private readonly Dictionary<int, Font?> sized = new();
+    private readonly ConcurrentQueue<(int size, PreparedFont? prepared)> rasterised = new();
+    private Task rasterising = Task.CompletedTask;
+    private int waiting;
+
+    /// <summary>Whether glyphs of some size drawn so far are still being rasterised (once they are, the next frame draws with them).</summary>
+    public bool SizesPending => Volatile.Read(ref waiting) > 0;
+
+    /// <summary>The font of glyphs rasterised at this pixel size, when text of that size has its own and it is ready.</summary>
+    private Font? Sized(float size)
+    {
+        if (builtIn || Path is null || size >= SizedBelow) return null;
+        while (rasterised.TryDequeue(out var done))
+            if (done.prepared?.Upload() is { } uploaded) sized[done.size] = uploaded;
+        int px = Math.Max(4, (int)MathF.Round(size));
+        if (sized.TryGetValue(px, out var font)) return font;
+        if (sized.Count >= MaxSizes) return null;
+        sized[px] = null;
+        Interlocked.Increment(ref waiting);
+        string path = Path;
+        // one after another on a worker: the window thread only uploads the atlas
+        rasterising = rasterising.ContinueWith(_ =>
+        {
+            try { rasterised.Enqueue((px, PreparedFont.Rasterise(path, px))); }
+            finally { Interlocked.Decrement(ref waiting); }
+        }, TaskScheduler.Default);
+        return null;
     }
 
     // texts rarely change, so their bytes are kept with them instead of being encoded every frame
@@ -275,6 +374,10 @@ public sealed class GameFont : ITextMeasurer, IDisposable
 
     public void Dispose()
     {
-        if (!builtIn) RL.UnloadFont(Font);
+        if (builtIn) return;
+        RL.UnloadFont(Font);
+        foreach (var font in sized.Values)
+            if (font is { } f) RL.UnloadFont(f);
+        sized.Clear();
     }
 }

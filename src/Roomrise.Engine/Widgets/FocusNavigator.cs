@@ -8,12 +8,15 @@ namespace Roomrise.Engine.Widgets;
 /// press puts it to sleep again. Awake, the focus sits on one widget that a tap at its centre would reach
 /// (so the buttons of a panel shown over others are the only ones it visits), drawn with a frame around it;
 /// a widget pressed with the pointer becomes the one it sleeps on:
-/// the arrow keys and the pad's d-pad move it to the nearest widget in that direction, Tab to the next in
+/// the arrow keys and the pad's d-pad move it to the nearest widget in that direction (within about 60 degrees
+/// of it when there is one, so Right from a widget goes to the one beside it before one lower down), Tab to the next in
 /// hierarchy order; Enter, Space and the pad's A press it; Escape and the pad's B press the shown
 /// <see cref="Button.closesPanel"/> button (the open panel's back button), and do nothing when none is shown.
 /// When the focused widget goes (its panel closed, its scene unloaded) the focus returns to the widget it
 /// came from if that is reachable again, else to the first reachable one. The items of a scrolling list are
-/// all within reach while the list is; the list scrolls the focused one into view.
+/// all within reach while the list is; the list scrolls the focused one into view. When Page Up, Page Down,
+/// Home or End scroll the list the focus is in, the focus goes with it: to the item that took the focused one's
+/// place in view, or to the first or last item.
 /// </summary>
 public sealed class FocusNavigator
 {
@@ -22,6 +25,8 @@ public sealed class FocusNavigator
     private readonly List<Selectable> candidates = new();
     private readonly List<Selectable> history = new();
     private Selectable? focused;
+    // a list the paging keys scroll in this frame's updates, with the key and where the focused item was on screen
+    private (ScrollView list, KeyCode key, Vector2 at)? paging;
 
     internal FocusNavigator(WidgetSystem widgets) => this.widgets = widgets;
 
@@ -65,6 +70,12 @@ public sealed class FocusNavigator
             Awake = false;
             return;
         }
+        // the list scrolled by a paging key in the last frame: the focus follows it
+        if (paging is { } paged)
+        {
+            paging = null;
+            if (Awake) FollowPage(paged.list, paged.key, paged.at);
+        }
         var keys = input.KeysDown;
         if (keys.Count == 0)
         {
@@ -88,6 +99,11 @@ public sealed class FocusNavigator
                 case KeyCode.Return when !alt: press = true; wake = true; break;
                 case KeyCode.Space or KeyCode.GamepadA: press = true; break;
                 case KeyCode.Escape or KeyCode.GamepadB: close = true; break;
+                case KeyCode.PageUp or KeyCode.PageDown or KeyCode.Home or KeyCode.End:
+                    // the list scrolls itself in its update, after this; the focus follows it next frame
+                    if (Awake && focused.IsAlive() && ScrollView.Above(focused!.transform.parent) is { } list)
+                        paging = (list, k, focused.ClickPoint);
+                    break;
             }
         }
         if (close)
@@ -154,8 +170,8 @@ public sealed class FocusNavigator
         if (focused is null) return;
         Collect();
         var from = focused.ClickPoint;
-        Selectable? best = null;
-        float bestScore = float.MaxValue;
+        Selectable? best = null, bestAside = null;
+        float bestScore = float.MaxValue, bestAsideScore = float.MaxValue;
         foreach (var c in candidates)
         {
             if (ReferenceEquals(c, focused)) continue;
@@ -165,9 +181,29 @@ public sealed class FocusNavigator
             float across = MathF.Abs(delta.X * direction.Y - delta.Y * direction.X);
             // straight ahead beats a little nearer off to the side
             float score = along + across * 2f;
-            if (score < bestScore) { bestScore = score; best = c; }
+            // within about 60 degrees of the direction first: only with none there does one further aside count
+            if (across <= 2f * along) { if (score < bestScore) { bestScore = score; best = c; } }
+            else if (score < bestAsideScore) { bestAsideScore = score; bestAside = c; }
         }
-        if (best is not null) SetFocus(best);
+        if ((best ?? bestAside) is { } to) SetFocus(to);
+    }
+
+    /// <summary>After the list scrolled by a paging key: the first or last item, or the one nearest the focused one's place in view.</summary>
+    private void FollowPage(ScrollView list, KeyCode key, Vector2 at)
+    {
+        if (!list.IsAlive()) return;
+        Collect();
+        Selectable? to = null;
+        float nearest = float.MaxValue;
+        foreach (var c in candidates)
+        {
+            if (!ReferenceEquals(ScrollView.Above(c.transform.parent), list)) continue;
+            if (key == KeyCode.Home) { to = c; break; }
+            if (key == KeyCode.End) { to = c; continue; }
+            float d = Vector2.DistanceSquared(c.ClickPoint, at);
+            if (d < nearest) { nearest = d; to = c; }
+        }
+        if (to is not null) SetFocus(to);
     }
 
     private void Next(int step)
@@ -235,6 +271,7 @@ public sealed class FocusNavigator
     internal void Reset()
     {
         focused = null;
+        paging = null;
         history.Clear();
         candidates.Clear();
     }

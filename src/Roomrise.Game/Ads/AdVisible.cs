@@ -7,7 +7,9 @@ namespace Roomrise.Game.Ads;
 /// more-games picture, chosen afresh each time it is enabled. It may drift over the screen, a step of
 /// (<see cref="horizontalSpeed"/>, <see cref="verticalSpeed"/>) screen pixels a frame, turning back from a band of
 /// <see cref="offset"/> pixels along each edge. The bounce tests the pivot and does not undo the step that
-/// crossed the band, so a bubble put more than a step inside the band trembles there.
+/// crossed the band, so a bubble put more than a step inside the band trembles there. Given an
+/// <see cref="Area"/>, it drifts inside that instead, the whole bubble kept in it: a screen keeps it off its
+/// buttons and labels so, and a tap meant for one of them reaches it.
 /// </summary>
 public sealed class AdVisible : Behaviour
 {
@@ -20,6 +22,11 @@ public sealed class AdVisible : Behaviour
     public float verticalSpeed = 1f;
     public int offset = 50;
     public float screenWidth, screenHeight;
+    /// <summary>
+    /// Where the bubble drifts, when set: a rectangle of its parent in reference pixels about the parent's centre
+    /// (where the bubble is anchored), which the whole bubble stays inside, turning back at its edges.
+    /// </summary>
+    public Rect? Area;
 
     // the tap actions this view added, removed again when it is disabled
     private readonly List<Action> added = new();
@@ -93,10 +100,35 @@ public sealed class AdVisible : Behaviour
     protected override void Update()
     {
         if (!BubbleMovement || selfRect is null) return;
+        if (Area is { } area)
+        {
+            DriftIn(area);
+            return;
+        }
         Move(new Vector2(horizontalSpeed, verticalSpeed));
         var at = ScreenPosition;
         if (at.X > screenWidth - offset || at.X < offset) horizontalSpeed = -horizontalSpeed;
         if (at.Y > screenHeight - offset || at.Y < offset) verticalSpeed = -verticalSpeed;
+    }
+
+    private void DriftIn(Rect area)
+    {
+        var canvas = Canvas.Of(gameObject);
+        float scale = canvas is null || canvas.scaleFactor <= 0 ? 1f : canvas.scaleFactor;
+        var half = selfRect!.sizeDelta / 2f;
+        var at = selfRect.anchoredPosition + new Vector2(horizontalSpeed, verticalSpeed) / scale;
+        horizontalSpeed = Bounce(ref at.X, area.xMin + half.X, area.xMax - half.X, horizontalSpeed);
+        verticalSpeed = Bounce(ref at.Y, area.yMin + half.Y, area.yMax - half.Y, verticalSpeed);
+        selfRect.anchoredPosition = at;
+    }
+
+    /// <summary>Keeps <paramref name="v"/> within [min, max] (their middle when the bubble is wider), turning the speed back at an edge.</summary>
+    private static float Bounce(ref float v, float min, float max, float speed)
+    {
+        if (max < min) { v = (min + max) / 2f; return speed; }
+        if (v > max) { v = max; return -MathF.Abs(speed); }
+        if (v < min) { v = min; return MathF.Abs(speed); }
+        return speed;
     }
 
     /// <summary>The pivot in game-view pixels (origin bottom-left, y up).</summary>
@@ -123,6 +155,6 @@ public sealed class AdVisible : Behaviour
     public void OnClickAds(string url)
     {
         Log.Info("url " + url);
-        Device.OpenURL(url);
+        if (!Device.OpenURL(url)) FadingNotice.Say(FadingNotice.PageNotOpened);
     }
 }

@@ -104,7 +104,10 @@ public sealed class LoadAds : Singleton<LoadAds>
             if (spot.AdImg is not null) spot.AdImg.sprite = entry.GameImg;
             if (spot.AdText is not null) spot.AdText.text = entry.GameName;
             string url = entry.GameUrl; // the address as it is now
-            spot.AdBttn?.onClick.AddListener(() => Device.OpenURL(url));
+            spot.AdBttn?.onClick.AddListener(() =>
+            {
+                if (!Device.OpenURL(url)) FadingNotice.Say(FadingNotice.PageNotOpened);
+            });
         }
     }
 

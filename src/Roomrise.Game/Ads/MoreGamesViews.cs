@@ -16,6 +16,7 @@ public static class MoreGamesViews
     public const string PanelName = "MoreGamesPanel";
     public const string CloseButtonName = "MoreGamesCloseButton";
     public const string SpotPrefix = "AdSpot";
+    public const string NoticeName = "NoticePlate";
 
     /// <summary>Over the level's screens (the game-over canvas draws at 10).</summary>
     public const int PanelSortingOrder = 40;
@@ -41,6 +42,7 @@ public static class MoreGamesViews
         var canvas = WidgetFactory.CreateCanvas("MoreGamesCanvas", PanelSortingOrder, keepAcrossLoads: true);
         canvas.gameObject.AddComponent<ToggleQuillGames>();
         ads.AdScrollObj = BuildPanel(canvas.transform);
+        BuildNotice(canvas.transform);
         go.SetActive(true);
         return ads;
     }
@@ -72,6 +74,22 @@ public static class MoreGamesViews
         scroller.ItemPrefab = new Template("AdSpot", BuildSpot);
         panel.SetActive(false);
         return scroller;
+    }
+
+    /// <summary>The line that says a game's page could not be opened: near the bottom, over every screen, hidden until said.</summary>
+    private static void BuildNotice(Transform canvas)
+    {
+        var plate = WidgetFactory.CreateImage(NoticeName, canvas, new Vector2(0.5f, 0f), new Vector2(0, 260), new Vector2(900, 120),
+            Ink.WithAlpha(0.92f), GameIcons.Panel(900, 120, 40));
+        plate.raycastTarget = false; // it says, it takes no taps
+        var line = WidgetFactory.CreateText(NoticeName + "Text", plate.transform, WidgetFactory.Center, Vector2.Zero, new Vector2(860, 100), "", 48, Paper);
+        line.bold = true;
+        line.raycastTarget = false;
+        line.wrapping = false;
+        var notice = canvas.gameObject.AddComponent<FadingNotice>();
+        notice.Plate = plate;
+        notice.Line = line;
+        plate.gameObject.SetActive(false);
     }
 
     /// <summary>One spot of the scroller: the whole cell is its button, with the game's picture and its name under it.</summary>

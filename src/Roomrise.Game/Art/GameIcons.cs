@@ -11,7 +11,7 @@ public static class GameIcons
     public static readonly IReadOnlyList<string> Names = new[]
     {
         "Play", "Pause", "Restart", "Home", "Shop", "Settings", "Lock", "Check", "Close", "ArrowLeft", "ArrowRight",
-        "Music", "Sound", "Vibration", "Trophy", "Video", "MoreGames", "Crazy",
+        "Music", "Sound", "Vibration", "Trophy", "Video", "MoreGames", "Crazy", "People", "Expand", "Motion", "Gauge",
     };
 
     private static readonly Dictionary<string, Sprite> icons = new(StringComparer.Ordinal);
@@ -67,6 +67,14 @@ public static class GameIcons
     public static Sprite MoreGames => Get("MoreGames");
     /// <summary>For crazy mode.</summary>
     public static Sprite Crazy => Get("Crazy");
+    /// <summary>Two people, one behind the other: who made the game (the credits).</summary>
+    public static Sprite People => Get("People");
+    /// <summary>Four corners pushed outwards: the full-screen setting.</summary>
+    public static Sprite Expand => Get("Expand");
+    /// <summary>A ball with speed lines behind it: the reduced-motion setting.</summary>
+    public static Sprite Motion => Get("Motion");
+    /// <summary>A dial with its needle: the frame-rate setting.</summary>
+    public static Sprite Gauge => Get("Gauge");
 
     /// <summary>The icon of that name (one of <see cref="Names"/>).</summary>
     public static Sprite Get(string name)

@@ -152,6 +152,29 @@ internal static class IconArt
             case "Crazy":
                 c.Fill(Round(Polygon(new(0.06f, 0.36f), new(-0.2f, -0.04f), new(-0.01f, -0.04f), new(-0.07f, -0.36f), new(0.2f, 0.06f), new(0.01f, 0.06f)), 0.015f), white);
                 break;
+            case "People":
+                {
+                    // one in front, one behind and to the right, kept apart by a thin gap
+                    var front = Union(Circle(-0.09f, 0.08f, 0.115f), Intersect(Circle(-0.09f, -0.33f, 0.24f), HalfPlaneY(-0.33f, below: false)));
+                    var back = Union(Circle(0.16f, 0.16f, 0.095f), Intersect(Circle(0.16f, -0.2f, 0.2f), HalfPlaneY(-0.2f, below: false)));
+                    c.Fill(back, white);
+                    c.Erase(Ring(front, 0.045f));
+                    c.Fill(front, white);
+                    break;
+                }
+            case "Expand":
+                foreach (float sx in new[] { -1f, 1f })
+                    foreach (float sy in new[] { -1f, 1f })
+                        c.Fill(Union(Segment(0.28f * sx, 0.28f * sy, 0.28f * sx, 0.09f * sy, W * 0.8f), Segment(0.28f * sx, 0.28f * sy, 0.09f * sx, 0.28f * sy, W * 0.8f)), white);
+                break;
+            case "Motion":
+                c.Fill(Circle(0.13f, 0f, 0.17f), white);
+                c.Fill(Union(Segment(-0.33f, 0.11f, -0.11f, 0.11f, 0.032f), Segment(-0.38f, 0f, -0.11f, 0f, 0.032f), Segment(-0.33f, -0.11f, -0.11f, -0.11f, 0.032f)), white);
+                break;
+            case "Gauge":
+                c.Fill(Intersect(Ring(Circle(0, -0.1f, 0.3f), 0.045f), HalfPlaneY(-0.1f, below: false)), white);
+                c.Fill(Union(Segment(0f, -0.1f, 0.14f, 0.1f, 0.035f), Circle(0f, -0.1f, 0.065f)), white);
+                break;
             default:
                 throw new ArgumentException($"no icon named '{name}'", nameof(name));
         }

@@ -58,6 +58,8 @@ public sealed class GameManager : Behaviour
     // the labels are rewritten every frame: only make a new string when the number changes
     private readonly NumberLabel scoreLabel = new(), starLabel = new(), finalLabel = new(), totalLabel = new(), highLabel = new();
     private readonly NumberLabel plusLabel = new(" + ");
+    /// <summary>How much the score swells when it rises, over its resting size.</summary>
+    public const float ScorePulse = 0.25f;
     private Vector3 scoreRestScale = Vector3.One;
     private readonly List<GameObject> doorGaps = new(), structure = new();
 
@@ -234,7 +236,8 @@ public sealed class GameManager : Behaviour
         var t = ScoreText.transform;
         Tween.Kill(t);
         t.localScale = scoreRestScale;
-        t.DOPunchScale(new Vector3(1.1f, 1.1f, 1.1f), 0.33f, 3, 7f);
+        // a quarter larger at most, and as little smaller: the number stays inside its band along the top edge
+        t.DOPunchScale(new Vector3(ScorePulse, ScorePulse, ScorePulse), 0.33f, 3, 0.5f);
     }
 
     private void CrazyRecolour()
@@ -245,6 +248,8 @@ public sealed class GameManager : Behaviour
             Tint(Background, palette.BackgroundColor);
             Tint(DownLeakMask, palette.BackgroundColor);
             Tint(BackgroundMask, palette.BackgroundColor);
+            // what shows wherever the background does not reach (beside a letterboxed view) changes with it
+            if (Camera.main is { } view) view.backgroundColor = palette.BackgroundColor;
             foreach (var hazard in Obstacles) Tint(hazard, palette.ObstacleColor);
             // the door gaps show the background: they change with it
             GameObject.FindGameObjectsWithTag(Tags.DoorGap, doorGaps);

@@ -1,11 +1,11 @@
 namespace Roomrise.Game.Gameplay;
 
 /// <summary>
-/// Gives a hazard's picture the palette's hazard colour the moment it is shown (made, or shown again), so
-/// it is never drawn in its artwork's white first. In crazy mode a hazard keeps its artwork's colours
-/// until the level's next colour change. Later palette changes are the game manager's, which finds the
-/// hazards it keeps in colour through the <see cref="TowerBand"/> they are filed with here: by their room, or
-/// among those of no room.
+/// Gives a hazard's picture the hazard colour of the moment it is shown (made, or shown again), so it is never
+/// drawn in its artwork's white first: the palette's, or in crazy mode the one of the level's last random
+/// palette (the starting palette's before the first change), so it stands out from the background it
+/// appears against. Later palette changes are the game manager's, which finds the hazards it keeps in colour
+/// through the <see cref="TowerBand"/> they are filed with here: by their room, or among those of no room.
 /// </summary>
 public sealed class HazardColour : Behaviour
 {
@@ -17,13 +17,13 @@ public sealed class HazardColour : Behaviour
     protected override void OnEnable()
     {
         sprite ??= GetComponent<SpriteRenderer>();
-        if (Now() is { } colour) Tint(colour);
+        Tint(Now());
         room = TowerRoom.Of(transform);
         if (room is not null) room.Hazards.Add(this);
         else if (TowerBand.Instance.IsAlive())
         {
             band = TowerBand.Instance;
-            band.AddLoose(this);
+            band!.AddLoose(this);
         }
     }
 
@@ -40,10 +40,6 @@ public sealed class HazardColour : Behaviour
         if (sprite is not null) sprite.color = colour;
     }
 
-    /// <summary>The colour new hazards take now: the palette in use, or none in crazy mode.</summary>
-    public static Color? Now()
-    {
-        if (GameModeManager.CrazyModeActive) return null;
-        return PaletteTable.InUse().ObstacleColor;
-    }
+    /// <summary>The colour new hazards take now: that of the tower's pieces, the palette's or crazy mode's latest.</summary>
+    public static Color Now() => RoomBuilder.StructureColor();
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 
 namespace Roomrise.Game.Progression;
 
@@ -6,7 +7,8 @@ namespace Roomrise.Game.Progression;
 /// The experience bar of the game-over screen. Each ended run adds experience (from its score and stars,
 /// yielding less as the level grows) to the stored total at once; the bar then rises to the new total over
 /// 1.5 s and, each time it reaches the end of its span of 100, raises the level and moves on to the next span,
-/// so one rise can raise several levels. From level 21 on a level-up also shows a panel that holds every
+/// so one rise can raise several levels. Each level-up shows the "LEVEL UP" callout beside the bar's end with a
+/// punch (shown still with reduced motion); from level 21 on a level-up also shows a panel that holds every
 /// animation until its OK.
 /// </summary>
 public sealed class XPManager : Behaviour
@@ -16,6 +18,8 @@ public sealed class XPManager : Behaviour
     /// <summary>Spans one level, from its lower to its upper end; its value is the stored total.</summary>
     public Slider? XpBar;
     public GameObject? LevelUpPanel;
+    /// <summary>The "LEVEL UP" label beside the bar, hidden until the bar raises the level.</summary>
+    public Text? LevelUpCallout;
     /// <summary>Experience of the run just ended.</summary>
     public float XpGained;
     public bool happenOnce;
@@ -109,8 +113,21 @@ public sealed class XPManager : Behaviour
         PlayerPrefs.SetInt(PlayerPrefsConstants.MIN_XP, level * 100);
         PlayerPrefs.SetInt(PlayerPrefsConstants.MAX_XP, level * 100 + 100);
         ShowLevel(level);
+        Callout();
         XpBar!.minValue = PlayerPrefs.GetInt(PlayerPrefsConstants.MIN_XP);
         XpBar.maxValue = PlayerPrefs.GetInt(PlayerPrefsConstants.MAX_XP);
+    }
+
+    private void Callout()
+    {
+        if (LevelUpCallout is null) return;
+        var t = LevelUpCallout.transform;
+        LevelUpCallout.gameObject.SetActive(true);
+        if (DesktopSettings.ReducedMotion) return;
+        // one punch a level-up; a second one in the same rise starts from rest
+        Tween.Kill(t);
+        t.localScale = Vector3.One;
+        t.DOPunchScale(new Vector3(0.5f, 0.5f, 0.5f), 0.6f, 4, 0.5f);
     }
 
     private void ShowLevel(int level)

@@ -13,11 +13,13 @@ public static class XpBarBuilder
     // object names are part of the command line's interface (click NAME) and listed in the README
     public const string LevelUpPanelName = "LevelUpPanel";
     public const string OkButtonName = "LevelUpOkButton";
+    public const string CalloutName = "LevelUpCallout";
+    public const string CalloutText = "LEVEL UP";
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     /// <summary>The bar's row on the game-over screen: between the star row and the buttons.</summary>
-    public const float RowY = -350f;
+    public const float RowY = -345f;
 
     /// <summary>
     /// Builds the bar under <paramref name="gameOverPanel"/> and the level-up panel as the last child of
@@ -50,6 +52,13 @@ public static class XpBarBuilder
         bar.fillRect.sizeDelta = new Vector2(-16, -16);
         bar.GetComponent<Image>()!.raycastTarget = false;
         manager.XpBar = bar;
+
+        // under the next level's label, beside the bar's end (the star row above can reach wide with large counts):
+        // shown with a punch as the bar reaches the end of a level
+        var callout = WidgetFactory.CreateText(CalloutName, row, Centre, new Vector2(400, RowY - 62), new Vector2(260, 58), CalloutText,
+            label with { FontSize = 44 });
+        callout.gameObject.SetActive(false);
+        manager.LevelUpCallout = callout;
 
         manager.LevelUpPanel = BuildLevelUpPanel(canvas, manager, back, front);
         return manager;

@@ -97,7 +97,7 @@ public static class MenuScene
 
         var shop = IconButton(root, ShopButtonName, "SHOP", new Vector2(-300, -560), look, GameIcons.Shop);
         var settings = IconButton(root, SettingsButtonName, "SETTINGS", new Vector2(0, -560), look, GameIcons.Settings);
-        var credits = IconButton(root, CreditsButtonName, "CREDITS", new Vector2(300, -560), look, GameIcons.Trophy);
+        var credits = IconButton(root, CreditsButtonName, "CREDITS", new Vector2(300, -560), look, GameIcons.People);
         // the more-games button takes the top-right corner, shown once the catalogue is in
         MoreGamesViews.BuildMenuButton(root, new Vector2(1, 1), new Vector2(-120, -120));
 
@@ -106,8 +106,10 @@ public static class MenuScene
         // the program ends after this frame; the settings reach the disk on the way out
         quit.onClick.AddListener(() => quit.Engine.QuitRequested = true);
 
-        // with a catalogue, one of its games floats over the menu as a bubble (under the panels, which cover it)
-        if (LoadAds.CatalogueUrl.Length > 0) MoreGamesViews.BuildBubble(root, WidgetFactory.Center, new Vector2(-300, -330), size: 150);
+        // with a catalogue, one of its games floats over the menu as a bubble (under the panels, which cover it),
+        // up and down the free strip along the left edge: off every button and label, so their taps stay theirs
+        if (LoadAds.CatalogueUrl.Length > 0)
+            MoreGamesViews.BuildBubble(root, WidgetFactory.Center, BubbleArea.center, size: BubbleSize).Area = BubbleArea;
 
         var shopPanel = BuildShopPanel(root, menu, look, PaletteTable.Get(Array.IndexOf(palettes, palette)));
         var settingsPanel = BuildSettingsPanel(root, menu, look);
@@ -131,6 +133,16 @@ public static class MenuScene
         // the built-in player may start a run; it takes the button of the mode it was asked for
         AutoplayButtons.Allow(canvas.gameObject, PlayButtonName, CrazyModeButtonName);
     }
+
+    /// <summary>The catalogue bubble's side, in reference pixels.</summary>
+    public const float BubbleSize = 110;
+
+    /// <summary>
+    /// The strip the bubble drifts in: left of PLAY and CRAZY (PLAY's face reaches 390 from the middle), above the
+    /// left palette arrow (its top is at -260) and below the frame rate in the top-left corner (its foot is at 875),
+    /// keeping 10 to 20 pixels from each and from the edge.
+    /// </summary>
+    public static readonly Rect BubbleArea = new(-530, -240, 130, 1095);
 
     // ---------------------------------------------------------------- the title
 
@@ -167,6 +179,8 @@ public static class MenuScene
         var title = Label(root, "PaletteTitle", "PALETTE", new Vector2(0, -235), 46, look);
         menu.PaletteTitle = title.gameObject;
         var name = Label(root, "Palettename", "", new Vector2(0, -335), 74, look, shadow: 6, width: 520);
+        // the names are in small letters: a solid shadow in their colour would fill the gap under the dot of the i
+        name.GetComponent<Shadow>()!.effectColor = look.Front.WithAlpha(0.3f);
         menu.Palettename = name.gameObject;
         menu.PaletteNameText = name;
 
@@ -214,9 +228,9 @@ public static class MenuScene
         menu.SfxToggle = ToggleRow(panel.transform, SfxToggleName, "SOUND", GameIcons.Sound, 340, look);
         menu.VibrationToggle = ToggleRow(panel.transform, VibrationToggleName, "VIBRATION", GameIcons.Vibration, 160, look);
         var desktop = menu.gameObject.AddComponent<DesktopSettingsPanel>();
-        desktop.FullScreenToggle = ToggleRow(panel.transform, FullScreenToggleName, "FULL SCREEN", null, -20, look);
-        desktop.ReducedMotionToggle = ToggleRow(panel.transform, ReducedMotionToggleName, "REDUCED MOTION", null, -200, look);
-        desktop.FrameRateToggle = ToggleRow(panel.transform, FrameRateToggleName, "SHOW FRAME RATE", null, -380, look);
+        desktop.FullScreenToggle = ToggleRow(panel.transform, FullScreenToggleName, "FULL SCREEN", GameIcons.Expand, -20, look);
+        desktop.ReducedMotionToggle = ToggleRow(panel.transform, ReducedMotionToggleName, "REDUCED MOTION", GameIcons.Motion, -200, look);
+        desktop.FrameRateToggle = ToggleRow(panel.transform, FrameRateToggleName, "SHOW FRAME RATE", GameIcons.Gauge, -380, look);
 
         var back = OutlinedButton(panel.transform, SettingsBackButtonName, "BACK", new Vector2(0, -760), new Vector2(460, 150), 68, look, GameIcons.ArrowLeft);
         WireBack(back, panel, menu);
@@ -353,15 +367,12 @@ public static class MenuScene
         return button;
     }
 
-    /// <summary>One setting: an icon, its name and an outlined box that shows a check mark while on.</summary>
-    private static Toggle ToggleRow(Transform parent, string name, string caption, Sprite? icon, float y, Look look)
+    /// <summary>One setting: its icon, its name and an outlined box that shows a check mark while on.</summary>
+    private static Toggle ToggleRow(Transform parent, string name, string caption, Sprite icon, float y, Look look)
     {
         const float box = 130, border = 10;
-        if (icon is not null)
-        {
-            var mark = Shape(parent, name + "Icon", new Vector2(-400, y), new Vector2(96, 96), look.Front, Tags.FrontColor, icon);
-            mark.preserveAspect = true;
-        }
+        var mark = Shape(parent, name + "Icon", new Vector2(-400, y), new Vector2(96, 96), look.Front, Tags.FrontColor, icon);
+        mark.preserveAspect = true;
         Label(parent, name + "Caption", caption, new Vector2(-40, y), 58, look, width: 560).alignment = TextAnchor.MiddleLeft;
         var frame = Tagged(WidgetFactory.CreateImage(name, parent, Centre, new Vector2(380, y), new Vector2(box, box), look.Front,
             GameIcons.Panel(box, box, 30)), Tags.FrontColor);

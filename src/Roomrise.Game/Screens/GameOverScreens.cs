@@ -118,14 +118,15 @@ public static class GameOverScreens
 
         // element 2: the buttons, 2.5 s later or at the second tap
         var buttons = Group(panel.transform, "GameOverButtons");
-        var restart = OutlinedButton(buttons.transform, RestartButtonName, "PLAY AGAIN", new Vector2(0, -520), new Vector2(760, 190), 84, look, GameIcons.Restart);
+        // below the experience bar with a clear gap
+        var restart = OutlinedButton(buttons.transform, RestartButtonName, "PLAY AGAIN", new Vector2(0, -550), new Vector2(760, 190), 84, look, GameIcons.Restart);
         restart.onClick.AddListener(gm.ButtonPressSound);
         restart.onClick.AddListener(ui.RestartGame);
-        var menu = OutlinedButton(buttons.transform, MenuButtonName, "MENU", new Vector2(0, -740), new Vector2(480, 140), 64, look, GameIcons.Home);
+        var menu = OutlinedButton(buttons.transform, MenuButtonName, "MENU", new Vector2(0, -770), new Vector2(480, 140), 64, look, GameIcons.Home);
         menu.onClick.AddListener(gm.ButtonPressSound);
         menu.onClick.AddListener(ui.GoToMenuButton);
         // the catalogue's button, beside the menu button; the program-wide holder shows it once the catalogue is in
-        MoreGamesViews.BuildGameOverButton(buttons.transform, new Vector2(380, -740));
+        MoreGamesViews.BuildGameOverButton(buttons.transform, new Vector2(380, -770));
         buttons.SetActive(false);
 
         gm.GameOverDelayObjects.Clear();

@@ -162,7 +162,8 @@ public sealed class MenuManager : Behaviour
     {
         var palette = Current();
         var shadow = label?.GetComponent<Shadow>();
-        if (shadow is not null && palette is not null) shadow.effectColor = palette.ObstacleColor;
+        // the colour changes, the opacity stays: a see-through shadow keeps the gaps of the label's letters
+        if (shadow is not null && palette is not null) shadow.effectColor = palette.ObstacleColor.WithAlpha(shadow.effectColor.a);
     }
 
     // ---------------------------------------------------------------- toggles

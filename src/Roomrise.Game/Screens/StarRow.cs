@@ -5,7 +5,8 @@ namespace Roomrise.Game.Screens;
 /// <summary>
 /// Lays out the game-over screen's star row, left to right and centred as a whole: the star, the banked
 /// total, a gap, then " + " and the run's stars. Each label is given the width of its text, so the row reads
-/// "128  + 3" at any count while both numbers count; it is laid out again only when a text changes.
+/// "128  + 3" at any count while both numbers count; once the run's stars are counted in and their label is
+/// hidden, the star and the total alone are centred. It is laid out again only when a text or that changes.
 /// </summary>
 public sealed class StarRow : Behaviour
 {
@@ -18,6 +19,7 @@ public sealed class StarRow : Behaviour
     public float CentreX;
 
     private string? laidTotal, laidCollected;
+    private bool laidWithCollected;
 
     // laid out the moment the row is shown, so its first drawn frame already reads right
     protected override void OnEnable() => Layout();
@@ -26,7 +28,7 @@ public sealed class StarRow : Behaviour
     {
         // the labels are rewritten with the same string while their numbers stand still
         if (Total is not null && Collected is not null
-            && (!ReferenceEquals(Total.text, laidTotal) || !ReferenceEquals(Collected.text, laidCollected)))
+            && (!ReferenceEquals(Total.text, laidTotal) || !ReferenceEquals(Collected.text, laidCollected) || Collected.enabled != laidWithCollected))
             Layout();
     }
 
@@ -36,8 +38,10 @@ public sealed class StarRow : Behaviour
         if (Icon is null || Total is null || Collected is null) return;
         laidTotal = Total.text;
         laidCollected = Collected.text;
+        laidWithCollected = Collected.enabled;
         float icon = Icon.sizeDelta.X, total = Total.preferredWidth, collected = Collected.preferredWidth;
-        float left = CentreX - (icon + IconGap + total + NumberGap + collected) / 2f;
+        float width = icon + IconGap + total + (laidWithCollected ? NumberGap + collected : 0f);
+        float left = CentreX - width / 2f;
         Place(Icon, left, icon);
         Place(Total.rectTransform!, left + icon + IconGap, total);
         Place(Collected.rectTransform!, left + icon + IconGap + total + NumberGap, collected);

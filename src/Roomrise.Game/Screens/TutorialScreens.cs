@@ -17,7 +17,13 @@ public static class TutorialScreens
     public const int SortingOrder = 9;
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 CardSize = new(900, 1000);
+    private static readonly Vector2 CardSize = new(900, 700);
+    /// <summary>
+    /// Where the cards sit: along the top of the screen. The camera keeps the character a fifth of the view
+    /// below the middle, and what the windows point at (the runner, the pad, the gap and the spikes over room 1,
+    /// the floor of room 3) lies from there to a little above the middle: the cards leave all of it in sight.
+    /// </summary>
+    public const float CardY = 960 - 40 - 350;
 
     private readonly record struct Look(Color Back, Color Front);
 
@@ -65,18 +71,17 @@ public static class TutorialScreens
         // a veil over the frozen level; it also keeps taps off anything underneath
         window.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.35f);
 
-        // above the middle: the camera keeps the character below it, where the card leaves it in sight
-        var card = WidgetFactory.CreateImage(name + "Card", window.transform, Centre, new Vector2(0, 180), CardSize, look.Front).gameObject;
+        var card = WidgetFactory.CreateImage(name + "Card", window.transform, Centre, new Vector2(0, CardY), CardSize, look.Front).gameObject;
         card.tag = Tags.FrontColor;
         var face = Shape(card.transform, name + "Face", Vector2.Zero, CardSize, look.Back, Tags.BackColor);
         face.GetComponent<RectTransform>()!.Stretch(16);
 
-        Label(card.transform, name + "Title", title, new Vector2(0, 370), 100, look, shadow: true);
-        Draw(card.transform, name, picture, new Vector2(0, 140), look);
-        var text = Label(card.transform, name + "Text", body, new Vector2(0, -130), 52, look, width: 760, height: 260);
+        Label(card.transform, name + "Title", title, new Vector2(0, 270), 100, look, shadow: true);
+        Draw(card.transform, name, picture, new Vector2(0, 110), look);
+        var text = Label(card.transform, name + "Text", body, new Vector2(0, -85), 52, look, width: 760, height: 250);
         text.wrapping = true;
 
-        var button = OutlinedButton(card.transform, CloseButtonNames[number - 1], buttonText, new Vector2(0, -370), new Vector2(520, 150), 68, look);
+        var button = OutlinedButton(card.transform, CloseButtonNames[number - 1], buttonText, new Vector2(0, -270), new Vector2(520, 130), 68, look);
         button.onClick.AddListener(onClose);
         return window;
     }
@@ -92,8 +97,8 @@ public static class TutorialScreens
                 Arrow(card, name + "ArrowRight", at + new Vector2(170, 0), left: false, look);
                 break;
             case Picture.LaunchPad:
-                Icon(card, name + "Runner", at + new Vector2(0, 60), new Vector2(110, 110), GameArt.Character(CurrentCharacter()), Color.white);
-                Icon(card, name + "Pad", at + new Vector2(0, -70), new Vector2(260, 70), GameArt.LaunchPad, look.Front);
+                Icon(card, name + "Runner", at + new Vector2(0, 40), new Vector2(110, 110), GameArt.Character(CurrentCharacter()), Color.white);
+                Icon(card, name + "Pad", at + new Vector2(0, -60), new Vector2(260, 70), GameArt.LaunchPad, look.Front);
                 break;
             case Picture.OneTap:
                 Dot(card, name + "Tap", at, look);
@@ -103,7 +108,7 @@ public static class TutorialScreens
                 Dot(card, name + "Tap2", at + new Vector2(90, 0), look);
                 break;
             case Picture.Star:
-                Icon(card, name + "Star", at, new Vector2(180, 180), GameArt.StarPickupNow(), Color.white); // the stars as the level shows them
+                Icon(card, name + "Star", at, new Vector2(160, 160), GameArt.StarPickupNow(), Color.white); // the stars as the level shows them
                 break;
         }
     }

@@ -90,7 +90,7 @@ public sealed class GameOverScreenTests
     [InlineData(8, 0)]
     [InlineData(128, 3)]
     [InlineData(99999, 250)]
-    public void The_star_row_reads_the_total_then_the_runs_stars_apart_and_centred_while_both_count(int banked, int run)
+    public void The_star_row_reads_the_total_then_the_runs_stars_apart_and_centred_as_shown(int banked, int run)
     {
         using var level = new ScreensLevel(ads: "nofill", stars: banked);
         level.Manager.currentStarsCollected = run;
@@ -109,7 +109,9 @@ public sealed class GameOverScreenTests
             Assert.True(total.preferredWidth * perRef <= a.right - a.left + 0.5f && plus.preferredWidth * perRef <= b.right - b.left + 0.5f);
             Assert.True(icon.right < a.left && a.right + 5 < b.left, $"\"{total.text}\" and \"{plus.text}\" overlap: {icon} {a} {b}");
             Assert.True(icon.left > 0 && b.right < Screen.width);
-            Assert.InRange(icon.left - (Screen.width - b.right), -2f, 2f);
+            // centred as shown: with the run's stars while they show, on the star and the total once they are counted in
+            float right = plus.enabled ? b.right : a.right;
+            Assert.InRange(icon.left - (Screen.width - right), -2f, 2f);
             level.RunSeconds(0.4);
         }
         Assert.Equal((banked + run).ToString(System.Globalization.CultureInfo.InvariantCulture), total.text);

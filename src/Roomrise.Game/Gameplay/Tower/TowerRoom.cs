@@ -81,9 +81,12 @@ public sealed class TowerRoom : Behaviour
             b.sleeping = false;
         }
         // what was recoloured while it slept is put right before it can be seen
-        if (on && HazardColour.Now() is { } colour)
+        if (on)
+        {
+            var colour = HazardColour.Now();
             foreach (var h in Hazards)
                 if (h.IsAlive() && h.gameObject.activeInHierarchy) h.Tint(colour);
+        }
     }
 
     internal void SetTouchable(bool on)

@@ -189,7 +189,7 @@ public sealed class TowerBandTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_hazard_recoloured_while_its_room_sleeps_takes_the_palette_as_it_wakes_but_in_crazy_mode(bool crazy)
+    public void A_hazard_recoloured_while_its_room_sleeps_takes_the_hazard_colour_of_the_moment_as_it_wakes(bool crazy)
     {
         GameModeManager.CrazyModeActive = crazy;
         level.Settings.SetInt(PlayerPrefsConstants.CURRENT_PALETTE, 3);
@@ -202,7 +202,8 @@ public sealed class TowerBandTests : IDisposable
         Assert.Equal(Color.red, room.Spike.color); // asleep, nobody looks at it
         focus.position = new Vector3(0f, 30f, 0f);
         level.Run();
-        Assert.Equal(crazy ? Color.red : PaletteTable.Get(7).ObstacleColor, room.Spike.color);
+        // in crazy mode too: with no level's random palette yet, that is the palette's
+        Assert.Equal(PaletteTable.Get(7).ObstacleColor, room.Spike.color);
     }
 
     [Fact]

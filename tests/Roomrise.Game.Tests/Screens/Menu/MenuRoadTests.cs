@@ -155,6 +155,97 @@ public sealed class MenuRoadTests
         Assert.Equal(MenuScene.ShopButtonName, road.Focused);
     }
 
+    [Fact]
+    public void Every_settings_row_has_its_icon_in_one_column_and_the_credits_show_people()
+    {
+        using var road = new GameRoad(s => Returning(s));
+        road.StartAtSplash();
+        Assert.Same(GameIcons.People, road.Shown(MenuScene.CreditsButtonName + "Icon")!.GetComponent<Image>()!.sprite);
+        road.Click(MenuScene.SettingsButtonName);
+        var rows = new[] { MenuScene.MusicToggleName, MenuScene.SfxToggleName, MenuScene.VibrationToggleName,
+            MenuScene.FullScreenToggleName, MenuScene.ReducedMotionToggleName, MenuScene.FrameRateToggleName };
+        var icons = new List<Sprite>();
+        float? column = null;
+        foreach (var row in rows)
+        {
+            var icon = road.Shown(row + "Icon");
+            Assert.True(icon is not null, $"the {row} row has no icon");
+            var at = icon!.GetComponent<RectTransform>()!.ScreenCenter;
+            column ??= at.X;
+            Assert.Equal(column.Value, at.X, 0.5f);
+            // on the line of its caption and its box, left of both
+            var caption = road.Shown(row + "Caption")!.GetComponent<Text>()!;
+            var box = road.Shown(row)!.GetComponent<RectTransform>()!;
+            Assert.Equal(box.ScreenCenter.Y, at.Y, 0.5f);
+            Assert.Equal(caption.rectTransform!.ScreenCenter.Y, at.Y, 0.5f);
+            var corners = new System.Numerics.Vector3[4];
+            icon.GetComponent<RectTransform>()!.GetWorldCorners(corners);
+            float iconRight = corners[2].X;
+            caption.rectTransform!.GetWorldCorners(corners);
+            Assert.True(iconRight < corners[0].X, $"the {row} icon runs into its caption");
+            // the caption's letters end before the box
+            float captionRight = corners[0].X + caption.preferredWidth * Canvas.Of(caption.gameObject)!.scaleFactor;
+            box.GetWorldCorners(corners);
+            Assert.True(captionRight < corners[0].X, $"the {row} caption runs into its box");
+            icons.Add(icon.GetComponent<Image>()!.sprite!);
+        }
+        Assert.Equal(rows.Length, icons.Distinct().Count());
+    }
+
+    [Fact]
+    public void Right_and_left_step_between_the_palette_arrows_beside_each_other()
+    {
+        using var road = new GameRoad(s => Returning(s));
+        road.StartAtSplash();
+        road.Click(MenuScene.LeftChangerName); // the focus sleeps on the pressed arrow
+        road.Keys(KeyCode.RightArrow);         // and wakes there
+        Assert.Equal(MenuScene.LeftChangerName, road.Focused);
+        road.Keys(KeyCode.RightArrow);
+        Assert.Equal(MenuScene.RightChangerName, road.Focused);
+        road.Keys(KeyCode.LeftArrow);
+        Assert.Equal(MenuScene.LeftChangerName, road.Focused);
+        // with nothing within reach that way, a widget further aside still takes it
+        road.Keys(KeyCode.LeftArrow);
+        Assert.Equal(MenuScene.LeftChangerName, road.Focused);
+        road.Keys(KeyCode.DownArrow);
+        Assert.Equal(MenuScene.ShopButtonName, road.Focused);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.End)]
+    [InlineData(KeyCode.PageDown)]
+    public void Paging_keys_take_the_focus_along_with_the_shops_list_and_the_next_arrow_key_goes_on_from_there(KeyCode key)
+    {
+        using var road = new GameRoad(s => Returning(s));
+        road.StartAtSplash();
+        road.Click(MenuScene.ShopButtonName);
+        var list = road.Shown(ShopPanelBuilder.ListName)!.GetComponent<ScrollView>()!;
+        var view = list.GetComponent<RectTransform>()!;
+        road.Keys(KeyCode.Return);
+        Assert.Equal(ShopPanelBuilder.ItemName(0), road.Focused);
+        road.Keys(KeyCode.RightArrow);
+        Assert.Equal(ShopPanelBuilder.ItemName(1), road.Focused);
+
+        road.Keys(key);
+        float scrolled = list.scrollPosition;
+        Assert.True(scrolled > 0f, "the list did not scroll");
+        var focused = road.Engine.GetSystem<WidgetSystem>().Focus.Focused!;
+        Assert.True(view.ContainsScreenPoint(focused.ClickPoint), $"{focused.name} is outside the list's viewport");
+        int index = Enumerable.Range(0, GameArt.CharacterCount).Single(i => ShopPanelBuilder.ItemName(i) == focused.name);
+        if (key == KeyCode.End) Assert.Equal(GameArt.CharacterCount - 1, index);
+        else Assert.Equal(1, index % ShopPanelBuilder.Columns); // a page down the same column
+        Assert.True(index >= ShopPanelBuilder.Columns * 3, $"the focus stayed near the top ({focused.name})");
+
+        // the next arrow key goes on from there: the list is not yanked back to the old place
+        road.Keys(KeyCode.UpArrow);
+        Assert.Equal(ShopPanelBuilder.ItemName(index - ShopPanelBuilder.Columns), road.Focused);
+        Assert.True(list.scrollPosition >= scrolled - view.rect.height / 2f, $"the list went back from {scrolled} to {list.scrollPosition}");
+
+        road.Keys(KeyCode.Home);
+        Assert.Equal(0f, list.scrollPosition);
+        Assert.Equal(ShopPanelBuilder.ItemName(0), road.Focused);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -173,7 +264,8 @@ public sealed class MenuRoadTests
         var back = road.Shown("GameOverPanel")!.GetComponent<Image>()!;
         Assert.Equal(PaletteTable.Get(5).BackgroundColor, back.color);
         var title = road.Shown("GameOverText")!;
-        Assert.Equal(PaletteTable.Get(5).ObstacleColor, title.GetComponent<Shadow>()!.effectColor);
+        // the shadow takes the colour and keeps its see-through opacity
+        Assert.Equal(PaletteTable.Get(5).ObstacleColor.WithAlpha(0.3f), title.GetComponent<Shadow>()!.effectColor);
         Assert.Equal(PaletteTable.Get(5).ObstacleColor, title.GetComponent<Text>()!.color);
         // the counters show 1.3 s after the screen: coloured once, on its first frame, they keep the level's build colours
         var caption = road.Shown("ScoreCaption")!.GetComponent<Text>()!;
