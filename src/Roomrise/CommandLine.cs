@@ -25,6 +25,7 @@ public sealed class CommandLine
           --bench NAME          a benchmark mode; prints JSON lines and exits
           --preview NAME        a content preview in the window: characters, palettes, effects, rooms, icons, catalogue, library
           --demo                the window demo
+          --dev                 the development keys work in a level (J freezes, M resumes, H deletes every stored key, P resumes animations)
           --verbose             developer log on standard error too
           --help                this text
         """;
@@ -49,6 +50,8 @@ public sealed class CommandLine
     /// <summary>The autoplayer starts crazy-mode runs (it presses the menu's crazy-mode button).</summary>
     public bool AutoplayCrazy;
     public bool Verbose;
+    /// <summary>The development keys work (--dev).</summary>
+    public bool Dev;
     public bool Help;
 
     /// <summary>Parses the arguments; a fault throws <see cref="CommandLineException"/> naming the option.</summary>
@@ -113,6 +116,7 @@ public sealed class CommandLine
                 case "--preview": c.Preview = Value(); break;
                 case "--demo": c.Demo = true; break;
                 case "--verbose": c.Verbose = true; break;
+                case "--dev": c.Dev = true; break;
                 case "--help" or "-h": c.Help = true; break;
                 default:
                     throw new CommandLineException(opt.StartsWith('-') ? $"unknown option {MessageText.Safe(opt)}" : $"unexpected argument '{MessageText.Safe(opt)}'");

@@ -116,8 +116,8 @@ public sealed class GameManager : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.J)) Time.timeScale = 0f;
-        if (Input.GetKeyDown(KeyCode.M)) Time.timeScale = 1f;
+        if (DevelopmentKeys.Pressed(KeyCode.J)) Time.timeScale = 0f;
+        if (DevelopmentKeys.Pressed(KeyCode.M)) Time.timeScale = 1f;
 
         FollowSkinRotation();
         bool crazy = GameModeManager.CrazyModeActive;
