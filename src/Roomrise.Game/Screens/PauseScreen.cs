@@ -153,7 +153,8 @@ public sealed class PauseMenu : Behaviour
         else SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);
     }
 
-    private static bool PausePressed() => Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.GamepadStart);
+    /// <summary>A key of the pause binding: Esc or a gamepad's Start, unless the player bound others.</summary>
+    private static bool PausePressed() => Input.PausePressed;
 
     /// <summary>A run is in play while the character is there, no end-of-run screen shows and no ad holds the game.</summary>
     private bool RunInPlay()
