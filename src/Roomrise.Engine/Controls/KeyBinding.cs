@@ -57,21 +57,23 @@ public sealed class KeyBinding
         return false;
     }
 
-    /// <summary>One of its keys was pressed this frame.</summary>
+    /// <summary>One of its keys was pressed this frame (never while the bindings are <see cref="KeyBindings.Suspended"/>).</summary>
     public bool WentDown(InputFrame frame)
     {
+        if (engine.Bindings.Suspended) return false;
         foreach (var c in Chords) if (c.WentDown(frame)) return true;
         return false;
     }
 
-    /// <summary>One of its keys is held.</summary>
+    /// <summary>One of its keys is held (never while the bindings are suspended).</summary>
     public bool Held(InputFrame frame)
     {
+        if (engine.Bindings.Suspended) return false;
         foreach (var c in Chords) if (c.Held(frame)) return true;
         return false;
     }
 
-    /// <summary>Stores this list of keys for the action (the defaults again when it equals them... still stored as given).</summary>
+    /// <summary>Stores this list of keys for the action.</summary>
     public void Store(IEnumerable<KeyChord> chords)
     {
         if (StoredUnder is null) throw new InvalidOperationException($"{Name} is stored nowhere");
@@ -122,6 +124,9 @@ public sealed class KeyBindings
     public KeyBinding Pause { get; }
     public KeyBinding FullScreen { get; }
     public IReadOnlyList<KeyBinding> All { get; }
+
+    /// <summary>While set (a controls screen waits for the key to bind), no action's key does its work: not the jump, the pause, the full screen, nor the focus's press and close.</summary>
+    public bool Suspended { get; set; }
 
     /// <summary>The action that has this key now, or null.</summary>
     public KeyBinding? Holding(KeyChord chord)

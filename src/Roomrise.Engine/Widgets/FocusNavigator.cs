@@ -91,6 +91,7 @@ public sealed class FocusNavigator
                 case KeyCode.Return when !alt: press = true; wake = true; break;
                 case KeyCode.GamepadB: close = true; break;
             }
+            if (bindings.Suspended) continue;
             var chord = new KeyChord(k, alt);
             if (bindings.Jump.Contains(chord) || bindings.Jump.Contains(new KeyChord(k))) press = true;
             if (bindings.Pause.Contains(chord) || bindings.Pause.Contains(new KeyChord(k))) close = true;

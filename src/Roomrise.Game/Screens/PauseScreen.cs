@@ -73,7 +73,8 @@ public static class PauseScreen
 }
 
 /// <summary>
-/// Pauses a run in play: Esc or a gamepad's Start, or the window losing the focus, stop the game (one of the
+/// Pauses a run in play: Esc or a gamepad's Start (or the keys bound to pause instead), a gamepad unplugged, or the
+/// window losing the focus, stop the game (one of the
 /// engine's pause reasons, so the tutorial's freezes and an ad's pause keep their own meaning) and show the
 /// pause screen. Only RESUME, Esc or Start again go on: the focus coming back does not, so the character is
 /// never killed mid-jump by a game that started again unseen.
@@ -114,6 +115,8 @@ public sealed class PauseMenu : Behaviour
     {
         // the key that resumed this very frame must not pause again
         if (PausePressed() && RunInPlay() && resumedOnFrame != Time.frameCount) Pause();
+        // a pad unplugged in the middle of a run: its player can no longer play it
+        else if (Input.padDisconnected && RunInPlay()) Pause();
     }
 
     private void WhilePaused()

@@ -230,8 +230,10 @@ public sealed class MenuRoadTests
         using var road = new GameRoad(s => Returning(s));
         road.StartAtSplash();
         road.Click(MenuScene.SettingsButtonName);
+        road.Click(MenuScene.DisplayButtonName);
         if (reduced) road.Click(MenuScene.ReducedMotionToggleName);
         Assert.Equal(reduced ? 1 : 0, road.Int(PlayerPrefsConstants.REDUCED_MOTION));
+        road.Click(MenuScene.DisplayBackButtonName);
         road.Click(MenuScene.SettingsBackButtonName);
         var title = MenuManager.Instance!.TitleText1anim!.transform;
         var heights = new List<float>();
@@ -301,8 +303,10 @@ public sealed class MenuRoadTests
         road.StartAtSplash();
         Assert.Null(road.Shown("FrameRateText"));
         road.Click(MenuScene.SettingsButtonName);
+        road.Click(MenuScene.DisplayButtonName);
         road.Click(MenuScene.FrameRateToggleName);
         Assert.Equal(1, road.Int(PlayerPrefsConstants.SHOW_FRAME_RATE));
+        road.Click(MenuScene.DisplayBackButtonName);
         road.Click(MenuScene.SettingsBackButtonName);
         road.Run(300);
         var label = road.Shown("FrameRateText")!.GetComponent<Text>()!;
