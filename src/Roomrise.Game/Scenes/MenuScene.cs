@@ -442,9 +442,10 @@ public static class MenuScene
     private static (Slider slider, Text value) SliderRow(Transform parent, string name, string caption, float y, Look look)
     {
         const float border = 9;
-        var size = new Vector2(330, 70);
-        Label(parent, name + "Caption", caption, new Vector2(-215, y), 52, look, width: 570).alignment = TextAnchor.MiddleLeft;
-        var slider = WidgetFactory.CreateSlider(name, parent, Centre, new Vector2(245, y), size, look.Front, look.Front, 0f, 1f, 1f);
+        // the bar in the toggles' column, so the arrow keys go down the rows through it
+        var size = new Vector2(290, 70);
+        Label(parent, name + "Caption", caption, new Vector2(-200, y), 52, look, width: 540).alignment = TextAnchor.MiddleLeft;
+        var slider = WidgetFactory.CreateSlider(name, parent, Centre, new Vector2(385, y), size, look.Front, look.Front, 0f, 1f, 1f);
         slider.gameObject.tag = Tags.FrontColor;
         var track = slider.GetComponent<Image>()!;
         track.sprite = GameIcons.Panel(size.X, size.Y, size.Y / 2);
@@ -458,7 +459,7 @@ public static class MenuScene
         fill.GetComponent<Image>()!.sprite = GameIcons.Panel(size.X - 4 * border, size.Y - 4 * border, size.Y / 2 - 2 * border);
         slider.fillRect = fill;
         fill.sizeDelta = new Vector2(-2 * border, -2 * border);
-        var value = Label(parent, name + "Value", "100%", new Vector2(475, y), 40, look, width: 130);
+        var value = Label(parent, name + "Value", "100%", new Vector2(165, y), 40, look, width: 140);
         value.alignment = TextAnchor.MiddleRight;
         return (slider, value);
     }
