@@ -44,6 +44,8 @@ public sealed class PadNotice : Behaviour
 
     public Text? Label;
     public GameObject? Box;
+    /// <summary>The program's notice.</summary>
+    public static PadNotice? Instance;
     private double shownFor;
     private GameEngine? engine;
 
@@ -64,6 +66,8 @@ public sealed class PadNotice : Behaviour
         box.gameObject.SetActive(false);
         return notice;
     }
+
+    protected override void Awake() => Instance = this;
 
     protected override void OnEnable()
     {
