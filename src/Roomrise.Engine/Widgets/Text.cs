@@ -5,8 +5,8 @@ namespace Roomrise.Engine.Widgets;
 /// object's scale, which a punch tween uses). Lines break at '\n' and, with <see cref="wrapping"/>, to the
 /// rectangle's width; text that does not fit spills over the rectangle rather than being cut.
 /// The widgets' <see cref="WidgetSystem.TextScale"/> (the player's larger text) shows it larger where its
-/// rectangle has room: as large as the scale asks, or as much larger as still fits in the rectangle (never
-/// smaller than <see cref="fontSize"/>, and no more spilled over it than at that size).
+/// rectangle has room: as large as the scale asks, or as much larger as still fits in the rectangle's width (and, for
+/// more than one line, its height), never smaller than <see cref="fontSize"/>, and no more spilled over it than at that size.
 /// </summary>
 public sealed class Text : Graphic
 {
@@ -43,7 +43,7 @@ public sealed class Text : Graphic
     /// <summary>
     /// The size the text is shown at in a rectangle of that size when texts are shown <paramref name="scale"/>
     /// times larger: the full scale where it fits, else the largest size between <see cref="fontSize"/> and it
-    /// whose lines are no wider and no taller than the rectangle (or than they are at <see cref="fontSize"/>,
+    /// whose lines are no wider than the rectangle and, more than one, no taller (or than they are at <see cref="fontSize"/>,
     /// where that is more).
     /// </summary>
     public float ShownFontSize(ITextMeasurer measurer, float width, float height, float scale)
@@ -59,7 +59,7 @@ public sealed class Text : Graphic
         float lo = fontSize, hi = fontSize * scale;
         if (Fits(hi)) lo = hi;
         else
-            for (int i = 0; i < 10 && hi - lo > 0.1f; i++)
+            for (int i = 0; i < 12 && hi - lo > 0.01f; i++)
             {
                 float mid = (lo + hi) / 2f;
                 if (Fits(mid)) lo = mid;
@@ -69,10 +69,11 @@ public sealed class Text : Graphic
             (t, fontSize, width, height, scale, wrapping, bold, measurer, lo);
         return lo;
 
+        // one line has its rectangle's width as its room; lines that break have its height too
         bool Fits(float size)
         {
             probe!.Build(t, size, width, wrapping, bold, measurer);
-            return probe.Width <= roomW && probe.Height <= roomH;
+            return probe.Width <= roomW && (probe.Lines.Count <= 1 || probe.Height <= roomH);
         }
     }
 

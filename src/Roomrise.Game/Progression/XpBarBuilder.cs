@@ -30,9 +30,9 @@ public static class XpBarBuilder
 
         var row = WidgetFactory.CreateStretched("XpRow", gameOverPanel).transform;
         var label = new TextStyle(52, front) { Bold = true, Wrapping = false, RaycastTarget = false, Tag = Tags.FrontColor };
-        manager.PreLevelText = WidgetFactory.CreateText("PreLevelText", row, Centre, new Vector2(-400, RowY), new Vector2(190, 70), "LVL 0",
+        manager.PreLevelText = WidgetFactory.CreateText("PreLevelText", row, Centre, new Vector2(-400, RowY), new Vector2(250, 70), "LVL 0",
             label with { Alignment = TextAnchor.MiddleRight });
-        manager.NextLevelText = WidgetFactory.CreateText("NextLevelText", row, Centre, new Vector2(400, RowY), new Vector2(190, 70), "LVL 1",
+        manager.NextLevelText = WidgetFactory.CreateText("NextLevelText", row, Centre, new Vector2(400, RowY), new Vector2(250, 70), "LVL 1",
             label with { Alignment = TextAnchor.MiddleLeft });
 
         var size = new Vector2(560, 76);

@@ -138,11 +138,12 @@ public static class MenuScene
 
     private static void BuildTitle(Transform root, MenuManager menu, Look look)
     {
-        var room = Label(root, "TitleText", "ROOM", new Vector2(0, 700), 210, look, shadow: 9);
+        // the two words are stacked close: their width is the room they have to grow in (larger text), a few per cent
+        var room = Label(root, "TitleText", "ROOM", new Vector2(0, 700), 210, look, shadow: 9, width: 650);
         menu.TitleText = room.gameObject;
 
         // the two animated parts: the second word climbs and settles, the line under it breathes
-        var rise = Label(root, "TitleText1anim", "RISE", new Vector2(0, 520), 210, look, shadow: 9);
+        var rise = Label(root, "TitleText1anim", "RISE", new Vector2(0, 520), 210, look, shadow: 9, width: 520);
         var climb = new AnimationClip("TitleRise") { loop = true };
         climb.Add(new AnimationTrack(null, AnimatedProperty.LocalPositionY,
             new Keyframe(0f, 520f), new Keyframe(0.9f, 548f), new Keyframe(1.2f, 540f), new Keyframe(2.4f, 520f)));
@@ -232,8 +233,8 @@ public static class MenuScene
         desktop.SfxSample = GameSounds.Jump;
         if (menu.MenuAudioSfxSource is not null) desktop.SoundSources.Add(menu.MenuAudioSfxSource);
 
-        var controls = OutlinedButton(panel.transform, ControlsButtonName, "CONTROLS", new Vector2(-250, -310), new Vector2(470, 150), 54, look, GameIcons.Play);
-        var display = OutlinedButton(panel.transform, DisplayButtonName, "DISPLAY", new Vector2(250, -310), new Vector2(470, 150), 54, look, GameIcons.Settings);
+        var (controls, _) = PlainButton(panel.transform, ControlsButtonName, "CONTROLS", new Vector2(-250, -310), new Vector2(470, 150), 56, look);
+        var (display, _) = PlainButton(panel.transform, DisplayButtonName, "DISPLAY", new Vector2(250, -310), new Vector2(470, 150), 56, look);
         var back = OutlinedButton(panel.transform, SettingsBackButtonName, "BACK", new Vector2(0, -760), new Vector2(460, 150), 68, look, GameIcons.ArrowLeft);
         WireBack(back, panel, menu);
 
@@ -504,7 +505,7 @@ public static class MenuScene
             var mark = Shape(parent, name + "Icon", new Vector2(-400, y), new Vector2(96, 96), look.Front, Tags.FrontColor, icon);
             mark.preserveAspect = true;
         }
-        Label(parent, name + "Caption", caption, new Vector2(-10, y), 58, look, width: 620).alignment = TextAnchor.MiddleLeft;
+        Label(parent, name + "Caption", caption, new Vector2(-17, y), 52, look, width: 645).alignment = TextAnchor.MiddleLeft;
         var frame = Tagged(WidgetFactory.CreateImage(name, parent, Centre, new Vector2(380, y), new Vector2(box, box), look.Front,
             GameIcons.Panel(box, box, 30)), Tags.FrontColor);
         var face = Shape(frame.transform, name + "Face", Vector2.Zero, Vector2.One, look.Back, Tags.BackColor, GameIcons.Panel(box - 2 * border, box - 2 * border, 30 - border));

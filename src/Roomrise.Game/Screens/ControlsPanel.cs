@@ -75,7 +75,7 @@ public sealed class ControlsPanel : Behaviour
             var text = KeyBinding.Format(all[i].Chords);
             if (string.Equals(text, shown[i], StringComparison.Ordinal)) continue;
             shown[i] = text;
-            KeyLists[i].text = string.Join("  \u00b7  ", all[i].Chords.Select(c => c.Label));
+            KeyLists[i].text = string.Join(", ", all[i].Chords.Select(c => c.Label));
         }
         if (waiting is null || Time.frameCount <= waitFrom) return;
         var input = Engine.CurrentInput;

@@ -39,7 +39,7 @@ public static class PauseScreen
         WidgetFactory.CreateText("PausedText", panel.transform, Centre, new Vector2(0, 250), new Vector2(700, 180), "PAUSED",
             TextStyle.BoldLabel(120, ink).WithShadow(new Vector2(0, -10), ink.WithAlpha(0.3f)));
 
-        var resume = Button(panel.transform, ResumeButtonName, "RESUME", new Vector2(0, 20), new Vector2(600, 170), 76, back, ink, GameIcons.Play);
+        var resume = Button(panel.transform, ResumeButtonName, "RESUME", new Vector2(0, 20), new Vector2(640, 170), 76, back, ink, GameIcons.Play);
         resume.onClick.AddListener(menu.Resume);
         var toMenu = Button(panel.transform, MenuButtonName, "MENU", new Vector2(0, -220), new Vector2(460, 140), 60, back, ink, GameIcons.Home);
         toMenu.onClick.AddListener(menu.GoToMenu);

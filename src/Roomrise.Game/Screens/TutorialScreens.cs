@@ -71,9 +71,10 @@ public static class TutorialScreens
         var face = Shape(card.transform, name + "Face", Vector2.Zero, CardSize, look.Back, Tags.BackColor);
         face.GetComponent<RectTransform>()!.Stretch(16);
 
-        Label(card.transform, name + "Title", title, new Vector2(0, 370), 100, look, shadow: true);
+        Label(card.transform, name + "Title", title, new Vector2(0, 370), 90, look, shadow: true);
         Draw(card.transform, name, picture, new Vector2(0, 140), look);
-        var text = Label(card.transform, name + "Text", body, new Vector2(0, -130), 52, look, width: 760, height: 260);
+        // tall enough for the words in larger text, down to just above the button
+        var text = Label(card.transform, name + "Text", body, new Vector2(0, -125), 50, look, width: 780, height: 330);
         text.wrapping = true;
 
         var button = OutlinedButton(card.transform, CloseButtonNames[number - 1], buttonText, new Vector2(0, -370), new Vector2(520, 150), 68, look);

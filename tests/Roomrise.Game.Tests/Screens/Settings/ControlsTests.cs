@@ -60,14 +60,14 @@ public sealed class ControlsTests : IDisposable
         Assert.NotNull(road.Shown(MenuScene.ControlsPanelName));
         Assert.Equal(MenuScene.BindJumpButtonName, road.Focused);
         var keys = road.Shown(MenuScene.BindJumpButtonName + "Label")!.GetComponent<Text>()!;
-        Assert.Equal("SPACE  \u00b7  UP  \u00b7  W  \u00b7  MOUSE  \u00b7  PAD A", keys.text);
+        Assert.Equal("SPACE, UP, W, MOUSE, PAD A", keys.text);
         road.Keys(KeyCode.Return); // waits
         Assert.NotNull(road.Shown(MenuScene.ControlsWaitPanelName));
         road.Keys(KeyCode.J);
         Assert.Null(road.Shown(MenuScene.ControlsWaitPanelName));
         Assert.Equal("Space,UpArrow,W,MouseLeft,GamepadA,J", Stored(road, PlayerPrefsConstants.BIND_JUMP));
         Assert.Equal("J ADDED TO JUMP", Message(road));
-        Assert.EndsWith("PAD A  \u00b7  J", keys.text);
+        Assert.EndsWith("PAD A, J", keys.text);
         // the focus is back on the row; Esc (pause) closes the panel, back to CONTROLS
         Assert.Equal(MenuScene.BindJumpButtonName, road.Focused);
         road.Keys(KeyCode.Escape);
@@ -120,7 +120,7 @@ public sealed class ControlsTests : IDisposable
         road.Click(MenuScene.ControlsResetButtonName);
         foreach (var key in new[] { PlayerPrefsConstants.BIND_JUMP, PlayerPrefsConstants.BIND_PAUSE, PlayerPrefsConstants.BIND_FULL_SCREEN })
             Assert.False(road.Settings.HasKey(key), key);
-        Assert.Equal("ESC  \u00b7  PAD START", road.Shown(MenuScene.BindPauseButtonName + "Label")!.GetComponent<Text>()!.text);
+        Assert.Equal("ESC, PAD START", road.Shown(MenuScene.BindPauseButtonName + "Label")!.GetComponent<Text>()!.text);
     }
 
     [Fact]
