@@ -426,7 +426,8 @@ public static class MenuScene
     private static Button IconButton(Transform parent, string name, string caption, Vector2 at, Look look, Sprite icon)
     {
         var button = RoundButton(parent, name, at, 190, look, icon);
-        Label(parent, name + "Caption", caption, at + new Vector2(0, -140), 42, look, width: 300);
+        // far enough below that the button's focus frame stays off the larger caption
+        Label(parent, name + "Caption", caption, at + new Vector2(0, -150), 42, look, width: 300);
         return button;
     }
 
@@ -444,9 +445,9 @@ public static class MenuScene
     {
         const float border = 9;
         // the bar in the toggles' column, so the arrow keys go down the rows through it
-        var size = new Vector2(290, 70);
+        var size = new Vector2(280, 70);
         Label(parent, name + "Caption", caption, new Vector2(-200, y), 52, look, width: 540).alignment = TextAnchor.MiddleLeft;
-        var slider = WidgetFactory.CreateSlider(name, parent, Centre, new Vector2(385, y), size, look.Front, look.Front, 0f, 1f, 1f);
+        var slider = WidgetFactory.CreateSlider(name, parent, Centre, new Vector2(360, y), size, look.Front, look.Front, 0f, 1f, 1f);
         slider.gameObject.tag = Tags.FrontColor;
         var track = slider.GetComponent<Image>()!;
         track.sprite = GameIcons.Panel(size.X, size.Y, size.Y / 2);
@@ -460,7 +461,7 @@ public static class MenuScene
         fill.GetComponent<Image>()!.sprite = GameIcons.Panel(size.X - 4 * border, size.Y - 4 * border, size.Y / 2 - 2 * border);
         slider.fillRect = fill;
         fill.sizeDelta = new Vector2(-2 * border, -2 * border);
-        var value = Label(parent, name + "Value", "100%", new Vector2(165, y), 40, look, width: 140);
+        var value = Label(parent, name + "Value", "100%", new Vector2(140, y), 40, look, width: 140);
         value.alignment = TextAnchor.MiddleRight;
         return (slider, value);
     }
@@ -469,9 +470,10 @@ public static class MenuScene
     private static Stepper StepperRow(Transform parent, string name, string caption, string[] options, float y, Look look)
     {
         const float border = 10;
-        var size = new Vector2(400, 120);
-        Label(parent, name + "Caption", caption, new Vector2(-235, y), 58, look, width: 530).alignment = TextAnchor.MiddleLeft;
-        var frame = Tagged(WidgetFactory.CreateImage(name, parent, Centre, new Vector2(320, y), size, look.Front,
+        // the caption where the toggles' captions start, the button in their column (its focus frame inside the view)
+        var size = new Vector2(360, 120);
+        Label(parent, name + "Caption", caption, new Vector2(-100, y), 52, look, width: 480).alignment = TextAnchor.MiddleLeft;
+        var frame = Tagged(WidgetFactory.CreateImage(name, parent, Centre, new Vector2(330, y), size, look.Front,
             GameIcons.Panel(size.X, size.Y, 34)), Tags.FrontColor);
         var face = Shape(frame.transform, name + "Face", Vector2.Zero, Vector2.One, look.Back, Tags.BackColor,
             GameIcons.Panel(size.X - 2 * border, size.Y - 2 * border, 34 - border));

@@ -48,7 +48,7 @@ public sealed class ControlsPanel : Behaviour
         waitFrom = Time.frameCount;
         Engine.Bindings.Suspended = true;
         if (WaitText is not null)
-            WaitText.text = $"PRESS A KEY OR PAD BUTTON{(waiting.TakesMouse ? " (OR CLICK)" : "")} FOR {waiting.Name}\n\nONE OF ITS OWN KEYS TAKES IT OFF\n\nESC CANCELS";
+            WaitText.text = $"PRESS A KEY OR PAD BUTTON{(waiting.TakesMouse ? " (OR CLICK)" : "")} FOR {waiting.Name}\n\nA KEY IT HAS IS TAKEN OFF\n\nESC CANCELS";
         WaitPanel?.SetActive(true);
     }
 
