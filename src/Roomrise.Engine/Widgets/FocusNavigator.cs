@@ -27,6 +27,7 @@ public sealed class FocusNavigator
 
     internal FocusNavigator(WidgetSystem widgets) => this.widgets = widgets;
 
+    /// <summary>The keys that press and close with the default bindings (Enter and the pad's B always; the rest follow the jump and pause bindings).</summary>
     public static readonly KeyCode[] PressKeys = { KeyCode.Return, KeyCode.Space, KeyCode.GamepadA };
     public static readonly KeyCode[] CloseKeys = { KeyCode.Escape, KeyCode.GamepadB };
 
