@@ -31,6 +31,7 @@ public sealed class CanvasDrawer : ICanvasVisitor
     /// </summary>
     public List<Color> Covers { get; } = new();
     private float viewW;
+    private float textScale = 1f;
 
     /// <summary>Draws the canvases in game-view pixels; the current matrix takes them where <paramref name="placement"/> says, which also clips.</summary>
     public void Draw(WidgetSystem widgets, int viewWidth, int viewHeight, in ViewPlacement placement)
@@ -38,6 +39,7 @@ public sealed class CanvasDrawer : ICanvasVisitor
         this.placement = placement;
         viewH = viewHeight;
         viewW = viewWidth;
+        textScale = widgets.TextScale;
         Drawn = 0;
         Covers.Clear();
         clip = null;
@@ -207,7 +209,8 @@ public sealed class CanvasDrawer : ICanvasVisitor
     {
         if (d.Color.a <= 0 || string.IsNullOrEmpty(text.text)) return;
         var r = d.Rect;
-        var layout = text.GetLayout(font, r.width);
+        // at the size the widgets' text scale gives it in its rectangle
+        var layout = text.GetLayout(font, r, textScale);
         float lh = layout.LineHeight;
         float total = layout.Lines.Count * lh;
         var align = text.alignment;
@@ -218,11 +221,11 @@ public sealed class CanvasDrawer : ICanvasVisitor
             _ => r.center.Y + total / 2f,
         };
         float scale = d.Scale;
-        float size = text.fontSize * scale;
+        float fontSize = layout.FontSize, size = fontSize * scale;
         if (size < 1f) return;
         float rotation = -d.RotationDegrees;
         var color = ToRaylib(d.Color);
-        float glyphTop = (lh - text.fontSize) / 2f;
+        float glyphTop = (lh - fontSize) / 2f;
         for (int i = 0; i < layout.Lines.Count; i++)
         {
             float w = layout.LineWidths[i];

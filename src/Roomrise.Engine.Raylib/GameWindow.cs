@@ -179,6 +179,7 @@ public sealed class GameWindow : GameHost, IDisposable
             engine.DevLog.Info(focused ? "window focused: its pause ends" : "window lost focus: game paused");
         }
 
+        PaceFrames();
         engine.RunFrame(realSeconds);
         HandleWindowKeys(engine.CurrentInput);
         if (!firstFrameShown) engine.DevLog.Stage("first frame run");
@@ -334,9 +335,8 @@ public sealed class GameWindow : GameHost, IDisposable
 
     private void HandleWindowKeys(InputFrame input)
     {
-        bool alt = input.KeysHeld.Contains(KeyCode.LeftAlt) || input.KeysHeld.Contains(KeyCode.RightAlt);
-        if (input.KeysDown.Contains(KeyCode.F11) || (alt && input.KeysDown.Contains(KeyCode.Return)))
-            engine.FullScreen = !engine.FullScreen;
+        // F11 and Alt+Enter, or the keys the player bound instead
+        if (engine.Bindings.FullScreen.WentDown(input)) engine.FullScreen = !engine.FullScreen;
         // the game may ask too (its settings): the window follows whoever asked last
         if (engine.FullScreen == fullScreenShown) return;
         fullScreenShown = engine.FullScreen;
@@ -344,6 +344,40 @@ public sealed class GameWindow : GameHost, IDisposable
     }
 
     private bool fullScreenShown;
+
+    private FrameRateMode? paced;
+
+    /// <summary>The frame cap the window set last (0: none); with vertical sync, a little above the display's rate.</summary>
+    public int TargetFramesPerSecond { get; private set; }
+
+    /// <summary>Whether the window waits for the display's refresh now.</summary>
+    public bool VSyncOn => RL.IsWindowState(ConfigFlags.VSyncHint);
+
+    /// <summary>
+    /// Follows the game's frame-rate mode (<see cref="GameEngine.FrameRate"/>): the display's rate with vertical
+    /// sync, or capped at 60 or 120, or unlimited, without sync. Without <see cref="WindowOptions.VSync"/>
+    /// (benchmarks) it runs unlimited. With sync the swap paces the frames; the cap just above the display's rate
+    /// only keeps a driver that ignores sync from spinning (60 when the display does not say its rate).
+    /// </summary>
+    private void PaceFrames()
+    {
+        var mode = options.VSync ? engine.FrameRate : FrameRateMode.Unlimited;
+        if (paced == mode) return;
+        paced = mode;
+        if (mode == FrameRateMode.Display) RL.SetWindowState(ConfigFlags.VSyncHint);
+        else RL.ClearWindowState(ConfigFlags.VSyncHint);
+        int hz = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
+        TargetFramesPerSecond = mode switch
+        {
+            FrameRateMode.Display => hz > 0 ? hz + Math.Max(2, hz / 20) : 60,
+            FrameRateMode.Capped60 => 60,
+            FrameRateMode.Capped120 => 120,
+            _ => 0,
+        };
+        RL.SetTargetFPS(TargetFramesPerSecond);
+        engine.DevLog.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"frame rate: {mode}, vertical sync {(mode == FrameRateMode.Display ? "on" : "off")}, cap {(TargetFramesPerSecond > 0 ? TargetFramesPerSecond.ToString(System.Globalization.CultureInfo.InvariantCulture) : "none")} (display {hz} Hz)"));
+    }
 
     /// <summary>Writes the game view as PNG, whatever the path's extension.</summary>
     private unsafe void SaveView(string path)

@@ -8,7 +8,9 @@ namespace Roomrise.Engine.Raylib;
 
 /// <summary>
 /// The window's input: the mouse (or a touch) as the pointer in game-view pixels, keys from raylib's key queue
-/// (so a press and release inside one frame still counts) the first gamepad's A button as a tap, and its B button and d-pad for the widgets' focus. Where
+/// (so a press and release inside one frame still counts), and the buttons of every connected gamepad (A a tap by
+/// default, B and the d-pad for the widgets' focus, the rest for the controls to bind); a pad plugged in or out
+/// between two frames is reported in the frame (<see cref="InputFrame.PadConnected"/>). Where
 /// the X server's raw button events can be read, the left button's presses come from them, so a click
 /// pressed and released between two frames counts too (its release is then reported a frame later).
 /// </summary>
@@ -52,17 +54,36 @@ public sealed class RaylibInput : IInputSource, IDisposable
         foreach (var (raylib, key) in KeyMap.Pairs)
             if (RL.IsKeyDown(raylib)) frame.KeysHeld.Add(key);
 
-        if (RL.IsGamepadAvailable(0))
+        // any connected pad drives the game, not only the first
+        int connected = 0;
+        for (int pad = 0; pad < MaxPads; pad++)
         {
+            bool available = RL.IsGamepadAvailable(pad);
+            if (padsSeen && available != padAvailable[pad])
+            {
+                if (available) frame.PadConnected = true;
+                else frame.PadDisconnected = true;
+            }
+            padAvailable[pad] = available;
+            if (!available) continue;
+            connected++;
             foreach (var (button, key) in PadButtons)
             {
-                if (RL.IsGamepadButtonPressed(0, button) && !frame.KeysDown.Contains(key)) frame.KeysDown.Add(key);
-                if (RL.IsGamepadButtonDown(0, button)) frame.KeysHeld.Add(key);
+                if (RL.IsGamepadButtonPressed(pad, button) && !frame.KeysDown.Contains(key)) frame.KeysDown.Add(key);
+                if (RL.IsGamepadButtonDown(pad, button)) frame.KeysHeld.Add(key);
             }
         }
+        // the pads there at the start are no news
+        padsSeen = true;
+        frame.PadsConnected = connected;
     }
 
-    /// <summary>The pad's buttons the engine reads: A (a tap, or a press of the focused widget), B (back), the d-pad (focus), Start (pause).</summary>
+    /// <summary>The gamepads the window looks at (raylib's count).</summary>
+    public const int MaxPads = 4;
+    private readonly bool[] padAvailable = new bool[MaxPads];
+    private bool padsSeen;
+
+    /// <summary>The pad's buttons the engine reads: A (a tap, or a press of the focused widget), B (back), the d-pad (focus), Start (pause), and the rest for the controls.</summary>
     private static readonly (GamepadButton button, KeyCode key)[] PadButtons =
     {
         (GamepadButton.RightFaceDown, KeyCode.GamepadA),
@@ -72,6 +93,15 @@ public sealed class RaylibInput : IInputSource, IDisposable
         (GamepadButton.LeftFaceLeft, KeyCode.GamepadLeft),
         (GamepadButton.LeftFaceRight, KeyCode.GamepadRight),
         (GamepadButton.MiddleRight, KeyCode.GamepadStart),
+        (GamepadButton.RightFaceLeft, KeyCode.GamepadX),
+        (GamepadButton.RightFaceUp, KeyCode.GamepadY),
+        (GamepadButton.LeftTrigger1, KeyCode.GamepadLeftShoulder),
+        (GamepadButton.RightTrigger1, KeyCode.GamepadRightShoulder),
+        (GamepadButton.LeftTrigger2, KeyCode.GamepadLeftTrigger),
+        (GamepadButton.RightTrigger2, KeyCode.GamepadRightTrigger),
+        (GamepadButton.MiddleLeft, KeyCode.GamepadBack),
+        (GamepadButton.LeftThumb, KeyCode.GamepadLeftStick),
+        (GamepadButton.RightThumb, KeyCode.GamepadRightStick),
     };
 
     private void ReadRawButtons(InputFrame frame, System.Numerics.Vector2 windowPos)

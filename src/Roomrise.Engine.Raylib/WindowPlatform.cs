@@ -4,7 +4,7 @@ namespace Roomrise.Engine.Raylib;
 
 /// <summary>
 /// The platform of the desktop window: the mouse, keyboard and touch through raylib, the sound device (or
-/// none), the game's font for measuring text, the first gamepad's rumble, the desktop's opener and device-id
+/// none), the game's font for measuring text, the connected gamepads' rumble, the desktop's opener and device-id
 /// bridge. Made by the window once its GL context exists (the font needs it), before the first frame.
 /// </summary>
 public sealed class WindowPlatform : IPlatform, IDisposable
@@ -27,10 +27,11 @@ public sealed class WindowPlatform : IPlatform, IDisposable
     public ITextMeasurer TextMeasurer => Font;
     public IDeviceIdBridge DeviceIdBridge => deviceIdBridge;
 
-    /// <summary>The phone's vibration: a short rumble of the first gamepad, when one is connected.</summary>
+    /// <summary>The phone's vibration: a short rumble of every connected gamepad.</summary>
     public void Rumble(float seconds)
     {
-        if (RL.IsGamepadAvailable(0)) RL.SetGamepadVibration(0, 1f, 1f, seconds);
+        for (int pad = 0; pad < RaylibInput.MaxPads; pad++)
+            if (RL.IsGamepadAvailable(pad)) RL.SetGamepadVibration(pad, 1f, 1f, seconds);
     }
 
     public bool OpenAddress(string? address) => AddressOpener.Open(address, AddressOpener.LaunchInBackground);

@@ -24,6 +24,7 @@ public sealed class CommandLine
           --scene NAME          start in that scene (for development)
           --preview NAME        a content preview in the window: characters, palettes, effects, rooms, icons, catalogue, library
           --demo                the window demo
+          --dev                 the development keys work in a level (J freezes, M resumes, H deletes every stored key, P resumes animations)
           --verbose             developer log on standard error too
           --version             the game's version
           --help                this text
@@ -48,6 +49,8 @@ public sealed class CommandLine
     /// <summary>The autoplayer starts crazy-mode runs (it presses the menu's crazy-mode button).</summary>
     public bool AutoplayCrazy;
     public bool Verbose;
+    /// <summary>The development keys work (--dev).</summary>
+    public bool Dev;
     public bool Help;
     public bool Version;
 
@@ -112,6 +115,7 @@ public sealed class CommandLine
                 case "--preview": c.Preview = Value(); break;
                 case "--demo": c.Demo = true; break;
                 case "--verbose": c.Verbose = true; break;
+                case "--dev": c.Dev = true; break;
                 case "--help" or "-h": c.Help = true; break;
                 case "--version": c.Version = true; break;
                 default:

@@ -61,6 +61,7 @@ internal sealed class GameStart : IDisposable
             Headless = cl.Headless,
             AdsMode = cl.AdsMode,
             AnalyticsUrl = cl.AnalyticsUrl,
+            DevelopmentKeys = cl.Dev,
         });
         Engine = engine;
         // in the window the settings file is read on a worker while the window opens (the main thread's longest

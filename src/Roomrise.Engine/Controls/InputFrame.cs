@@ -18,6 +18,10 @@ public sealed class InputFrame
     public readonly HashSet<KeyCode> KeysHeld = new();
     /// <summary>Asks the program to end after this frame.</summary>
     public bool Quit;
+    /// <summary>Gamepads connected now (state: it carries over from frame to frame).</summary>
+    public int PadsConnected;
+    /// <summary>A gamepad was plugged in, or one was unplugged, since the last frame.</summary>
+    public bool PadConnected, PadDisconnected;
 
     public void Clear()
     {
@@ -25,6 +29,7 @@ public sealed class InputFrame
         ScrollDelta = 0;
         KeysDown.Clear();
         Quit = false;
+        PadConnected = PadDisconnected = false;
         // PointerHeld, PointerPosition and KeysHeld carry over: they are state, not events
     }
 
@@ -40,5 +45,8 @@ public sealed class InputFrame
         KeysHeld.Clear();
         foreach (var k in other.KeysHeld) KeysHeld.Add(k);
         Quit = other.Quit;
+        PadsConnected = other.PadsConnected;
+        PadConnected = other.PadConnected;
+        PadDisconnected = other.PadDisconnected;
     }
 }

@@ -16,4 +16,9 @@ public enum KeyCode
     GamepadB, GamepadUp, GamepadDown, GamepadLeft, GamepadRight,
     /// <summary>A gamepad's Start (menu) button.</summary>
     GamepadStart,
+    /// <summary>The pad's other buttons, which the controls may bind: X, Y, the shoulders, the triggers, Back (Select) and the sticks pressed.</summary>
+    GamepadX, GamepadY, GamepadLeftShoulder, GamepadRightShoulder, GamepadLeftTrigger, GamepadRightTrigger, GamepadBack,
+    GamepadLeftStick, GamepadRightStick,
+    /// <summary>The left mouse button (or a touch) as a bound key: a pointer press anywhere (see <see cref="KeyBinding"/>).</summary>
+    MouseLeft,
 }

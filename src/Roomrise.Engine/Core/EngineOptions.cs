@@ -16,4 +16,6 @@ public sealed class EngineOptions
     public string AdsMode = "fill";
     /// <summary>A collector that analytics events are also posted to (--analytics-url), or null.</summary>
     public string? AnalyticsUrl;
+    /// <summary>The game's development keys work (--dev); without it they do nothing.</summary>
+    public bool DevelopmentKeys;
 }

@@ -36,6 +36,10 @@ public sealed class GameEngine : IDisposable
     public bool QuitRequested { get; set; }
     /// <summary>Whether the game asks for the window to fill the screen (the window follows it; F11 flips it).</summary>
     public bool FullScreen { get; set; }
+    /// <summary>How the window paces its frames (the window follows it; headless frames are 1/60 s whatever it says).</summary>
+    public FrameRateMode FrameRate { get; set; }
+    /// <summary>The keys of jump, pause and full screen.</summary>
+    public KeyBindings Bindings { get; }
     /// <summary>While set (the window lost focus, a full-screen ad shows), frames advance nothing but input and the queue.</summary>
     public bool Paused
     {
@@ -98,6 +102,7 @@ public sealed class GameEngine : IDisposable
         ViewHeight = Options.ViewHeight;
         Timers = new TimerScheduler(Clock);
         Routines = new RoutineRunner(Clock);
+        Bindings = new KeyBindings(this);
         current = this;
     }
 

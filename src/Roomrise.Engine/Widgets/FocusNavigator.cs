@@ -10,8 +10,10 @@ namespace Roomrise.Engine.Widgets;
 /// a widget pressed with the pointer becomes the one it sleeps on:
 /// the arrow keys and the pad's d-pad move it to the nearest widget in that direction (within about 60 degrees
 /// of it when there is one, so Right from a widget goes to the one beside it before one lower down), Tab to the next in
-/// hierarchy order; Enter, Space and the pad's A press it; Escape and the pad's B press the shown
-/// <see cref="Button.closesPanel"/> button (the open panel's back button), and do nothing when none is shown.
+/// hierarchy order (a focused slider takes left and right to change its value); Enter and the keys of the jump
+/// binding (Space and the pad's A by default) press it; the pause binding's keys (Escape by default) and the pad's
+/// B press the shown <see cref="Button.closesPanel"/> button (the open panel's back button), and do nothing when
+/// none is shown. The bindings are read as the keys come, so a rebound key works here at once.
 /// When the focused widget goes (its panel closed, its scene unloaded) the focus returns to the widget it
 /// came from if that is reachable again, else to the first reachable one. The items of a scrolling list are
 /// all within reach while the list is; the list scrolls the focused one into view. When Page Up, Page Down,
@@ -30,6 +32,7 @@ public sealed class FocusNavigator
 
     internal FocusNavigator(WidgetSystem widgets) => this.widgets = widgets;
 
+    /// <summary>The keys that press and close with the default bindings (Enter and the pad's B always; the rest follow the jump and pause bindings).</summary>
     public static readonly KeyCode[] PressKeys = { KeyCode.Return, KeyCode.Space, KeyCode.GamepadA };
     public static readonly KeyCode[] CloseKeys = { KeyCode.Escape, KeyCode.GamepadB };
 
@@ -87,6 +90,7 @@ public sealed class FocusNavigator
         bool alt = input.KeysHeld.Contains(KeyCode.LeftAlt) || input.KeysHeld.Contains(KeyCode.RightAlt);
         Vector2? move = null;
         bool tab = false, press = false, close = false, wake = false;
+        var bindings = widgets.Engine.Bindings;
         foreach (var k in keys)
         {
             switch (k)
@@ -97,14 +101,17 @@ public sealed class FocusNavigator
                 case KeyCode.RightArrow or KeyCode.GamepadRight: move = Vector2.UnitX; wake = true; break;
                 case KeyCode.Tab: tab = true; wake = true; break;
                 case KeyCode.Return when !alt: press = true; wake = true; break;
-                case KeyCode.Space or KeyCode.GamepadA: press = true; break;
-                case KeyCode.Escape or KeyCode.GamepadB: close = true; break;
+                case KeyCode.GamepadB: close = true; break;
                 case KeyCode.PageUp or KeyCode.PageDown or KeyCode.Home or KeyCode.End:
                     // the list scrolls itself in its update, after this; the focus follows it next frame
-                    if (Awake && focused.IsAlive() && ScrollView.Above(focused!.transform.parent) is { } list)
+                    if (Awake && focused.IsAlive() && ScrollView.Above(focused.transform.parent) is { } list)
                         paging = (list, k, focused.ClickPoint);
                     break;
             }
+            if (bindings.Suspended) continue;
+            var chord = new KeyChord(k, alt);
+            if (bindings.Jump.Contains(chord) || bindings.Jump.Contains(new KeyChord(k))) press = true;
+            if (bindings.Pause.Contains(chord) || bindings.Pause.Contains(new KeyChord(k))) close = true;
         }
         if (close)
         {
@@ -124,7 +131,11 @@ public sealed class FocusNavigator
             return;
         }
         Validate();
-        if (move is Vector2 d) Move(d);
+        if (move is Vector2 d)
+        {
+            // a slider takes the sideways keys for its value
+            if (focused is null || !focused.OnMoveKey(d)) Move(d);
+        }
         else if (tab) Next(input.KeysHeld.Contains(KeyCode.LeftShift) || input.KeysHeld.Contains(KeyCode.RightShift) ? -1 : 1);
         else if (press && focused is not null) focused.OnSubmit();
     }

@@ -66,6 +66,8 @@ public abstract class Selectable : Behaviour, IScreenClickable
     protected internal virtual void OnPointerDrag(Vector2 at) { }
     /// <summary>Enter, Space or the pad's A pressed it while focused (or Escape, for a panel's back button).</summary>
     protected internal virtual void OnSubmit() { }
+    /// <summary>An arrow key or the d-pad while focused: true when the widget took it (a slider's value), false to move the focus on.</summary>
+    protected internal virtual bool OnMoveKey(Vector2 direction) => false;
     /// <summary>The press ended; <paramref name="over"/> when the pointer went up over this widget (a tap).</summary>
     protected internal virtual void OnPointerUp(Vector2 at, bool over) { }
 }

@@ -6,7 +6,8 @@ namespace Roomrise.Engine.Widgets;
 /// A bar with a fill from <see cref="minValue"/> to <see cref="maxValue"/>. The value is always held
 /// within the two, also when either of them changes; a value pushed past the maximum rests exactly on it.
 /// The fill is the <see cref="fillRect"/> widget, stretched from the left to the value's fraction.
-/// Dragging on it sets the value while it is interactable (display bars set <see cref="Selectable.interactable"/> false).
+/// Dragging on it sets the value while it is interactable (display bars set <see cref="Selectable.interactable"/> false);
+/// focused, the left and right keys step it by <see cref="keyStep"/> of its span.
 /// </summary>
 public sealed class Slider : Selectable
 {
@@ -15,6 +16,12 @@ public sealed class Slider : Selectable
     private RectTransform? fill;
 
     public ValueChangedEvent<float> onValueChanged { get; } = new();
+
+    /// <summary>The share of the span a left or right key moves the value by (0.1: ten steps from end to end).</summary>
+    public float keyStep = 0.1f;
+
+    /// <summary>The pointer let go of it (after a press or a drag): what plays once a drag is done listens here.</summary>
+    public ValueChangedEvent<float> onRelease { get; } = new();
 
     public float minValue
     {
@@ -81,6 +88,15 @@ public sealed class Slider : Selectable
         fill.anchorMin = Vector2.Zero;
         fill.anchorMax = new Vector2(normalizedValue, 1f);
     }
+
+    protected internal override bool OnMoveKey(Vector2 direction)
+    {
+        if (MathF.Abs(direction.X) <= MathF.Abs(direction.Y)) return false;
+        normalizedValue = MathF.Round((normalizedValue + MathF.Sign(direction.X) * keyStep) / keyStep) * keyStep;
+        return true;
+    }
+
+    protected internal override void OnPointerUp(Vector2 at, bool over) => onRelease.Invoke(OwnerEngine, current);
 
     protected internal override void OnPointerDown(Vector2 at) => SetFromPointer(at);
     protected internal override void OnPointerDrag(Vector2 at) => SetFromPointer(at);

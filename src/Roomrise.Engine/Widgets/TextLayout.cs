@@ -14,6 +14,8 @@ public sealed class TextLayout
     public IReadOnlyList<string> Lines => lines;
     public IReadOnlyList<float> LineWidths => widths;
     public float LineHeight { get; private set; }
+    /// <summary>The font size the lines were measured at.</summary>
+    public float FontSize => madeSize;
     public float Width { get; private set; }
     public float Height => lines.Count * LineHeight;
 

@@ -33,6 +33,18 @@ public sealed class WidgetSystem : EngineSystem
     /// <summary>How texts are measured: the platform's (headless an approximation, in the window the real font).</summary>
     public ITextMeasurer TextMeasurer => Engine.Platform.TextMeasurer;
 
+    private float textScale = 1f;
+
+    /// <summary>
+    /// How much larger than their font size labels are shown (the player's larger text), where their rectangles
+    /// have room (<see cref="Text.ShownFontSize"/>): 1 by default; below 1, or not a number, counts as 1.
+    /// </summary>
+    public float TextScale
+    {
+        get => textScale;
+        set => textScale = float.IsFinite(value) && value > 1f ? value : 1f;
+    }
+
     /// <summary>The widget holding the pointer, if any.</summary>
     public Selectable? Pressed => pressed;
 

@@ -11,7 +11,7 @@ public static class GameIcons
     public static readonly IReadOnlyList<string> Names = new[]
     {
         "Play", "Pause", "Restart", "Home", "Shop", "Settings", "Lock", "Check", "Close", "ArrowLeft", "ArrowRight",
-        "Music", "Sound", "Vibration", "Trophy", "Video", "MoreGames", "Crazy", "People", "Expand", "Motion", "Gauge",
+        "Music", "Sound", "Vibration", "Trophy", "Video", "MoreGames", "Crazy", "People", "Expand", "Motion", "Gauge", "Eye", "Letters",
     };
 
     private static readonly Dictionary<string, Sprite> icons = new(StringComparer.Ordinal);
@@ -75,6 +75,10 @@ public static class GameIcons
     public static Sprite Motion => Get("Motion");
     /// <summary>A dial with its needle: the frame-rate setting.</summary>
     public static Sprite Gauge => Get("Gauge");
+    /// <summary>An open eye: the setting that shows the frame rate.</summary>
+    public static Sprite Eye => Get("Eye");
+    /// <summary>A large letter beside a small one: the larger-text setting.</summary>
+    public static Sprite Letters => Get("Letters");
 
     /// <summary>The icon of that name (one of <see cref="Names"/>).</summary>
     public static Sprite Get(string name)

@@ -175,6 +175,17 @@ internal static class IconArt
                 c.Fill(Intersect(Ring(Circle(0, -0.1f, 0.3f), 0.045f), HalfPlaneY(-0.1f, below: false)), white);
                 c.Fill(Union(Segment(0f, -0.1f, 0.14f, 0.1f, 0.035f), Circle(0f, -0.1f, 0.065f)), white);
                 break;
+            case "Eye":
+                {
+                    var lens = Intersect(Circle(0f, -0.2f, 0.38f), Circle(0f, 0.2f, 0.38f));
+                    c.Fill(Ring(lens, 0.04f), white);
+                    c.Fill(Circle(0f, 0f, 0.09f), white);
+                    break;
+                }
+            case "Letters":
+                c.Fill(Union(Segment(-0.27f, -0.3f, -0.05f, 0.3f, 0.045f), Segment(-0.05f, 0.3f, 0.17f, -0.3f, 0.045f), Segment(-0.19f, -0.07f, 0.09f, -0.07f, 0.04f)), white);
+                c.Fill(Union(Segment(0.16f, -0.3f, 0.26f, -0.02f, 0.03f), Segment(0.26f, -0.02f, 0.36f, -0.3f, 0.03f)), white);
+                break;
             default:
                 throw new ArgumentException($"no icon named '{name}'", nameof(name));
         }

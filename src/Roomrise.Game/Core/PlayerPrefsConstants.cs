@@ -47,6 +47,25 @@ public static class PlayerPrefsConstants
     /// <summary>The frame rate shows in a corner (int).</summary>
     public const string SHOW_FRAME_RATE = "ShowFrameRate";
 
+    /// <summary>Larger text: every label shown 1.25 times larger where its place has room (int, 1 on).</summary>
+    public const string LARGE_TEXT = "LargeText";
+
+    // the desktop's volumes and frame rate: a missing key means the default; a value out of range is refused (the default is used)
+    /// <summary>The music's volume (float, 0 to 1, default 1): it scales the music's own levels (0.82 in play, 0.54 on the game-over screen).</summary>
+    public const string MUSIC_VOLUME = "MusicVolume";
+    /// <summary>The sound effects' volume (float, 0 to 1, default 1): it scales the level's 0.69 and the menu's sounds.</summary>
+    public const string SFX_VOLUME = "SfxVolume";
+    /// <summary>How the window paces its frames (int): 0 the display's rate with vertical sync (default), 1 at most 60, 2 at most 120, 3 unlimited.</summary>
+    public const string FRAME_RATE_MODE = "FrameRateMode";
+
+    // the desktop's controls (text): key names as input scripts write them, separated by commas; missing or bad, the defaults
+    /// <summary>The keys that jump (default "Space,UpArrow,W,MouseLeft,GamepadA").</summary>
+    public const string BIND_JUMP = "Bind.Jump";
+    /// <summary>The keys that pause and resume a run (default "Escape,GamepadStart").</summary>
+    public const string BIND_PAUSE = "Bind.Pause";
+    /// <summary>The keys that switch full screen (default "F11,Alt+Return").</summary>
+    public const string BIND_FULL_SCREEN = "Bind.FullScreen";
+
     /// <summary>The ownership key of one character: "Item" and the index in plain decimal.</summary>
     public static string ItemKey(int index) => ITEM + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -54,6 +54,8 @@ public sealed class GameManager : Behaviour
     /// <summary>This run beat the best score of its mode.</summary>
     public bool newBest;
     public const string NewBestCaption = "NEW BEST!";
+    /// <summary>The level's sound effects' volume with the sound on, before the player's sound volume.</summary>
+    public const float SfxVolume = 0.69f;
 
     // the labels are rewritten every frame: only make a new string when the number changes
     private readonly NumberLabel scoreLabel = new(), starLabel = new(), finalLabel = new(), totalLabel = new(), highLabel = new();
@@ -83,7 +85,8 @@ public sealed class GameManager : Behaviour
         if (MenuAudioSfxSource is not null)
         {
             int sfx = PlayerPrefs.GetInt(PlayerPrefsConstants.SFX_TOGGLE);
-            if (sfx == 0) MenuAudioSfxSource.volume = 0.69f;
+            // on, at the level's own level times the player's sound volume
+            if (sfx == 0) MenuAudioSfxSource.volume = SfxVolume * DesktopSettings.SfxVolume;
             else if (sfx == 1) MenuAudioSfxSource.volume = 0f;
         }
         soundPlayed1 = false;
@@ -118,8 +121,8 @@ public sealed class GameManager : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.J)) Time.timeScale = 0f;
-        if (Input.GetKeyDown(KeyCode.M)) Time.timeScale = 1f;
+        if (DevelopmentKeys.Pressed(KeyCode.J)) Time.timeScale = 0f;
+        if (DevelopmentKeys.Pressed(KeyCode.M)) Time.timeScale = 1f;
 
         FollowSkinRotation();
         bool crazy = GameModeManager.CrazyModeActive;

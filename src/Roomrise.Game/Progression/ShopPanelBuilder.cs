@@ -57,10 +57,10 @@ public static class ShopPanelBuilder
         var title = new TextStyle(96, front) { Bold = true, Wrapping = false, RaycastTarget = false, Tag = Tags.ShadowColor }
             .WithShadow(new Vector2(0, -8), front.WithAlpha(0.3f));
         WidgetFactory.CreateText("ShopTitle", shopPanel, Top, new Vector2(0, -150), new Vector2(440, 130), "SHOP", title);
-        var balance = WidgetFactory.CreateShape("ShopStarIcon", shopPanel, new Vector2(1f, 1f), new Vector2(-290, -150), new Vector2(76, 76),
+        var balance = WidgetFactory.CreateShape("ShopStarIcon", shopPanel, new Vector2(1f, 1f), new Vector2(-320, -150), new Vector2(76, 76),
             Color.white, null, GameArt.StarPickup(palette));
         balance.preserveAspect = true;
-        holder.Startext = WidgetFactory.CreateText("ShopStars", shopPanel, new Vector2(1f, 1f), new Vector2(-135, -150), new Vector2(220, 100), "0",
+        holder.Startext = WidgetFactory.CreateText("ShopStars", shopPanel, new Vector2(1f, 1f), new Vector2(-145, -150), new Vector2(270, 100), "0",
             new TextStyle(72, front) { Bold = true, Wrapping = false, RaycastTarget = false, Tag = Tags.FrontColor, Alignment = TextAnchor.MiddleLeft });
 
         int rows = (GameArt.CharacterCount + Columns - 1) / Columns;

@@ -48,14 +48,14 @@ public sealed class XPManager : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.H)) PlayerPrefs.DeleteAll();
+        if (DevelopmentKeys.Pressed(KeyCode.H)) PlayerPrefs.DeleteAll();
         bool shown = GameOverShown();
         if (shown && !happenOnce)
         {
             AddXp();
             happenOnce = true;
         }
-        if (Input.GetKeyDown(KeyCode.P)) Tween.PlayAll();
+        if (DevelopmentKeys.Pressed(KeyCode.P)) Tween.PlayAll();
         if (!shown || XpBar is null || XpBar.value != XpBar.maxValue) return;
         LevelUp();
     }

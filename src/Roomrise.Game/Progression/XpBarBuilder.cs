@@ -32,9 +32,9 @@ public static class XpBarBuilder
 
         var row = WidgetFactory.CreateStretched("XpRow", gameOverPanel).transform;
         var label = new TextStyle(52, front) { Bold = true, Wrapping = false, RaycastTarget = false, Tag = Tags.FrontColor };
-        manager.PreLevelText = WidgetFactory.CreateText("PreLevelText", row, Centre, new Vector2(-400, RowY), new Vector2(190, 70), "LVL 0",
+        manager.PreLevelText = WidgetFactory.CreateText("PreLevelText", row, Centre, new Vector2(-400, RowY), new Vector2(250, 70), "LVL 0",
             label with { Alignment = TextAnchor.MiddleRight });
-        manager.NextLevelText = WidgetFactory.CreateText("NextLevelText", row, Centre, new Vector2(400, RowY), new Vector2(190, 70), "LVL 1",
+        manager.NextLevelText = WidgetFactory.CreateText("NextLevelText", row, Centre, new Vector2(400, RowY), new Vector2(250, 70), "LVL 1",
             label with { Alignment = TextAnchor.MiddleLeft });
 
         var size = new Vector2(560, 76);
@@ -55,7 +55,7 @@ public static class XpBarBuilder
 
         // under the next level's label, beside the bar's end (the star row above can reach wide with large counts):
         // shown with a punch as the bar reaches the end of a level
-        var callout = WidgetFactory.CreateText(CalloutName, row, Centre, new Vector2(400, RowY - 62), new Vector2(260, 58), CalloutText,
+        var callout = WidgetFactory.CreateText(CalloutName, row, Centre, new Vector2(380, RowY - 62), new Vector2(320, 58), CalloutText,
             label with { FontSize = 44 });
         callout.gameObject.SetActive(false);
         manager.LevelUpCallout = callout;

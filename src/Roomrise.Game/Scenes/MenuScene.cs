@@ -47,6 +47,22 @@ public static class MenuScene
             return plus < 0 ? stamped : stamped[..plus];
         }
     }
+    public const string MusicVolumeSliderName = "MusicVolumeSlider";
+    public const string SfxVolumeSliderName = "SfxVolumeSlider";
+    public const string ControlsButtonName = "ControlsButton";
+    public const string ControlsBackButtonName = "ControlsBackButton";
+    public const string ControlsResetButtonName = "ControlsResetButton";
+    public const string BindJumpButtonName = "BindJumpButton";
+    public const string BindPauseButtonName = "BindPauseButton";
+    public const string BindFullScreenButtonName = "BindFullScreenButton";
+    public const string DisplayButtonName = "DisplayButton";
+    public const string DisplayBackButtonName = "DisplayBackButton";
+    public const string FrameRateModeButtonName = "FrameRateModeButton";
+    public const string LargeTextToggleName = "LargeTextToggle";
+    public const string ControlsPanelName = "ControlsPanel";
+    public const string DisplayPanelName = "DisplayPanel";
+    public const string ControlsWaitPanelName = "ControlsWaitPanel";
+    public const string ControlsMessageName = "ControlsMessage";
 
     private static readonly Vector2 Centre = WidgetFactory.Center;
 
@@ -129,7 +145,10 @@ public static class MenuScene
             DeactivateButtonOnPanelReference.Instance is { } r && r.IsAlive()
             && (Shown(r.ShopPanel) || Shown(r.CreditsPanel) || Shown(r.SettingsPanel));
 
-        managerObject.GetComponent<DesktopSettingsPanel>()!.Meters.Add(BuildFrameRate(root, look));
+        var desktop = managerObject.GetComponent<DesktopSettingsPanel>()!;
+        desktop.Meters.Add(BuildFrameRate(root, look));
+        // the shop's sounds follow the sound volume too
+        if (shopPanel.GetComponentInChildren<ShopHolderScript>(true)?.SfxAudioSource is { } shopSounds) desktop.SoundSources.Add(shopSounds);
         // the built-in player may start a run; it takes the button of the mode it was asked for
         AutoplayButtons.Allow(canvas.gameObject, PlayButtonName, CrazyModeButtonName);
     }
@@ -148,11 +167,12 @@ public static class MenuScene
 
     private static void BuildTitle(Transform root, MenuManager menu, Look look)
     {
-        var room = Label(root, "TitleText", "ROOM", new Vector2(0, 700), 210, look, shadow: 9);
+        // the two words are stacked close: their width is the room they have to grow in (larger text), a few per cent
+        var room = Label(root, "TitleText", "ROOM", new Vector2(0, 700), 210, look, shadow: 9, width: 650);
         menu.TitleText = room.gameObject;
 
         // the two animated parts: the second word climbs and settles, the line under it breathes
-        var rise = Label(root, "TitleText1anim", "RISE", new Vector2(0, 520), 210, look, shadow: 9);
+        var rise = Label(root, "TitleText1anim", "RISE", new Vector2(0, 520), 210, look, shadow: 9, width: 520);
         var climb = new AnimationClip("TitleRise") { loop = true };
         climb.Add(new AnimationTrack(null, AnimatedProperty.LocalPositionY,
             new Keyframe(0f, 520f), new Keyframe(0.9f, 548f), new Keyframe(1.2f, 540f), new Keyframe(2.4f, 520f)));
@@ -220,20 +240,100 @@ public static class MenuScene
         return panel;
     }
 
+    /// <summary>
+    /// SETTINGS: the sound's rows (music and its volume, sound and its volume, the pad's rumble), then CONTROLS and
+    /// DISPLAY, which open panels of their own over it, and BACK.
+    /// </summary>
     private static GameObject BuildSettingsPanel(Transform root, MenuManager menu, Look look)
     {
         var panel = Panel(root, "SettingsPanel", look);
-        Label(panel.transform, "SettingsTitle", "SETTINGS", new Vector2(0, 760), 110, look, shadow: 10);
-        menu.MusicToggle = ToggleRow(panel.transform, MusicToggleName, "MUSIC", GameIcons.Music, 520, look);
-        menu.SfxToggle = ToggleRow(panel.transform, SfxToggleName, "SOUND", GameIcons.Sound, 340, look);
-        menu.VibrationToggle = ToggleRow(panel.transform, VibrationToggleName, "VIBRATION", GameIcons.Vibration, 160, look);
+        Label(panel.transform, "SettingsTitle", "SETTINGS", new Vector2(0, 780), 110, look, shadow: 10);
         var desktop = menu.gameObject.AddComponent<DesktopSettingsPanel>();
-        desktop.FullScreenToggle = ToggleRow(panel.transform, FullScreenToggleName, "FULL SCREEN", GameIcons.Expand, -20, look);
-        desktop.ReducedMotionToggle = ToggleRow(panel.transform, ReducedMotionToggleName, "REDUCED MOTION", GameIcons.Motion, -200, look);
-        desktop.FrameRateToggle = ToggleRow(panel.transform, FrameRateToggleName, "SHOW FRAME RATE", GameIcons.Gauge, -380, look);
+        menu.MusicToggle = ToggleRow(panel.transform, MusicToggleName, "MUSIC", GameIcons.Music, 600, look);
+        (desktop.MusicVolumeSlider, desktop.MusicVolumeText) = SliderRow(panel.transform, MusicVolumeSliderName, "MUSIC VOLUME", 440, look);
+        menu.SfxToggle = ToggleRow(panel.transform, SfxToggleName, "SOUND", GameIcons.Sound, 260, look);
+        (desktop.SfxVolumeSlider, desktop.SfxVolumeText) = SliderRow(panel.transform, SfxVolumeSliderName, "SOUND VOLUME", 100, look);
+        // the phone's vibration is the pad's rumble on the desktop (the same stored key)
+        menu.VibrationToggle = ToggleRow(panel.transform, VibrationToggleName, "PAD RUMBLE", GameIcons.Vibration, -80, look);
+        desktop.MusicToggle = menu.MusicToggle;
+        desktop.SfxToggle = menu.SfxToggle;
+        var sample = menu.gameObject.AddComponent<AudioSource>();
+        sample.playOnAwake = false;
+        desktop.SampleSource = sample;
+        desktop.MusicSample = GameSounds.Star;
+        desktop.SfxSample = GameSounds.Jump;
+        if (menu.MenuAudioSfxSource is not null) desktop.SoundSources.Add(menu.MenuAudioSfxSource);
 
+        var (controls, _) = PlainButton(panel.transform, ControlsButtonName, "CONTROLS", new Vector2(-250, -310), new Vector2(470, 150), 56, look);
+        var (display, _) = PlainButton(panel.transform, DisplayButtonName, "DISPLAY", new Vector2(250, -310), new Vector2(470, 150), 56, look);
         var back = OutlinedButton(panel.transform, SettingsBackButtonName, "BACK", new Vector2(0, -760), new Vector2(460, 150), 68, look, GameIcons.ArrowLeft);
         WireBack(back, panel, menu);
+
+        // over the settings, each with its own BACK
+        var controlsPanel = BuildControlsPanel(panel.transform, menu, look);
+        var displayPanel = BuildDisplayPanel(panel.transform, menu, desktop, look);
+        WireOpen(controls, controlsPanel, menu);
+        WireOpen(display, displayPanel, menu);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>DISPLAY: full screen, the frame rate, reduced motion, the frame-rate label and larger text.</summary>
+    private static GameObject BuildDisplayPanel(Transform parent, MenuManager menu, DesktopSettingsPanel desktop, Look look)
+    {
+        var panel = Panel(parent, DisplayPanelName, look);
+        Label(panel.transform, "DisplayTitle", "DISPLAY", new Vector2(0, 780), 110, look, shadow: 10);
+        desktop.FullScreenToggle = ToggleRow(panel.transform, FullScreenToggleName, "FULL SCREEN", GameIcons.Expand, 560, look);
+        desktop.FrameRateModeStepper = StepperRow(panel.transform, FrameRateModeButtonName, "FRAME RATE", GameIcons.Gauge, DesktopSettings.FrameRateLabels, 370, look);
+        desktop.ReducedMotionToggle = ToggleRow(panel.transform, ReducedMotionToggleName, "REDUCED MOTION", GameIcons.Motion, 180, look);
+        desktop.FrameRateToggle = ToggleRow(panel.transform, FrameRateToggleName, "SHOW FRAME RATE", GameIcons.Eye, -10, look);
+        desktop.LargeTextToggle = ToggleRow(panel.transform, LargeTextToggleName, "LARGER TEXT", GameIcons.Letters, -200, look);
+        var back = OutlinedButton(panel.transform, DisplayBackButtonName, "BACK", new Vector2(0, -760), new Vector2(460, 150), 68, look, GameIcons.ArrowLeft);
+        WireBack(back, panel, menu);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>CONTROLS: a row for each action with its keys, the line that says what a key did, RESET and BACK.</summary>
+    private static GameObject BuildControlsPanel(Transform parent, MenuManager menu, Look look)
+    {
+        var panel = Panel(parent, ControlsPanelName, look);
+        var controls = panel.AddComponent<ControlsPanel>();
+        Label(panel.transform, "ControlsTitle", "CONTROLS", new Vector2(0, 780), 110, look, shadow: 10);
+        var rows = new (string name, string caption, Action<ControlsPanel> choose)[]
+        {
+            (BindJumpButtonName, "JUMP", c => c.ChooseJump()),
+            (BindPauseButtonName, "PAUSE", c => c.ChoosePause()),
+            (BindFullScreenButtonName, "FULL SCREEN", c => c.ChooseFullScreen()),
+        };
+        float y = 590;
+        foreach (var (name, caption, choose) in rows)
+        {
+            Label(panel.transform, name + "Caption", caption, new Vector2(-20, y), 56, look, width: 940).alignment = TextAnchor.MiddleLeft;
+            var (button, keys) = PlainButton(panel.transform, name, "", new Vector2(0, y - 115), new Vector2(960, 130), 42, look);
+            button.onClick.AddListener(menu.ButtonPressSound);
+            button.onClick.AddListener(() => choose(controls));
+            controls.KeyLists.Add(keys);
+            y -= 270;
+        }
+        var message = Label(panel.transform, ControlsMessageName, "CHOOSE A ROW, THEN PRESS A KEY", new Vector2(0, -250), 42, look, width: 960);
+        message.wrapping = true;
+        message.rectTransform!.sizeDelta = new Vector2(960, 130);
+        controls.Message = message;
+        var (reset, _) = PlainButton(panel.transform, ControlsResetButtonName, "RESET", new Vector2(0, -460), new Vector2(420, 140), 60, look);
+        reset.onClick.AddListener(menu.ButtonPressSound);
+        reset.onClick.AddListener(controls.ResetAll);
+        var back = OutlinedButton(panel.transform, ControlsBackButtonName, "BACK", new Vector2(0, -760), new Vector2(460, 150), 68, look, GameIcons.ArrowLeft);
+        WireBack(back, panel, menu);
+
+        // over the rows while a key is awaited: it takes every tap, and holds no button the focus could visit
+        var wait = Panel(panel.transform, ControlsWaitPanelName, look);
+        var words = Label(wait.transform, ControlsWaitPanelName + "Text", "", new Vector2(0, 100), 60, look, width: 960);
+        words.wrapping = true;
+        words.rectTransform!.sizeDelta = new Vector2(960, 900);
+        controls.WaitPanel = wait;
+        controls.WaitText = words;
+        wait.SetActive(false);
         panel.SetActive(false);
         return panel;
     }
@@ -308,12 +408,16 @@ public static class MenuScene
         return image.gameObject;
     }
 
+    /// <summary>A label's rectangle is this many times its font size tall: a line of larger text fits in it.</summary>
+    internal const float LabelHeight = 1.5f;
+
     /// <summary>A bold one-line label in the front colour, with a solid drop shadow when asked.</summary>
     private static Text Label(Transform parent, string name, string text, Vector2 at, int size, Look look, float shadow = 0, float width = 1000)
     {
         var style = TextStyle.BoldLabel(size, look.Front) with { Wrapping = false, Tag = Tags.FrontColor };
         if (shadow > 0) style = style.WithShadow(new Vector2(0, -shadow), look.Front);
-        return WidgetFactory.CreateText(name, parent, Centre, at, new Vector2(width, size * 1.3f), text, style);
+        // as tall as a line of larger text: the rectangle is the room the label may grow in
+        return WidgetFactory.CreateText(name, parent, Centre, at, new Vector2(width, size * LabelHeight), text, style);
     }
 
     private static Image Shape(Transform parent, string name, Vector2 at, Vector2 size, Color color, string tag, Sprite? sprite) =>
@@ -354,7 +458,8 @@ public static class MenuScene
     private static Button IconButton(Transform parent, string name, string caption, Vector2 at, Look look, Sprite icon)
     {
         var button = RoundButton(parent, name, at, 190, look, icon);
-        Label(parent, name + "Caption", caption, at + new Vector2(0, -140), 42, look, width: 300);
+        // far enough below that the button's focus frame stays off the larger caption
+        Label(parent, name + "Caption", caption, at + new Vector2(0, -150), 42, look, width: 300);
         return button;
     }
 
@@ -367,13 +472,76 @@ public static class MenuScene
         return button;
     }
 
-    /// <summary>One setting: its icon, its name and an outlined box that shows a check mark while on.</summary>
-    private static Toggle ToggleRow(Transform parent, string name, string caption, Sprite icon, float y, Look look)
+    /// <summary>A volume: its name, an outlined bar filled up to the value (0 to 1) and the value in per cent.</summary>
+    private static (Slider slider, Text value) SliderRow(Transform parent, string name, string caption, float y, Look look)
     {
-        const float box = 130, border = 10;
+        const float border = 9;
+        // the bar in the toggles' column, so the arrow keys go down the rows through it
+        var size = new Vector2(280, 70);
+        Label(parent, name + "Caption", caption, new Vector2(-200, y), 52, look, width: 540).alignment = TextAnchor.MiddleLeft;
+        var slider = WidgetFactory.CreateSlider(name, parent, Centre, new Vector2(360, y), size, look.Front, look.Front, 0f, 1f, 1f);
+        slider.gameObject.tag = Tags.FrontColor;
+        var track = slider.GetComponent<Image>()!;
+        track.sprite = GameIcons.Panel(size.X, size.Y, size.Y / 2);
+        var face = Shape(slider.transform, name + "Face", Vector2.Zero, Vector2.One, look.Back, Tags.BackColor,
+            GameIcons.Panel(size.X - 2 * border, size.Y - 2 * border, size.Y / 2 - border));
+        face.rectTransform!.Stretch(border);
+        // the fill lives in the face, a rim of it around the fill
+        var fill = slider.fillRect!;
+        fill.transform.SetParent(face.transform, false);
+        fill.gameObject.tag = Tags.FrontColor;
+        fill.GetComponent<Image>()!.sprite = GameIcons.Panel(size.X - 4 * border, size.Y - 4 * border, size.Y / 2 - 2 * border);
+        slider.fillRect = fill;
+        fill.sizeDelta = new Vector2(-2 * border, -2 * border);
+        var value = Label(parent, name + "Value", "100%", new Vector2(140, y), 40, look, width: 140);
+        value.alignment = TextAnchor.MiddleRight;
+        return (slider, value);
+    }
+
+    /// <summary>A choice among a few options: its name and an outlined button showing the option; a press goes to the next.</summary>
+    private static Stepper StepperRow(Transform parent, string name, string caption, Sprite icon, string[] options, float y, Look look)
+    {
         var mark = Shape(parent, name + "Icon", new Vector2(-400, y), new Vector2(96, 96), look.Front, Tags.FrontColor, icon);
         mark.preserveAspect = true;
-        Label(parent, name + "Caption", caption, new Vector2(-40, y), 58, look, width: 560).alignment = TextAnchor.MiddleLeft;
+        const float border = 10;
+        // the caption where the toggles' captions start, the button in their column (its focus frame inside the view)
+        var size = new Vector2(360, 120);
+        Label(parent, name + "Caption", caption, new Vector2(-100, y), 52, look, width: 480).alignment = TextAnchor.MiddleLeft;
+        var frame = Tagged(WidgetFactory.CreateImage(name, parent, Centre, new Vector2(330, y), size, look.Front,
+            GameIcons.Panel(size.X, size.Y, 34)), Tags.FrontColor);
+        var face = Shape(frame.transform, name + "Face", Vector2.Zero, Vector2.One, look.Back, Tags.BackColor,
+            GameIcons.Panel(size.X - 2 * border, size.Y - 2 * border, 34 - border));
+        face.rectTransform!.Stretch(border);
+        var stepper = frame.gameObject.AddComponent<Stepper>();
+        stepper.label = Label(frame.transform, name + "Label", "", Vector2.Zero, 48, look, width: size.X - 40);
+        stepper.Options = options;
+        return stepper;
+    }
+
+    /// <summary>An outlined button with a label and no icon (a row of keys, RESET).</summary>
+    private static (Button button, Text label) PlainButton(Transform parent, string name, string text, Vector2 at, Vector2 size, int fontSize, Look look)
+    {
+        const float border = 10;
+        float radius = MathF.Min(size.Y * 0.3f, 40);
+        var button = WidgetFactory.CreateButton(name, parent, Centre, at, size, look.Front, sprite: GameIcons.Panel(size.X, size.Y, radius));
+        button.gameObject.tag = Tags.FrontColor;
+        var face = Shape(button.transform, name + "Face", Vector2.Zero, size, look.Back, Tags.BackColor,
+            GameIcons.Panel(size.X - 2 * border, size.Y - 2 * border, radius - border));
+        face.rectTransform!.Stretch(border);
+        var label = Label(button.transform, name + "Label", text, Vector2.Zero, fontSize, look, width: size.X - 50);
+        return (button, label);
+    }
+
+    /// <summary>One setting: an icon, its name and an outlined box that shows a check mark while on.</summary>
+    private static Toggle ToggleRow(Transform parent, string name, string caption, Sprite? icon, float y, Look look)
+    {
+        const float box = 130, border = 10;
+        if (icon is not null)
+        {
+            var mark = Shape(parent, name + "Icon", new Vector2(-400, y), new Vector2(96, 96), look.Front, Tags.FrontColor, icon);
+            mark.preserveAspect = true;
+        }
+        Label(parent, name + "Caption", caption, new Vector2(-17, y), 52, look, width: 645).alignment = TextAnchor.MiddleLeft;
         var frame = Tagged(WidgetFactory.CreateImage(name, parent, Centre, new Vector2(380, y), new Vector2(box, box), look.Front,
             GameIcons.Panel(box, box, 30)), Tags.FrontColor);
         var face = Shape(frame.transform, name + "Face", Vector2.Zero, Vector2.One, look.Back, Tags.BackColor, GameIcons.Panel(box - 2 * border, box - 2 * border, 30 - border));

@@ -3,7 +3,8 @@ namespace Roomrise.Game.Scenes;
 
 /// <summary>
 /// The objects that live for the whole program: the ad controller, the analytics starter, the holder of the
-/// play counter, the catalogue loader with its more-games panel, the game-mode holder and the music. The splash
+/// play counter, the catalogue loader with its more-games panel, the game-mode holder, the music, and the desktop's
+/// preferences with the gamepad notice. The splash
 /// scene builds them; a menu or level started on its own (for development) builds them too, and then only what
 /// is missing, so there is never a second copy.
 /// </summary>
@@ -14,9 +15,16 @@ public static class PersistentServices
     public const string PlayCounterName = "MoreGamesButtonScript";
     public const string GameModeName = "GameModeManager";
     public const string MusicName = "Music";
+    public const string PreferencesName = "DesktopPreferences";
 
     public static void Build()
     {
+        // the engine follows the desktop's settings (bindings, frame rate, text size) from the first frame on
+        if (!DesktopPreferences.Instance.IsAlive())
+        {
+            new GameObject(PreferencesName).AddComponent<DesktopPreferences>();
+            PadNotice.Build();
+        }
         if (!GoogleAdMobController.Instance.IsAlive())
         {
             // the program's first scene: the window takes the stored full-screen setting
@@ -37,7 +45,7 @@ public static class PersistentServices
         var go = new GameObject(MusicName) { tag = Tags.MusicSource };
         var source = go.AddComponent<AudioSource>();
         source.loop = true;
-        source.volume = AudioController.Volume;
+        source.volume = AudioController.Volume * DesktopSettings.MusicVolume;
         // switched off in the settings, it stays silent from the first frame, not only from the menu's
         if (PlayerPrefs.GetInt(PlayerPrefsConstants.MUSIC_TOGGLE) == 1) source.enabled = false;
         go.AddComponent<AudioController>();

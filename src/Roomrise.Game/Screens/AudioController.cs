@@ -2,7 +2,8 @@
 namespace Roomrise.Game.Screens;
 
 /// <summary>
-/// The music object's volume: lower while the level's game-over screen shows, full otherwise. One copy lives
+/// The music object's volume: lower while the level's game-over screen shows, full otherwise, both times the
+/// player's music volume. One copy lives
 /// for the whole program; a later copy removes itself at once. Whether the music plays at all is the menu's
 /// music setting, which enables or disables the same source. The loop is made on a worker thread at start-up:
 /// the source takes it, and starts it, once it is there.
@@ -36,6 +37,7 @@ public sealed class AudioController : Behaviour
         }
         var ui = UIManager.Instance;
         bool gameOver = ui.IsAlive() && ui.GameOverPanel.IsAlive() && ui.GameOverPanel.activeInHierarchy;
-        source.volume = ui.IsAlive() && gameOver ? GameOverVolume : Volume;
+        // the player's music volume scales both
+        source.volume = (ui.IsAlive() && gameOver ? GameOverVolume : Volume) * DesktopSettings.MusicVolume;
     }
 }

@@ -56,7 +56,7 @@ public static class GameOverScreens
         var panel = Panel(canvas, "RevivePanel", look);
         ui.RevivePanel = panel;
 
-        Label(panel.transform, "ReviveTitle", "SECOND CHANCE", new Vector2(0, 600), 112, look, shadow: true);
+        Label(panel.transform, "ReviveTitle", "SECOND CHANCE", new Vector2(0, 600), 96, look, shadow: true, width: 1040);
         Label(panel.transform, "ReviveHint", "Watch a video to play on", new Vector2(0, 460), 56, look);
 
         // the countdown: a front-coloured disc emptied clockwise from the top, with a hole to make it a ring
@@ -118,8 +118,8 @@ public static class GameOverScreens
 
         // element 2: the buttons, 2.5 s later or at the second tap
         var buttons = Group(panel.transform, "GameOverButtons");
-        // below the experience bar with a clear gap
-        var restart = OutlinedButton(buttons.transform, RestartButtonName, "PLAY AGAIN", new Vector2(0, -550), new Vector2(760, 190), 84, look, GameIcons.Restart);
+        // below the experience bar with a clear gap, wide enough for the words in larger text
+        var restart = OutlinedButton(buttons.transform, RestartButtonName, "PLAY AGAIN", new Vector2(0, -550), new Vector2(880, 190), 84, look, GameIcons.Restart);
         restart.onClick.AddListener(gm.ButtonPressSound);
         restart.onClick.AddListener(ui.RestartGame);
         var menu = OutlinedButton(buttons.transform, MenuButtonName, "MENU", new Vector2(0, -770), new Vector2(480, 140), 64, look, GameIcons.Home);

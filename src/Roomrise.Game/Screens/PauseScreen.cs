@@ -39,7 +39,7 @@ public static class PauseScreen
         WidgetFactory.CreateText("PausedText", panel.transform, Centre, new Vector2(0, 250), new Vector2(700, 180), "PAUSED",
             TextStyle.BoldLabel(120, ink).WithShadow(new Vector2(0, -10), ink.WithAlpha(0.3f)));
 
-        var resume = Button(panel.transform, ResumeButtonName, "RESUME", new Vector2(0, 20), new Vector2(600, 170), 76, back, ink, GameIcons.Play);
+        var resume = Button(panel.transform, ResumeButtonName, "RESUME", new Vector2(0, 20), new Vector2(640, 170), 76, back, ink, GameIcons.Play);
         resume.onClick.AddListener(menu.Resume);
         var toMenu = Button(panel.transform, MenuButtonName, "MENU", new Vector2(0, -220), new Vector2(460, 140), 60, back, ink, GameIcons.Home);
         toMenu.onClick.AddListener(menu.GoToMenu);
@@ -73,7 +73,8 @@ public static class PauseScreen
 }
 
 /// <summary>
-/// Pauses a run in play: Esc or a gamepad's Start, or the window losing the focus, stop the game (one of the
+/// Pauses a run in play: Esc or a gamepad's Start (or the keys bound to pause instead), a gamepad unplugged, or the
+/// window losing the focus, stop the game (one of the
 /// engine's pause reasons, so the tutorial's freezes and an ad's pause keep their own meaning) and show the
 /// pause screen. Only RESUME, Esc or Start again go on: the focus coming back does not, so the character is
 /// never killed mid-jump by a game that started again unseen.
@@ -114,6 +115,8 @@ public sealed class PauseMenu : Behaviour
     {
         // the key that resumed this very frame must not pause again
         if (PausePressed() && RunInPlay() && resumedOnFrame != Time.frameCount) Pause();
+        // a pad unplugged in the middle of a run: its player can no longer play it
+        else if (Input.padDisconnected && RunInPlay()) Pause();
     }
 
     private void WhilePaused()
@@ -153,7 +156,8 @@ public sealed class PauseMenu : Behaviour
         else SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);
     }
 
-    private static bool PausePressed() => Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.GamepadStart);
+    /// <summary>A key of the pause binding: Esc or a gamepad's Start, unless the player bound others.</summary>
+    private static bool PausePressed() => Input.PausePressed;
 
     /// <summary>A run is in play while the character is there, no end-of-run screen shows and no ad holds the game.</summary>
     private bool RunInPlay()

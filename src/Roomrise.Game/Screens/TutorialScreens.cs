@@ -17,13 +17,13 @@ public static class TutorialScreens
     public const int SortingOrder = 9;
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 CardSize = new(900, 700);
+    private static readonly Vector2 CardSize = new(900, 680);
     /// <summary>
-    /// Where the cards sit: along the top of the screen. The camera keeps the character a fifth of the view
+    /// Where the cards sit: along the top of the screen, under the score's band. The camera keeps the character a fifth of the view
     /// below the middle, and what the windows point at (the runner, the pad, the gap and the spikes over room 1,
     /// the floor of room 3) lies from there to a little above the middle: the cards leave all of it in sight.
     /// </summary>
-    public const float CardY = 960 - 40 - 350;
+    public const float CardY = 960 - GameScene.CounterBandHeight - 10 - 340;
 
     private readonly record struct Look(Color Back, Color Front);
 
@@ -76,12 +76,16 @@ public static class TutorialScreens
         var face = Shape(card.transform, name + "Face", Vector2.Zero, CardSize, look.Back, Tags.BackColor);
         face.GetComponent<RectTransform>()!.Stretch(16);
 
-        Label(card.transform, name + "Title", title, new Vector2(0, 270), 100, look, shadow: true);
-        Draw(card.transform, name, picture, new Vector2(0, 110), look);
-        var text = Label(card.transform, name + "Text", body, new Vector2(0, -85), 52, look, width: 760, height: 250);
+        Label(card.transform, name + "Title", title, new Vector2(0, 266), 90, look, shadow: true);
+        // the picture drawn smaller than its art, so the words have room for four lines in larger text
+        const float pictureScale = 0.7f;
+        var art = WidgetFactory.CreateStretched(name + "Picture", card.transform);
+        art.transform.localScale = new Vector3(pictureScale, pictureScale, 1);
+        Draw(art.transform, name, picture, new Vector2(0, 158 / pictureScale), look);
+        var text = Label(card.transform, name + "Text", body, new Vector2(0, -64), 50, look, width: 840, height: 296);
         text.wrapping = true;
 
-        var button = OutlinedButton(card.transform, CloseButtonNames[number - 1], buttonText, new Vector2(0, -270), new Vector2(520, 130), 68, look);
+        var button = OutlinedButton(card.transform, CloseButtonNames[number - 1], buttonText, new Vector2(0, -264), new Vector2(500, 100), 58, look);
         button.onClick.AddListener(onClose);
         return window;
     }

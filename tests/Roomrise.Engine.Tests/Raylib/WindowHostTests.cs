@@ -86,3 +86,45 @@ public class WindowHostTests
         }
     }
 }
+
+/// <summary>The window paces its frames as the engine's frame-rate mode says, and follows a change at once.</summary>
+[Collection(DisplayCollection.Name)]
+public class WindowFrameRateTests
+{
+    [WindowFact]
+    public void The_window_follows_the_frame_rate_mode()
+    {
+        using var engine = new GameEngine(new EngineOptions { Seed = 1, ThrowOnException = true, Headless = false, ViewWidth = 90, ViewHeight = 160 });
+        engine.AddScene("Test", () => new GameObject("cam").AddComponent<Camera>());
+        engine.LoadSceneNow(0);
+        using var window = GameWindow.Open(engine, new WindowOptions { Width = 90, Height = 160, Sound = false, FixedFrames = true })
+                           ?? throw new InvalidOperationException("no window");
+        var seen = new List<(FrameRateMode, bool, int)>();
+        foreach (var mode in new[] { FrameRateMode.Display, FrameRateMode.Capped60, FrameRateMode.Capped120, FrameRateMode.Unlimited, FrameRateMode.Display })
+        {
+            engine.FrameRate = mode;
+            window.RunFrames(2);
+            seen.Add((mode, window.VSyncOn, window.TargetFramesPerSecond));
+        }
+        // with sync, a cap just above the display's rate only keeps a driver that ignores sync from spinning
+        Assert.True(seen[0].Item2 && seen[0].Item3 >= 60, $"display rate: {seen[0]}");
+        Assert.Equal((FrameRateMode.Capped60, false, 60), seen[1]);
+        Assert.Equal((FrameRateMode.Capped120, false, 120), seen[2]);
+        Assert.Equal((FrameRateMode.Unlimited, false, 0), seen[3]);
+        Assert.Equal(seen[0], seen[4]);
+        Assert.Contains(engine.DevLog.Lines, l => l.Contains("frame rate: Capped120, vertical sync off, cap 120", StringComparison.Ordinal));
+    }
+
+    [WindowFact]
+    public void Without_sync_asked_by_the_program_the_window_runs_unlimited_whatever_the_mode()
+    {
+        using var engine = new GameEngine(new EngineOptions { Seed = 1, ThrowOnException = true, Headless = false, ViewWidth = 90, ViewHeight = 160 });
+        engine.AddScene("Test", () => new GameObject("cam").AddComponent<Camera>());
+        engine.LoadSceneNow(0);
+        using var window = GameWindow.Open(engine, new WindowOptions { Width = 90, Height = 160, Sound = false, VSync = false, FixedFrames = true })
+                           ?? throw new InvalidOperationException("no window");
+        engine.FrameRate = FrameRateMode.Capped60;
+        window.RunFrames(2);
+        Assert.Equal((false, 0), (window.VSyncOn, window.TargetFramesPerSecond));
+    }
+}

@@ -46,4 +46,26 @@ public class TextLayoutTests
         Assert.Single(label.GetLayout(M, 70).Lines);
         Assert.True(label.preferredWidth > 0); // the engine's own measure works without a window
     }
+
+    /// <summary>
+    /// Larger text: the text scale is what it asks for where the rectangle has the width (and, for more than one line,
+    /// the height); else as much as fits, never less than the font size, nor more spilled over than at it.
+    /// </summary>
+    [Theory]
+    [InlineData("abcd", 10, false, 100f, 20f, 1.25f, 12.5f)]   // room enough
+    [InlineData("abcd", 10, false, 44f, 20f, 1.25f, 11f)]      // the width holds it at 11
+    [InlineData("abcd", 10, false, 30f, 20f, 1.25f, 10f)]      // spilled over already: no larger
+    [InlineData("abcd", 10, false, 100f, 5f, 1.25f, 12.5f)]    // one line: the height is no limit
+    [InlineData("ab cd", 10, true, 30f, 32f, 1.25f, 10.7f)]    // two lines: the height holds it
+    [InlineData("abcd", 10, false, 100f, 20f, 1f, 10f)]        // plain text
+    [InlineData("abcd", 10, false, 100f, 20f, 0.5f, 10f)]      // never smaller
+    public void A_label_is_shown_larger_where_its_rectangle_has_room(string text, int size, bool wrap, float width, float height, float scale, float shown)
+    {
+        using var scene = new WidgetScene(_ => { });
+        var label = WidgetFactory.CreateText("Label", scene.Canvas.transform, WidgetFactory.Center, System.Numerics.Vector2.Zero,
+            new System.Numerics.Vector2(width, height), text, new TextStyle(size, Color.white) { Wrapping = wrap });
+        Assert.Equal(shown, label.ShownFontSize(M, width, height, scale), 1);
+        var layout = label.GetLayout(M, new Rect(0, 0, width, height), scale);
+        Assert.Equal(label.ShownFontSize(M, width, height, scale), layout.FontSize);
+    }
 }

@@ -17,7 +17,7 @@ public sealed class StoredKeyTests
     {
         var keys = typeof(PlayerPrefsConstants).GetFields(BindingFlags.Public | BindingFlags.Static)
             .Where(f => f.IsLiteral).Select(f => (string)f.GetRawConstantValue()!).ToHashSet();
-        Assert.Equal(19, keys.Count);
+        Assert.Equal(26, keys.Count);
 
         var literal = new Regex("\"((?:[^\"\\\\]|\\\\.)*)\"");
         var offenders = new List<string>();

@@ -248,8 +248,9 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
-    public void J_freezes_the_game_and_M_resumes_it()
+    public void With_dev_J_freezes_the_game_and_M_resumes_it()
     {
+        level.Engine.Options.DevelopmentKeys = true;
         Start();
         level.KeyNext(KeyCode.J);
         level.Run();

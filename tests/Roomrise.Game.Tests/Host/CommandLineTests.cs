@@ -105,7 +105,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(0, code);
         Assert.Equal("", stderr);
         foreach (var opt in new[] { "--data-dir", "--headless", "--frames", "--seed", "--input", "--record", "--autoplay",
-                     "--autoplay-crazy", "--screenshot", "--ads", "--catalogue", "--scene", "--preview", "--verbose", "--version", "--help" })
+                     "--autoplay-crazy", "--screenshot", "--ads", "--catalogue", "--scene", "--preview", "--dev", "--verbose", "--version", "--help" })
             Assert.Contains(opt, stdout);
         Assert.DoesNotContain("--bench", stdout);
     }
@@ -141,6 +141,8 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal((dir, 12, -4, "failshow", true, "GameScene", true), (cl.DataDirectory, cl.Frames, cl.Seed, cl.AdsMode, cl.Autoplay, cl.Scene, cl.Verbose));
         Assert.Equal(new[] { (3, "a.png"), (7, "b:c.png") }, cl.Screenshots);
         Assert.False(cl.AutoplayCrazy);
+        Assert.False(cl.Dev);
+        Assert.True(CommandLine.Parse(new[] { "--headless", "--dev" }).Dev);
         var crazy = CommandLine.Parse(new[] { "--autoplay-crazy" });
         Assert.Equal((true, true), (crazy.Autoplay, crazy.AutoplayCrazy));
     }

@@ -173,9 +173,10 @@ public sealed class ExperienceTests
     }
 
     [Fact]
-    public void Key_P_resumes_what_the_level_up_panel_holds_and_key_H_deletes_every_stored_key()
+    public void With_dev_key_P_resumes_what_the_level_up_panel_holds_and_key_H_deletes_every_stored_key()
     {
         using var run = EndRun(21, 2199.9f, score: 40, stars: 10);
+        run.Engine.Options.DevelopmentKeys = true;
         Assert.True(run.RunUntil(() => run.Shown(XpBarBuilder.LevelUpPanelName) is not null, maxSeconds: 1.5));
         var bar = run.Xp.XpBar!;
         float held = bar.value;

@@ -77,7 +77,8 @@ public sealed class PauseScreenTests : IDisposable
     [Fact]
     public void The_tutorial_freeze_is_kept_through_a_pause()
     {
-        level.KeyNext(KeyCode.J); // the development freeze: the time scale, as the tutorial's windows use
+        level.Engine.Options.DevelopmentKeys = true;
+        level.KeyNext(KeyCode.J); // the development freeze (--dev): the time scale, as the tutorial's windows use
         level.Run();
         Assert.Equal(0f, Time.timeScale);
         level.KeyNext(KeyCode.Escape);

@@ -70,6 +70,31 @@ public sealed class GameRoad : IDisposable
         Run(keys.Length + 1);
     }
 
+    /// <summary>One frame's input, as the window would deliver it, queued after what is queued already (no frame is run).</summary>
+    public void Enqueue(Action<InputFrame> frame) => input.Enqueue(frame);
+
+    /// <summary>
+    /// Drags the shown slider of that name with the pointer: down at <paramref name="from"/> of its width, moved in
+    /// a few frames to <paramref name="to"/>, up there; then one more frame runs.
+    /// </summary>
+    public void Drag(string name, float from, float to, int moves = 4)
+    {
+        var widget = Shown(name)?.GetComponent<Selectable>();
+        Assert.True(widget is not null && widget.CanBeClicked, $"{name} is not shown");
+        var canvas = Canvas.Of(widget!.gameObject)!;
+        float half = widget.rectTransform!.rect.width * canvas.scaleFactor / 2f;
+        var centre = widget.ClickPoint;
+        Vector2 At(float fraction) => new(centre.X - half + 2f * half * fraction, centre.Y);
+        input.Enqueue(f => { f.PointerDown = f.PointerHeld = true; f.PointerPosition = At(from); });
+        for (int i = 1; i <= moves; i++)
+        {
+            var at = At(from + (to - from) * i / moves);
+            input.Enqueue(f => { f.PointerHeld = true; f.PointerPosition = at; });
+        }
+        input.Enqueue(f => { f.PointerUp = true; f.PointerHeld = false; f.PointerPosition = At(to); });
+        Run(moves + 3);
+    }
+
     public string? Focused => Engine.GetSystem<WidgetSystem>().Focus.Focused?.gameObject.name;
 
     /// <summary>A hazard where the character is now: the run ends in the next physics step.</summary>

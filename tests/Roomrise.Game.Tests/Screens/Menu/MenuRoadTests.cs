@@ -162,12 +162,15 @@ public sealed class MenuRoadTests
         road.StartAtSplash();
         Assert.Same(GameIcons.People, road.Shown(MenuScene.CreditsButtonName + "Icon")!.GetComponent<Image>()!.sprite);
         road.Click(MenuScene.SettingsButtonName);
-        var rows = new[] { MenuScene.MusicToggleName, MenuScene.SfxToggleName, MenuScene.VibrationToggleName,
-            MenuScene.FullScreenToggleName, MenuScene.ReducedMotionToggleName, MenuScene.FrameRateToggleName };
+        var settingsRows = new[] { MenuScene.MusicToggleName, MenuScene.SfxToggleName, MenuScene.VibrationToggleName };
+        var displayRows = new[] { MenuScene.FullScreenToggleName, MenuScene.FrameRateModeButtonName, MenuScene.ReducedMotionToggleName,
+            MenuScene.FrameRateToggleName, MenuScene.LargeTextToggleName };
+        var rows = settingsRows.Concat(displayRows).ToArray();
         var icons = new List<Sprite>();
         float? column = null;
         foreach (var row in rows)
         {
+            if (row == displayRows[0]) road.Click(MenuScene.DisplayButtonName);
             var icon = road.Shown(row + "Icon");
             Assert.True(icon is not null, $"the {row} row has no icon");
             var at = icon!.GetComponent<RectTransform>()!.ScreenCenter;
@@ -322,8 +325,10 @@ public sealed class MenuRoadTests
         using var road = new GameRoad(s => Returning(s));
         road.StartAtSplash();
         road.Click(MenuScene.SettingsButtonName);
+        road.Click(MenuScene.DisplayButtonName);
         if (reduced) road.Click(MenuScene.ReducedMotionToggleName);
         Assert.Equal(reduced ? 1 : 0, road.Int(PlayerPrefsConstants.REDUCED_MOTION));
+        road.Click(MenuScene.DisplayBackButtonName);
         road.Click(MenuScene.SettingsBackButtonName);
         var title = MenuManager.Instance!.TitleText1anim!.transform;
         var heights = new List<float>();
@@ -393,8 +398,10 @@ public sealed class MenuRoadTests
         road.StartAtSplash();
         Assert.Null(road.Shown("FrameRateText"));
         road.Click(MenuScene.SettingsButtonName);
+        road.Click(MenuScene.DisplayButtonName);
         road.Click(MenuScene.FrameRateToggleName);
         Assert.Equal(1, road.Int(PlayerPrefsConstants.SHOW_FRAME_RATE));
+        road.Click(MenuScene.DisplayBackButtonName);
         road.Click(MenuScene.SettingsBackButtonName);
         road.Run(300);
         var label = road.Shown("FrameRateText")!.GetComponent<Text>()!;

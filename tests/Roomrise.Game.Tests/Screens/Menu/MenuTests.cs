@@ -177,6 +177,7 @@ public sealed class MenuTests
         road.StartAtSplash();
         Assert.False(road.Engine.FullScreen);
         road.Click(MenuScene.SettingsButtonName);
+        road.Click(MenuScene.DisplayButtonName);
         road.Click(MenuScene.FullScreenToggleName);
         Assert.True(road.Engine.FullScreen);
         Assert.Equal(1, road.Int(PlayerPrefsConstants.FULL_SCREEN));
