@@ -53,10 +53,21 @@ internal sealed class FakeInput : IDisposable
     /// </summary>
     public void ResizeOwnWindow(int width, int height)
     {
-        var window = FindOwnWindow(XDefaultRootWindow(display));
-        if (window == IntPtr.Zero) throw new InvalidOperationException("this process's window is not on the display");
-        XResizeWindow(display, window, (uint)width, (uint)height);
+        XResizeWindow(display, OwnWindow(), (uint)width, (uint)height);
         XSync(display, false);
+    }
+
+    /// <summary>Moves and resizes this process's window from outside, as a player dragging it does (through the window manager, where there is one).</summary>
+    public void PlaceOwnWindow(int x, int y, int width, int height)
+    {
+        XMoveResizeWindow(display, OwnWindow(), x, y, (uint)width, (uint)height);
+        XSync(display, false);
+    }
+
+    private IntPtr OwnWindow()
+    {
+        var window = FindOwnWindow(XDefaultRootWindow(display));
+        return window != IntPtr.Zero ? window : throw new InvalidOperationException("this process's window is not on the display");
     }
 
     private IntPtr FindOwnWindow(IntPtr under)
@@ -94,6 +105,7 @@ internal sealed class FakeInput : IDisposable
     [DllImport("libX11.so.6")] private static extern int XFree(IntPtr data);
     [DllImport("libX11.so.6")] private static extern IntPtr XDefaultRootWindow(IntPtr display);
     [DllImport("libX11.so.6")] private static extern int XResizeWindow(IntPtr display, IntPtr window, uint width, uint height);
+    [DllImport("libX11.so.6")] private static extern int XMoveResizeWindow(IntPtr display, IntPtr window, int x, int y, uint width, uint height);
     [DllImport("libX11.so.6", CharSet = CharSet.Ansi)] private static extern IntPtr XInternAtom(IntPtr display, string name, bool onlyIfExists);
     [DllImport("libX11.so.6")]
     private static extern int XQueryTree(IntPtr display, IntPtr window, out IntPtr root, out IntPtr parent, out IntPtr children, out uint count);
