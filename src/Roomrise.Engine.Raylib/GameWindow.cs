@@ -16,6 +16,9 @@ namespace Roomrise.Engine.Raylib;
 /// once more, into an offscreen target of the view's size, which is what the PNG holds. It is the window's <see cref="GameHost"/>: frames as
 /// long as the real time between them (or exactly 1/60 s with <see cref="WindowOptions.FixedFrames"/>), until
 /// the window is closed or the engine asked to quit. <see cref="WindowHost.Run"/> opens and runs one; benchmarks time it.
+/// Opened with no size given, it is the player's window: fitted to its monitor's work area (<see cref="WindowFit"/>),
+/// back where the player left it when that still lies on a connected monitor, and its place kept in the engine's
+/// settings (<see cref="WindowPlaceKeys"/>) once it holds still somewhere new.
 /// </summary>
 public sealed class GameWindow : GameHost, IDisposable
 {
@@ -325,7 +328,7 @@ public sealed class GameWindow : GameHost, IDisposable
         var place = WindowFit.Choose(remembered, monitors, primary, WindowHost.MinWindowWidth, WindowHost.MinWindowHeight);
         if (place != remembered)
         {
-            engine.DevLog.Info($"the window's remembered place ({remembered.Width} x {remembered.Height} at {remembered.X}, {remembered.Y} on monitor {remembered.Monitor}) is on no connected monitor: it opens fitted");
+            engine.DevLog.Info($"the window's remembered place ({remembered.Width} x {remembered.Height} at {remembered.X}, {remembered.Y} on monitor {remembered.Monitor}) fits no connected monitor: it opens fitted");
             return; // it opened there already
         }
         engine.DevLog.Info($"the window goes back to {place.Width} x {place.Height} at {place.X}, {place.Y} on monitor {place.Monitor}");

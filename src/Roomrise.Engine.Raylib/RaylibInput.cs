@@ -30,6 +30,7 @@ public sealed class RaylibInput : IInputSource, IDisposable
     private bool downGathered, upGathered;
     private float wheelGathered;
     private bool gathered; // the last read's news are gathered already
+    private bool taken = true; // the frame read what was gathered (a script or the autoplayer may drive it instead)
 
     /// <summary>
     /// Gathers what the last read of the window system's events brought, then reads them again: what came since
@@ -37,6 +38,8 @@ public sealed class RaylibInput : IInputSource, IDisposable
     /// </summary>
     public void PollWindowEvents()
     {
+        if (!taken) ClearGathered(); // the last frame went by without the devices: their news are old
+        taken = false;
         Gather();
         RL.PollInputEvents();
         gathered = false;
@@ -93,6 +96,12 @@ public sealed class RaylibInput : IInputSource, IDisposable
             foreach (var (button, key) in PadButtons)
                 if (RL.IsGamepadButtonDown(0, button)) frame.KeysHeld.Add(key);
 
+        ClearGathered();
+        taken = true;
+    }
+
+    private void ClearGathered()
+    {
         keysGathered.Clear();
         downGathered = upGathered = false;
         wheelGathered = 0;

@@ -40,12 +40,12 @@ public readonly struct ViewPlacement
     }
 
     /// <summary>The view's letterboxed place in the window, as the mapping sets it, drawn in framebuffer pixels.</summary>
-    public static ViewPlacement Window(in ViewMapping mapping, int renderHeight)
+    public static ViewPlacement Window(in ViewMapping mapping, int framebufferHeight)
     {
         float s = mapping.Scale;
         var toDrawing = Matrix3x2.CreateScale(s, s) * Matrix3x2.CreateTranslation(mapping.OffsetX, mapping.OffsetY);
         int w = Math.Max(1, (int)MathF.Round(mapping.DestWidth)), h = Math.Max(1, (int)MathF.Round(mapping.DestHeight));
-        return new ViewPlacement(toDrawing, s, s, mapping.OffsetX, mapping.OffsetY, Math.Max(1, renderHeight), (int)mapping.OffsetX, (int)mapping.OffsetY, w, h);
+        return new ViewPlacement(toDrawing, s, s, mapping.OffsetX, mapping.OffsetY, Math.Max(1, framebufferHeight), (int)mapping.OffsetX, (int)mapping.OffsetY, w, h);
     }
 
     /// <summary>

@@ -95,7 +95,7 @@ public class WindowPlaceTests
         {
             Frames(window, 5);
             Assert.Equal(fitted, Shown());
-            Assert.Contains(engine.DevLog.Lines, l => l.StartsWith("[info] the window's remembered place") && l.EndsWith("is on no connected monitor: it opens fitted"));
+            Assert.Contains(engine.DevLog.Lines, l => l.StartsWith("[info] the window's remembered place") && l.EndsWith("fits no connected monitor: it opens fitted"));
             Frames(window, Settle);
             Assert.Equal(remembered, WindowPlaceKeys.Read(settings)); // the window never moved: nothing new was kept
         }
