@@ -16,6 +16,9 @@ namespace Roomrise.Engine.Raylib;
 /// once more, into an offscreen target of the view's size, which is what the PNG holds. It is the window's <see cref="GameHost"/>: frames as
 /// long as the real time between them (or exactly 1/60 s with <see cref="WindowOptions.FixedFrames"/>), until
 /// the window is closed or the engine asked to quit. <see cref="WindowHost.Run"/> opens and runs one; benchmarks time it.
+/// Opened with no size given, it is the player's window: fitted to its monitor's work area (<see cref="WindowFit"/>),
+/// back where the player left it when that still lies on a connected monitor, and its place kept in the engine's
+/// settings (<see cref="WindowPlaceKeys"/>) once it holds still somewhere new.
 /// </summary>
 public sealed class GameWindow : GameHost, IDisposable
 {
@@ -41,6 +44,10 @@ public sealed class GameWindow : GameHost, IDisposable
     private double stillSeconds;
     private bool firstFrameShown;
     private bool seesWorld;
+    private readonly X11Desktop? desktop;
+    private bool placeRestored;
+    private ScreenRect? seenRect, keptRect;
+    private double seenFor;
     /// <summary>The developer log's line when the first frame is on screen: this, then the milliseconds since launch.</summary>
     public const string FirstFrameLogPrefix = "first frame shown ";
 
@@ -52,10 +59,11 @@ public sealed class GameWindow : GameHost, IDisposable
     private Stopwatch? clock;
     private double lastFrameAt;
 
-    private GameWindow(GameEngine engine, WindowOptions options) : base(engine)
+    private GameWindow(GameEngine engine, WindowOptions options, X11Desktop? desktop) : base(engine)
     {
         this.engine = engine;
         this.options = options;
+        this.desktop = desktop;
         viewW = engine.ViewWidth;
         viewH = engine.ViewHeight;
         drawer = new WorldDrawer(cache);
@@ -92,13 +100,13 @@ public sealed class GameWindow : GameHost, IDisposable
             return null;
         }
         engine.DevLog.Stage("window open", opened.OpenAt);
-        var window = new GameWindow(engine, options);
+        var window = new GameWindow(engine, options, opened.Desktop);
         engine.DevLog.Stage("font and sound ready");
         return window;
     }
 
     /// <summary>How opening the native window went, and when its stages were reached (milliseconds since launch).</summary>
-    private sealed record NativeOpen(string? Problem, bool Ready, double SearchAt, double DisplayAt, double OpenAt);
+    private sealed record NativeOpen(string? Problem, bool Ready, double SearchAt, double DisplayAt, double OpenAt, X11Desktop? Desktop = null);
 
     private static NativeOpen? ahead;
 
@@ -120,8 +128,12 @@ public sealed class GameWindow : GameHost, IDisposable
     public static void CloseAhead()
     {
         if (ahead is { Ready: true }) RL.CloseWindow();
+        ahead?.Desktop?.Dispose();
         ahead = null;
     }
+
+    /// <summary>The player's window opens at this size where the monitors cannot be asked before it opens (then it is fitted once open).</summary>
+    private const int UnfittedWidth = WindowFit.SmallestWidth, UnfittedHeight = WindowFit.SmallestHeight;
 
     private static NativeOpen OpenNative(WindowOptions options, Action findFont)
     {
@@ -130,16 +142,61 @@ public sealed class GameWindow : GameHost, IDisposable
         using var probe = DisplayCheck.Open(out var problem);
         if (problem is not null) return new NativeOpen(problem, false, searchAt, 0, 0);
         double displayAt = DeveloperLog.SinceLaunch();
+        // the player's window is sized to its monitor before it opens, where the X server can be asked: the window
+        // library would otherwise scale its drawing to a size the window never gets
+        var desktop = X11Desktop.Open();
+        int width = options.Width, height = options.Height;
+        WindowPlace? fitted = null;
+        if (options.PlayersSize)
+        {
+            if (desktop is not null)
+            {
+                var monitors = desktop.Monitors(out int primary);
+                fitted = WindowFit.Fitted(monitors, primary);
+                (width, height) = (fitted.Value.Width, fitted.Value.Height);
+            }
+            else (width, height) = (UnfittedWidth, UnfittedHeight);
+        }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        var flags = ConfigFlags.ResizableWindow;
+        // a window coordinate is a framebuffer pixel on X11 and Windows: asking for high DPI there only makes the
+        // library scale its drawing by a factor taken once, at the start; a Retina screen draws at its own pixels with it
+        if (OperatingSystem.IsMacOS()) flags |= ConfigFlags.HighDpiWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
-        RL.InitWindow(options.Width, options.Height, options.Title);
-        if (!RL.IsWindowReady()) return new NativeOpen(null, false, searchAt, displayAt, 0);
+        RL.InitWindow(width, height, options.Title);
+        if (!RL.IsWindowReady())
+        {
+            desktop?.Dispose();
+            return new NativeOpen(null, false, searchAt, displayAt, 0);
+        }
         RL.SetWindowMinSize(WindowHost.MinWindowWidth, WindowHost.MinWindowHeight);
         RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         RL.SetTargetFPS(options.VSync ? 60 : 0);
-        return new NativeOpen(null, true, searchAt, displayAt, DeveloperLog.SinceLaunch());
+        if (options.PlayersSize && fitted is null)
+        {
+            // no monitor could be asked before: fitted now, on the monitor the window opened on
+            var monitors = RaylibMonitors();
+            var place = WindowFit.Fitted(monitors, Math.Clamp(RL.GetCurrentMonitor(), 0, monitors.Count - 1));
+            RL.SetWindowSize(place.Width, place.Height);
+            RL.SetWindowPosition(place.X, place.Y);
+        }
+        desktop?.FindOwnWindow();
+        return new NativeOpen(null, true, searchAt, displayAt, DeveloperLog.SinceLaunch(), desktop);
+    }
+
+    /// <summary>The monitors as the window library lists them (no work areas known: each monitor's whole rectangle).</summary>
+    private static List<ScreenArea> RaylibMonitors()
+    {
+        var list = new List<ScreenArea>();
+        for (int i = 0; i < RL.GetMonitorCount(); i++)
+        {
+            var at = RL.GetMonitorPosition(i);
+            var r = new ScreenRect((int)at.X, (int)at.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i));
+            if (r.Width > 0 && r.Height > 0) list.Add(new ScreenArea(r, r));
+        }
+        if (list.Count == 0) list.Add(new ScreenArea(new ScreenRect(0, 0, 1280, 720), new ScreenRect(0, 0, 1280, 720)));
+        return list;
     }
 
     /// <summary>The real time since the last frame (0 for the first), or exactly 1/60 s with fixed frames.</summary>
@@ -166,7 +223,12 @@ public sealed class GameWindow : GameHost, IDisposable
     public override void Step(double realSeconds)
     {
         frameClock.Restart();
-        var mapping = new ViewMapping(viewW, viewH, RL.GetRenderWidth(), RL.GetRenderHeight(), RL.GetScreenWidth(), RL.GetScreenHeight());
+        // what the window system sent since the last frame (during an idle wait, say) is read as the frame starts:
+        // a press then comes with the pointer where it was pressed, and the window's size is the one it has now
+        platform.Input.PollWindowEvents();
+        if (!placeRestored) RestorePlace();
+        var (fbW, fbH) = FramebufferSize();
+        var mapping = ViewMapping.ForFramebuffer(viewW, viewH, fbW, fbH, RL.GetRenderWidth(), RL.GetScreenWidth(), RL.GetRenderHeight(), RL.GetScreenHeight());
         platform.Input.Mapping = mapping;
 
         bool nowFocused = RL.IsWindowFocused();
@@ -197,10 +259,13 @@ public sealed class GameWindow : GameHost, IDisposable
         }
 
         RL.BeginDrawing();
-        var placement = ViewPlacement.Window(mapping, RL.GetRenderHeight());
+        DrawInFramebufferPixels(fbW, fbH);
+        var placement = ViewPlacement.Window(mapping, fbH);
         DrawView(placement, background, opaque: true);
-        DrawBars(placement, BarColour(background));
-        RL.EndDrawing();
+        DrawBars(placement, BarColour(background), fbW, fbH);
+        RL.EndDrawing(); // shows the frame, then reads the window system's events
+        platform.Input.EventsRead();
+        RememberPlace(realSeconds);
         if (!firstFrameShown) engine.DevLog.Stage("first frame drawn");
 
         if (engine.FrameCount % 60 == 0) cache.Sweep();
@@ -214,6 +279,101 @@ public sealed class GameWindow : GameHost, IDisposable
             platform.Font.Refine();
         }
         RestWhileIdle(realSeconds);
+    }
+
+    /// <summary>
+    /// The window's drawing area in framebuffer pixels as it is now: on X11 asked of the server, since a window
+    /// manager may have resized the window after the window library last looked (a frame drawn for the old size
+    /// would show a corner of the view, enlarged); elsewhere as the library knows it.
+    /// </summary>
+    private (int width, int height) FramebufferSize()
+    {
+        if (desktop is not null && desktop.TryGetSize(out int w, out int h)) return (w, h);
+        return (Math.Max(1, RL.GetRenderWidth()), Math.Max(1, RL.GetRenderHeight()));
+    }
+
+    /// <summary>
+    /// Draws this frame to the whole framebuffer of that size in its own pixels (origin top-left). The library's
+    /// own projection may be for an older size, and under a high-DPI flag it scales by a factor taken at the start
+    /// that later sizes do not change: the view would come out squashed.
+    /// </summary>
+    private static void DrawInFramebufferPixels(int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    /// <summary>How long the window must keep a place before it is remembered: a drag or a switch to full screen passes through many.</summary>
+    public const double PlaceSettleSeconds = 0.5;
+
+    /// <summary>The monitors, and the one a new window goes to.</summary>
+    private List<ScreenArea> Monitors(out int primary)
+    {
+        if (desktop is not null) return desktop.Monitors(out primary);
+        var list = RaylibMonitors();
+        primary = Math.Clamp(RL.GetCurrentMonitor(), 0, list.Count - 1);
+        return list;
+    }
+
+    /// <summary>Before the first frame (the settings are there by then): the player's window goes back where it was left, if that is still on a monitor.</summary>
+    private void RestorePlace()
+    {
+        placeRestored = true;
+        if (!options.PlayersSize || WindowPlaceKeys.Read(engine.Settings) is not { } remembered) return;
+        var monitors = Monitors(out int primary);
+        var place = WindowFit.Choose(remembered, monitors, primary, WindowHost.MinWindowWidth, WindowHost.MinWindowHeight);
+        if (place != remembered)
+        {
+            engine.DevLog.Info($"the window's remembered place ({remembered.Width} x {remembered.Height} at {remembered.X}, {remembered.Y} on monitor {remembered.Monitor}) fits no connected monitor: it opens fitted");
+            return; // it opened there already
+        }
+        engine.DevLog.Info($"the window goes back to {place.Width} x {place.Height} at {place.X}, {place.Y} on monitor {place.Monitor}");
+        RL.SetWindowSize(place.Width, place.Height);
+        RL.SetWindowPosition(place.X, place.Y);
+    }
+
+    /// <summary>
+    /// Keeps the player's window's place in the settings once it has held still there a moment, in the window as
+    /// such (not full screen, minimised or maximised). The first place it settles in is its starting place, which
+    /// needs no keeping.
+    /// </summary>
+    private void RememberPlace(double realSeconds)
+    {
+        if (!options.PlayersSize) return;
+        if (fullScreenShown || RL.IsWindowFullscreen() || RL.IsWindowMinimized() || RL.IsWindowMaximized())
+        {
+            seenRect = null;
+            return;
+        }
+        var now = CurrentRect();
+        if (now != seenRect)
+        {
+            seenRect = now;
+            seenFor = 0;
+            return;
+        }
+        seenFor += Math.Max(0, realSeconds);
+        if (seenFor < PlaceSettleSeconds || now == keptRect) return;
+        if (keptRect is not null)
+        {
+            var place = new WindowPlace(now.X, now.Y, now.Width, now.Height, WindowFit.MonitorOf(now, Monitors(out _)));
+            WindowPlaceKeys.Write(engine.Settings, place);
+        }
+        keptRect = now;
+    }
+
+    /// <summary>The window's drawing area on the desktop now.</summary>
+    private ScreenRect CurrentRect()
+    {
+        var at = RL.GetWindowPosition();
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        if (desktop is not null && desktop.TryGetSize(out int xw, out int xh)) (w, h) = (xw, xh);
+        return new ScreenRect((int)at.X, (int)at.Y, w, h);
     }
 
     /// <summary>Frames a second while nothing on screen changes (paused, frozen, minimised).</summary>
@@ -252,9 +412,8 @@ public sealed class GameWindow : GameHost, IDisposable
     /// The bars around the view in the window, cleared to their colour: the view is drawn straight into its
     /// place in the window (no offscreen copy), clipped to it, and the rest of the window is the bars.
     /// </summary>
-    private static void DrawBars(ViewPlacement view, Color colour)
+    private static void DrawBars(ViewPlacement view, Color colour, int w, int h)
     {
-        int w = Math.Max(1, RL.GetRenderWidth()), h = Math.Max(1, RL.GetRenderHeight());
         int right = view.Left + view.Width, bottom = view.Top + view.Height;
         var c = ToRaylib(colour);
         if (view.Left > 0) Bar(0, 0, view.Left, h);
@@ -439,5 +598,6 @@ public sealed class GameWindow : GameHost, IDisposable
         cache.Dispose();
         if (targetW > 0) RL.UnloadRenderTexture(target);
         RL.CloseWindow();
+        desktop?.Dispose();
     }
 }

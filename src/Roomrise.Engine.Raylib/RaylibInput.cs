@@ -13,6 +13,9 @@ namespace Roomrise.Engine.Raylib;
 /// between two frames is reported in the frame (<see cref="InputFrame.PadConnected"/>). Where
 /// the X server's raw button events can be read, the left button's presses come from them, so a click
 /// pressed and released between two frames counts too (its release is then reported a frame later).
+/// The window system's events are read twice a frame (raylib reads them after each frame is shown, the
+/// window once more as the next frame starts, <see cref="PollWindowEvents"/>): what each read brought is
+/// gathered, so nothing pressed between the two is lost and the pointer is where it is when the frame starts.
 /// </summary>
 public sealed class RaylibInput : IInputSource, IDisposable
 {
@@ -24,13 +27,56 @@ public sealed class RaylibInput : IInputSource, IDisposable
     private readonly List<bool> rawEvents = new();
     private bool pointerOpen;  // a press reported whose release is not yet
     private bool releaseDue;   // a release that came in the press's own frame, reported on the next
+    // what the reads of the window system's events since the last frame brought
+    private readonly List<KeyCode> keysGathered = new();
+    private bool downGathered, upGathered;
+    private float wheelGathered;
+    private bool gathered; // the last read's news are gathered already
+    private bool taken = true; // the frame read what was gathered (a script or the autoplayer may drive it instead)
+
+    /// <summary>
+    /// Gathers what the last read of the window system's events brought, then reads them again: what came since
+    /// (while the window waited between idle frames, say) is seen by the frame about to run.
+    /// </summary>
+    public void PollWindowEvents()
+    {
+        if (!taken) ClearGathered(); // the last frame went by without the devices: their news are old
+        taken = false;
+        Gather();
+        RL.PollInputEvents();
+        gathered = false;
+    }
+
+    /// <summary>Says raylib read the window system's events again (it does after showing each frame): there is news to gather.</summary>
+    public void EventsRead() => gathered = false;
+
+    /// <summary>The presses of the last read of events (raylib forgets them at the next read).</summary>
+    private void Gather()
+    {
+        if (gathered) return;
+        gathered = true;
+        // the queue holds every press since the read before, even one released already
+        for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+        {
+            var key = KeyMap.FromRaylib(k);
+            if (key != KeyCode.None && !keysGathered.Contains(key)) keysGathered.Add(key);
+        }
+        downGathered |= RL.IsMouseButtonPressed(MouseButton.Left);
+        upGathered |= RL.IsMouseButtonReleased(MouseButton.Left);
+        wheelGathered += RL.GetMouseWheelMove();
+        for (int pad = 0; pad < MaxPads; pad++)
+            if (RL.IsGamepadAvailable(pad))
+                foreach (var (button, key) in PadButtons)
+                    if (RL.IsGamepadButtonPressed(pad, button) && !keysGathered.Contains(key)) keysGathered.Add(key);
+    }
 
     public void Poll(int frameNumber, InputFrame frame)
     {
+        Gather();
         bool touching = RL.GetTouchPointCount() > 0;
         var windowPos = touching ? RL.GetTouchPosition(0) : RL.GetMousePosition();
         frame.PointerPosition = Mapping.WindowToView(windowPos);
-        frame.ScrollDelta = RL.GetMouseWheelMove();
+        frame.ScrollDelta = wheelGathered;
         if (!rawTried)
         {
             rawTried = true;
@@ -38,23 +84,19 @@ public sealed class RaylibInput : IInputSource, IDisposable
         }
         if (raw is null)
         {
-            frame.PointerDown = RL.IsMouseButtonPressed(MouseButton.Left);
-            frame.PointerUp = RL.IsMouseButtonReleased(MouseButton.Left);
+            frame.PointerDown = downGathered;
+            frame.PointerUp = upGathered;
         }
         else ReadRawButtons(frame, windowPos);
         frame.PointerHeld = RL.IsMouseButtonDown(MouseButton.Left) || touching || pointerOpen;
 
-        // the queue holds every press since the last frame, even one released already
-        for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
-        {
-            var key = KeyMap.FromRaylib(k);
-            if (key != KeyCode.None && !frame.KeysDown.Contains(key)) frame.KeysDown.Add(key);
-        }
+        foreach (var key in keysGathered)
+            if (!frame.KeysDown.Contains(key)) frame.KeysDown.Add(key);
         frame.KeysHeld.Clear();
         foreach (var (raylib, key) in KeyMap.Pairs)
             if (RL.IsKeyDown(raylib)) frame.KeysHeld.Add(key);
 
-        // any connected pad drives the game, not only the first
+        // any connected pad drives the game, not only the first (their presses are gathered with the keys)
         int connected = 0;
         for (int pad = 0; pad < MaxPads; pad++)
         {
@@ -68,14 +110,21 @@ public sealed class RaylibInput : IInputSource, IDisposable
             if (!available) continue;
             connected++;
             foreach (var (button, key) in PadButtons)
-            {
-                if (RL.IsGamepadButtonPressed(pad, button) && !frame.KeysDown.Contains(key)) frame.KeysDown.Add(key);
                 if (RL.IsGamepadButtonDown(pad, button)) frame.KeysHeld.Add(key);
-            }
         }
         // the pads there at the start are no news
         padsSeen = true;
         frame.PadsConnected = connected;
+
+        ClearGathered();
+        taken = true;
+    }
+
+    private void ClearGathered()
+    {
+        keysGathered.Clear();
+        downGathered = upGathered = false;
+        wheelGathered = 0;
     }
 
     /// <summary>The gamepads the window looks at (raylib's count).</summary>
@@ -115,7 +164,7 @@ public sealed class RaylibInput : IInputSource, IDisposable
         }
         // the raw events are the whole screen's: only a press on our window, while it has the focus, is a tap
         bool onWindow = RL.IsWindowFocused() && windowPos.X >= 0 && windowPos.Y >= 0
-                        && windowPos.X < RL.GetScreenWidth() && windowPos.Y < RL.GetScreenHeight();
+                        && windowPos.X < Mapping.WindowWidth && windowPos.Y < Mapping.WindowHeight;
         foreach (bool press in rawEvents)
         {
             if (press)

@@ -15,6 +15,8 @@ public readonly struct ViewMapping
     public readonly float OffsetX, OffsetY;
     /// <summary>Framebuffer pixels per window coordinate (1 unless high-DPI).</summary>
     public readonly float PixelRatioX, PixelRatioY;
+    /// <summary>The window's size in window coordinates.</summary>
+    public readonly float WindowWidth, WindowHeight;
 
     public ViewMapping(int viewWidth, int viewHeight, int renderWidth, int renderHeight, int screenWidth, int screenHeight)
     {
@@ -28,6 +30,21 @@ public readonly struct ViewMapping
         OffsetY = MathF.Floor((renderHeight - viewHeight * Scale) * 0.5f);
         PixelRatioX = screenWidth > 0 ? renderWidth / (float)screenWidth : 1f;
         PixelRatioY = screenHeight > 0 ? renderHeight / (float)screenHeight : 1f;
+        WindowWidth = renderWidth / PixelRatioX;
+        WindowHeight = renderHeight / PixelRatioY;
+    }
+
+    /// <summary>
+    /// The mapping for a framebuffer of that size, window coordinates being the library's own ratio of render size
+    /// to screen size (pointer positions are in its screen units): 1 unless the library draws at a higher DPI.
+    /// </summary>
+    public static ViewMapping ForFramebuffer(int viewWidth, int viewHeight, int framebufferWidth, int framebufferHeight,
+        int renderWidth, int screenWidth, int renderHeight, int screenHeight)
+    {
+        float rx = renderWidth > 0 && screenWidth > 0 ? renderWidth / (float)screenWidth : 1f;
+        float ry = renderHeight > 0 && screenHeight > 0 ? renderHeight / (float)screenHeight : 1f;
+        return new ViewMapping(viewWidth, viewHeight, framebufferWidth, framebufferHeight,
+            (int)MathF.Round(framebufferWidth / rx), (int)MathF.Round(framebufferHeight / ry));
     }
 
     public float DestWidth => ViewWidth * Scale;

@@ -6,8 +6,8 @@ namespace Roomrise.Engine.Raylib;
 /// <summary>
 /// Where the game view is drawn: into an offscreen target of its own (screenshots), or straight into its
 /// letterboxed place in the window. The game draws in game-view pixels (origin top-left, y down); this takes
-/// them to the current drawing units (the target's pixels, or window coordinates, which the window scales to
-/// framebuffer pixels on high-DPI screens) and clips in framebuffer pixels to the view's own rectangle.
+/// them to the current drawing units (the target's pixels, or the window's framebuffer pixels) and clips in
+/// those pixels to the view's own rectangle.
 /// </summary>
 public readonly struct ViewPlacement
 {
@@ -39,14 +39,13 @@ public readonly struct ViewPlacement
         return new ViewPlacement(Matrix3x2.CreateScale(sx, sy), sx, sy, 0, 0, targetHeight, 0, 0, targetWidth, targetHeight);
     }
 
-    /// <summary>The view's letterboxed place in the window, as the mapping sets it.</summary>
-    public static ViewPlacement Window(in ViewMapping mapping, int renderHeight)
+    /// <summary>The view's letterboxed place in the window, as the mapping sets it, drawn in framebuffer pixels.</summary>
+    public static ViewPlacement Window(in ViewMapping mapping, int framebufferHeight)
     {
         float s = mapping.Scale;
-        var toDrawing = Matrix3x2.CreateScale(s / mapping.PixelRatioX, s / mapping.PixelRatioY)
-            * Matrix3x2.CreateTranslation(mapping.OffsetX / mapping.PixelRatioX, mapping.OffsetY / mapping.PixelRatioY);
+        var toDrawing = Matrix3x2.CreateScale(s, s) * Matrix3x2.CreateTranslation(mapping.OffsetX, mapping.OffsetY);
         int w = Math.Max(1, (int)MathF.Round(mapping.DestWidth)), h = Math.Max(1, (int)MathF.Round(mapping.DestHeight));
-        return new ViewPlacement(toDrawing, s, s, mapping.OffsetX, mapping.OffsetY, Math.Max(1, renderHeight), (int)mapping.OffsetX, (int)mapping.OffsetY, w, h);
+        return new ViewPlacement(toDrawing, s, s, mapping.OffsetX, mapping.OffsetY, Math.Max(1, framebufferHeight), (int)mapping.OffsetX, (int)mapping.OffsetY, w, h);
     }
 
     /// <summary>

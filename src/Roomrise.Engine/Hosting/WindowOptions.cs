@@ -3,8 +3,14 @@ namespace Roomrise.Engine.Hosting;
 /// <summary>What the program asks of the window, whichever backend opens it (<see cref="IGameBackend"/>).</summary>
 public sealed class WindowOptions
 {
-    public int Width = 540;
-    public int Height = 960;
+    /// <summary>
+    /// The window's size in window coordinates; 0 (the default) for the player's window: sized to fit the monitor
+    /// (see <see cref="WindowFit"/>), or where the player left it last time, which the engine's settings keep.
+    /// </summary>
+    public int Width;
+    public int Height;
+    /// <summary>Whether this is the player's window (no size given): fitted to the monitor, its place remembered.</summary>
+    public bool PlayersSize => Width <= 0 || Height <= 0;
     public string Title = "Roomrise";
     /// <summary>Frame number and PNG path of screenshots to take.</summary>
     public List<(int frame, string path)> Screenshots = new();

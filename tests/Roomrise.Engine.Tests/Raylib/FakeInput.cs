@@ -47,11 +47,71 @@ internal sealed class FakeInput : IDisposable
         display = IntPtr.Zero;
     }
 
+    /// <summary>
+    /// Resizes this process's window from outside, as a window manager does: the server resizes it at once, and
+    /// the window library hears of it only when it next reads its events.
+    /// </summary>
+    public void ResizeOwnWindow(int width, int height)
+    {
+        XResizeWindow(display, OwnWindow(), (uint)width, (uint)height);
+        XSync(display, false);
+    }
+
+    /// <summary>Moves and resizes this process's window from outside, as a player dragging it does (through the window manager, where there is one).</summary>
+    public void PlaceOwnWindow(int x, int y, int width, int height)
+    {
+        XMoveResizeWindow(display, OwnWindow(), x, y, (uint)width, (uint)height);
+        XSync(display, false);
+    }
+
+    private IntPtr OwnWindow()
+    {
+        var window = FindOwnWindow(XDefaultRootWindow(display));
+        return window != IntPtr.Zero ? window : throw new InvalidOperationException("this process's window is not on the display");
+    }
+
+    private IntPtr FindOwnWindow(IntPtr under)
+    {
+        if (XQueryTree(display, under, out _, out _, out var children, out uint count) == 0) return IntPtr.Zero;
+        try
+        {
+            var pidAtom = XInternAtom(display, "_NET_WM_PID", true);
+            for (int i = (int)count - 1; i >= 0; i--)
+            {
+                var child = Marshal.ReadIntPtr(children, i * IntPtr.Size);
+                if (XGetWindowProperty(display, child, pidAtom, 0, 1, false, (IntPtr)6, out _, out int format, out ulong items, out _, out var data) == 0 && data != IntPtr.Zero)
+                {
+                    long pid = format == 32 && items > 0 ? (uint)Marshal.ReadInt64(data) : -1;
+                    XFree(data);
+                    if (pid == Environment.ProcessId) return child;
+                }
+                var below = FindOwnWindow(child);
+                if (below != IntPtr.Zero) return below;
+            }
+            return IntPtr.Zero;
+        }
+        finally
+        {
+            if (children != IntPtr.Zero) XFree(children);
+        }
+    }
+
     public const ulong Space = 0x20, KeyJ = 0x6a;
 
     [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
     [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
     [DllImport("libX11.so.6")] private static extern int XFlush(IntPtr display);
+    [DllImport("libX11.so.6")] private static extern int XSync(IntPtr display, bool discard);
+    [DllImport("libX11.so.6")] private static extern int XFree(IntPtr data);
+    [DllImport("libX11.so.6")] private static extern IntPtr XDefaultRootWindow(IntPtr display);
+    [DllImport("libX11.so.6")] private static extern int XResizeWindow(IntPtr display, IntPtr window, uint width, uint height);
+    [DllImport("libX11.so.6")] private static extern int XMoveResizeWindow(IntPtr display, IntPtr window, int x, int y, uint width, uint height);
+    [DllImport("libX11.so.6", CharSet = CharSet.Ansi)] private static extern IntPtr XInternAtom(IntPtr display, string name, bool onlyIfExists);
+    [DllImport("libX11.so.6")]
+    private static extern int XQueryTree(IntPtr display, IntPtr window, out IntPtr root, out IntPtr parent, out IntPtr children, out uint count);
+    [DllImport("libX11.so.6")]
+    private static extern int XGetWindowProperty(IntPtr display, IntPtr window, IntPtr property, long offset, long length, bool delete,
+        IntPtr reqType, out IntPtr actualType, out int actualFormat, out ulong items, out ulong bytesAfter, out IntPtr data);
     [DllImport("libX11.so.6")] private static extern uint XKeysymToKeycode(IntPtr display, ulong keysym);
     [DllImport("libX11.so.6")] private static extern int XGetInputFocus(IntPtr display, out IntPtr window, out int revertTo);
     [DllImport("libX11.so.6")] private static extern int XSetInputFocus(IntPtr display, IntPtr window, int revertTo, IntPtr time);

@@ -403,6 +403,51 @@ public class WindowDrawingTests : IDisposable
         AssertPixel(shot, (int)(45 * scale), (int)(80 * scale), Background);
     }
 
+    // a window manager resizes the window whenever it likes (the player drags an edge); the next frame already
+    // fits the new size: the whole view letterboxed in it, the band along its top included, and not a corner of
+    // the view drawn for the old size
+    [WindowTheory]
+    [InlineData(180, 320, 120, 200)] // smaller: bars beside the view
+    [InlineData(180, 320, 180, 240)] // shorter
+    [InlineData(240, 320, 120, 320)] // narrower: bars above and below
+    [InlineData(120, 200, 180, 320)] // larger
+    public void The_first_frame_after_a_resize_shows_the_whole_view_at_the_new_size(int w0, int h0, int w1, int h1)
+    {
+        var engine = Scene(() =>
+        {
+            MakeCamera();
+            var canvas = WidgetFactory.CreateCanvas("Canvas");
+            // along the top tenth of the view, as the counters' band of the game
+            WidgetFactory.CreateImage("Band", canvas.transform, new Vector2(0.5f, 1f), new Vector2(0, -96), new Vector2(1080, 192), Color.red);
+        });
+        byte[] screen;
+        using (var window = GameWindow.Open(engine, new WindowOptions { Width = w0, Height = h0, VSync = false, Sound = false }) ?? throw new InvalidOperationException("no window"))
+        {
+            using var fake = new FakeInput();
+            for (int i = 0; i < 3; i++) window.Step(FrameTiming.FixedStep);
+            fake.ResizeOwnWindow(w1, h1);
+            window.Step(FrameTiming.FixedStep);
+            var at = RL.GetWindowPosition();
+            screen = ScreenGrab.Capture((int)at.X, (int)at.Y, w1, h1);
+        }
+        var m = new ViewMapping(90, 160, w1, h1, w1, h1);
+        int left = (int)m.OffsetX, top = (int)m.OffsetY, vw = (int)m.DestWidth, vh = (int)m.DestHeight;
+        Color At(int x, int y)
+        {
+            int o = (y * w1 + x) * 4;
+            return Color.FromBytes(screen[o], screen[o + 1], screen[o + 2]);
+        }
+        bool Red(Color c) => c.r > 0.9f && c.g < 0.1f && c.b < 0.1f;
+        int cx = left + vw / 2;
+        Assert.True(Red(At(cx, top + 1)), $"the band's top edge at ({cx}, {top + 1}) is {At(cx, top + 1)}");
+        Assert.True(Red(At(cx, top + vh / 10 - 2)), $"the band's bottom edge at ({cx}, {top + vh / 10 - 2}) is {At(cx, top + vh / 10 - 2)}");
+        Assert.False(Red(At(cx, top + vh / 10 + 2)), "the band reaches lower than a tenth of the view");
+        var below = At(cx, top + vh / 2);
+        Assert.True(Math.Abs(below.r - Background.r) < 0.03f && Math.Abs(below.b - Background.b) < 0.03f, $"the view's middle is {below}");
+        if (left > 1) Assert.False(Red(At(left / 2, top + 1)), "the band runs into the bar beside the view");
+        if (top > 1) Assert.False(Red(At(cx, top / 2)), "the band runs into the bar above the view");
+    }
+
     [WindowFact]
     public void Screenshots_are_png_whatever_the_name_and_one_never_reached_is_reported()
     {

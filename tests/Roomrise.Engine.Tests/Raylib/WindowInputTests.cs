@@ -83,6 +83,55 @@ public class WindowInputTests
         Assert.All(seen.Downs, d => Assert.Equal(new Vector2(30, 110), d));
     }
 
+    // the game stands still (a pause screen): the window draws a few frames a second and waits between them; a
+    // click that comes with the pointer's arrival, after the window last read its events (as xdotool's
+    // "mousemove X Y click 1" or a touchpad's tap sends it), lands where the pointer arrived, every time
+    [WindowFact]
+    public void On_an_idle_screen_a_click_sent_with_the_pointers_arrival_lands_where_it_arrived()
+    {
+        var engine = new GameEngine(new EngineOptions { Seed = 1, ThrowOnException = true, Headless = false, ViewWidth = 90, ViewHeight = 160 });
+        engine.AddScene("Test", () => new GameObject("cam").AddComponent<Camera>());
+        engine.LoadSceneNow(0);
+        engine.SetPaused("test", true);
+        using var window = GameWindow.Open(engine, new WindowOptions { Width = 180, Height = 320, VSync = false, Sound = false })
+                           ?? throw new InvalidOperationException("no window");
+        using var fake = new FakeInput();
+        var downs = new List<Vector2>();
+        int ups = 0;
+        void Frame()
+        {
+            window.Step(FrameTiming.FixedStep);
+            var f = engine.CurrentInput;
+            if (f.PointerDown) downs.Add(f.PointerPosition);
+            if (f.PointerUp) ups++;
+        }
+        var at = RL.GetWindowPosition();
+        fake.MoveTo((int)at.X + 90, (int)at.Y + 160);
+        int still = (int)Math.Ceiling(GameWindow.IdleAfterSeconds / FrameTiming.FixedStep) + 5;
+        for (int i = 0; i < still; i++) Frame();
+        Assert.True(window.StandsStill);
+
+        var targets = new[] { (20, 30), (160, 290), (100, 40), (30, 250), (150, 150) };
+        foreach (var (x, y) in targets)
+        {
+            fake.MoveTo((int)at.X + 90, (int)at.Y + 160); // the pointer rests elsewhere on the window a frame
+            Frame();
+            fake.MoveTo((int)at.X + x, (int)at.Y + y);
+            fake.Button(true);
+            fake.Button(false);
+            Thread.Sleep(5); // the display delivers what was sent
+            Frame();
+            Frame(); // the release of a press within one frame comes a frame later
+        }
+        Assert.Equal(targets.Length, downs.Count);
+        Assert.Equal(targets.Length, ups);
+        for (int i = 0; i < targets.Length; i++)
+        {
+            var (x, y) = targets[i];
+            Assert.Equal(new Vector2(x / 2f, 160 - y / 2f), downs[i]);
+        }
+    }
+
     [WindowFact]
     public void Keys_pressed_and_released_within_one_frame_still_count_once()
     {

@@ -392,7 +392,7 @@ public sealed class MenuRoadTests
     }
 
     [Fact]
-    public void The_frame_rate_shows_only_when_asked_and_climbs_while_the_game_is_frozen()
+    public void The_frame_rate_shows_only_when_asked_and_counts_the_frames_drawn_while_the_game_is_frozen()
     {
         using var road = new GameRoad(s => Returning(s));
         road.StartAtSplash();
@@ -407,18 +407,13 @@ public sealed class MenuRoadTests
         var label = road.Shown("FrameRateText")!.GetComponent<Text>()!;
         Assert.Equal(Math.Round(1 / GameRoad.Frame).ToString(System.Globalization.CultureInfo.InvariantCulture) + " fps", label.text);
 
-        // the level shows it too, and frozen its frame time reads 0
+        // the level shows it too, and frozen (its game time standing still) the frames drawn go on: the same rate
         road.Click(MenuScene.PlayButtonName);
         road.Run(60);
         label = road.Shown("FrameRateText")!.GetComponent<Text>()!;
         Time.timeScale = 0f;
-        var rates = new List<int>();
-        for (int i = 0; i < 10; i++)
-        {
-            road.Run();
-            rates.Add(int.Parse(label.text.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture));
-        }
+        road.Run(60);
         Time.timeScale = 1f;
-        Assert.True(rates.Zip(rates.Skip(1)).All(p => p.Second > p.First), string.Join(",", rates));
+        Assert.Equal(Math.Round(1 / GameRoad.Frame).ToString(System.Globalization.CultureInfo.InvariantCulture) + " fps", label.text);
     }
 }
