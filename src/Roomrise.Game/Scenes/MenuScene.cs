@@ -10,7 +10,7 @@ namespace Roomrise.Game.Scenes;
 /// recolouring finds them; buttons are outlined (a front-coloured frame around a back-coloured face) so their
 /// labels read in every palette.
 /// </summary>
-public static class MenuScene
+public static partial class MenuScene
 {
     // object names are part of the command line's interface (click NAME) and listed in the README
     public const string PlayButtonName = "PlayButton";
@@ -100,6 +100,7 @@ public static class MenuScene
         var credits = IconButton(root, CreditsButtonName, "CREDITS", new Vector2(300, -560), look, GameIcons.Trophy);
         // the more-games button takes the top-right corner, shown once the catalogue is in
         MoreGamesViews.BuildMenuButton(root, new Vector2(1, 1), new Vector2(-120, -120));
+        var stats = BuildStatsButton(root, look); // the top-left corner: what the run history says
 
         var quit = TextButton(root, QuitButtonName, "QUIT", new Vector2(0, -830), new Vector2(360, 120), 56, look);
         quit.onClick.AddListener(menu.ButtonPressSound);
@@ -112,20 +113,23 @@ public static class MenuScene
         var shopPanel = BuildShopPanel(root, menu, look, PaletteTable.Get(Array.IndexOf(palettes, palette)));
         var settingsPanel = BuildSettingsPanel(root, menu, look);
         var creditsPanel = BuildCreditsPanel(root, menu, look);
+        var statsPanel = BuildStatsPanel(root, menu, look);
 
         shop.onClick.AddListener(menu.ButtonPressSound);
         shop.onClick.AddListener(menu.ShopButtonClicked);
         WireOpen(settings, settingsPanel, menu);
         WireOpen(credits, creditsPanel, menu);
+        WireOpen(stats, statsPanel, menu);
 
         var panels = managerObject.AddComponent<DeactivateButtonOnPanelReference>();
         panels.ShopPanel = shopPanel;
         panels.CreditsPanel = creditsPanel;
         panels.SettingsPanel = settingsPanel;
+        panels.StatsPanel = statsPanel;
         // the more-games button hides while one of them covers the menu
         MoreGamesButtonScript.MenuPanelShown = static () =>
             DeactivateButtonOnPanelReference.Instance is { } r && r.IsAlive()
-            && (Shown(r.ShopPanel) || Shown(r.CreditsPanel) || Shown(r.SettingsPanel));
+            && (Shown(r.ShopPanel) || Shown(r.CreditsPanel) || Shown(r.SettingsPanel) || Shown(r.StatsPanel));
 
         managerObject.GetComponent<DesktopSettingsPanel>()!.Meters.Add(BuildFrameRate(root, look));
         // the built-in player may start a run; it takes the button of the mode it was asked for
