@@ -101,7 +101,7 @@ public sealed class RunHistory : EngineSystem
 
     private void Run()
     {
-        bool canWrite = false;
+        bool canWrite = false, breakFirst = false;
         int lines = 0;
         Stream? file = null;
         try
@@ -110,6 +110,7 @@ public sealed class RunHistory : EngineSystem
             {
                 var found = RunHistoryFile.Load(path!, files, log, Cap);
                 canWrite = found.CanWrite;
+                breakFirst = found.EndsWithoutBreak;
                 lines = found.Lines;
                 lock (gate)
                 {
@@ -134,7 +135,8 @@ public sealed class RunHistory : EngineSystem
                 try
                 {
                     file ??= files.OpenAppend(path!);
-                    RunHistoryFile.Append(file, run);
+                    RunHistoryFile.Append(file, run, breakFirst);
+                    breakFirst = false;
                     lines++;
                     Interlocked.Increment(ref written);
                     if (lines > Cap + TrimSlack)

@@ -58,8 +58,11 @@ internal static class RunHistoryFile
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    /// <summary>What was read: the newest runs (at most <paramref name="keep"/>), and how many lines the file holds.</summary>
-    public sealed record Loaded(List<RunRecord> Runs, int Lines, bool CanWrite);
+    /// <summary>
+    /// What was read: the newest runs, how many lines the file holds, whether it may be written, and whether its last
+    /// line, a whole run, lacks its line break (a hand edit), which the next append then puts first.
+    /// </summary>
+    public sealed record Loaded(List<RunRecord> Runs, int Lines, bool CanWrite, bool EndsWithoutBreak = false);
 
     /// <summary>Reads the history, repairing what a kill can leave and keeping aside what is damaged beyond that.</summary>
     public static Loaded Load(string path, RunHistoryFiles files, DeveloperLog log, int keep)
@@ -85,9 +88,16 @@ internal static class RunHistoryFile
             damage = ReadLines(bytes.AsSpan(0, end), runs, ref lines, keep);
             if (damage is null)
             {
+                if (end < bytes.Length && LastRun(bytes.AsSpan(end)) is { } whole)
+                {
+                    // a whole run without its line break: nothing was cut, only the break is missing
+                    runs.Add(whole);
+                    if (runs.Count > keep) runs.RemoveAt(0);
+                    return new Loaded(runs, lines + 1, true, EndsWithoutBreak: true);
+                }
                 if (end < bytes.Length)
                 {
-                    log.Info($"history: the last line of {name} was cut short ({bytes.Length - end} bytes, a run being written when the game stopped); skipped");
+                    log.Info($"history: warning: the last line of {name} was cut short ({bytes.Length - end} bytes, a run being written when the game stopped); skipped");
                     try { files.Truncate(path, end); }
                     catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                     {
@@ -144,10 +154,17 @@ internal static class RunHistoryFile
         return null;
     }
 
-    /// <summary>Appends one run as one write of its whole line.</summary>
-    public static void Append(Stream file, RunRecord run)
+    /// <summary>The run a last line without its line break holds, or null when it is cut short (or anything but a run).</summary>
+    private static RunRecord? LastRun(ReadOnlySpan<byte> tail)
     {
-        var bytes = Encoding.UTF8.GetBytes(run.ToJsonLine() + "\n");
+        try { return RunRecord.Parse(StrictUtf8.GetString(tail)); }
+        catch (Exception e) when (e is DecoderFallbackException or FormatException or System.Text.Json.JsonException) { return null; }
+    }
+
+    /// <summary>Appends one run as one write of its whole line (after the line break the file lacked, when <paramref name="breakFirst"/>).</summary>
+    public static void Append(Stream file, RunRecord run, bool breakFirst = false)
+    {
+        var bytes = Encoding.UTF8.GetBytes((breakFirst ? "\n" : "") + run.ToJsonLine() + "\n");
         file.Write(bytes, 0, bytes.Length);
         if (file is FileStream fs) fs.Flush(flushToDisk: true);
         else file.Flush();

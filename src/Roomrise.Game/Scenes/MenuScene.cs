@@ -5,7 +5,8 @@ namespace Roomrise.Game.Scenes;
 
 /// <summary>
 /// "MenuScene": the title with its two animated parts, the big PLAY and CRAZY buttons, the palette picker,
-/// icon buttons for the shop, settings and credits, QUIT, and the three panels they open. Flat shapes in the
+/// icon buttons for the shop, settings and credits, QUIT, and the three panels they open; STATS in the top-left
+/// corner and its panel (see MenuScene.Stats.cs). Flat shapes in the
 /// palette's two colours: backgrounds are tagged "BackColor", shapes and texts "FrontColor", so the menu's
 /// recolouring finds them; buttons are outlined (a front-coloured frame around a back-coloured face) so their
 /// labels read in every palette.

@@ -106,12 +106,26 @@ public sealed class RunHistoryTests : IDisposable
         Assert.Equal(0, Play("--frames", "3600", "--seed", "2", "--autoplay", "--ads", "nofill"));
 
         var log = LogWithoutTimes(dir);
-        Assert.Single(log, l => l.StartsWith("[info] history: the last line of history.jsonl was cut short", StringComparison.Ordinal));
+        Assert.Single(log, l => l.StartsWith("[info] history: warning: the last line of history.jsonl was cut short", StringComparison.Ordinal));
         Assert.DoesNotContain(log, l => l.StartsWith("[error]", StringComparison.Ordinal));
         var lines = Lines(HistoryPath); // every line whole: the cut one gone, the new runs after the three before
         Assert.Equal(new[] { 3, 5, 4 }, lines.Take(3).Select(l => l.GetProperty("score").GetInt32()));
         Assert.True(lines.Count > 3, "the run after the kill was not written");
         Assert.Empty(Directory.GetFiles(dir, "history.jsonl.corrupt-*"));
+    }
+
+    [Fact]
+    public void A_whole_last_run_without_its_line_break_is_kept_and_the_next_run_goes_on_a_line_of_its_own()
+    {
+        File.WriteAllText(HistoryPath, Run(3).ToJsonLine() + "\n" + Run(5).ToJsonLine()); // as a hand edit may leave it
+        var log = new DeveloperLog(null, false);
+        var history = new RunHistory(HistoryPath, new RunHistoryFiles(), log);
+        history.Add(Run(8));
+        Assert.True(history.WaitUntilWritten(1, TimeSpan.FromSeconds(10)));
+        history.Dispose();
+        Assert.Equal(new[] { 3, 5, 8 }, history.Runs.Select(r => r.Score));
+        Assert.Equal(new[] { 3, 5, 8 }, Lines(HistoryPath).Select(l => l.GetProperty("score").GetInt32()));
+        Assert.Empty(log.Lines);
     }
 
     public static TheoryData<string, byte[]> DamagedFiles() => new()
