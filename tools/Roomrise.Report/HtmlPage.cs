@@ -157,12 +157,12 @@ public static class HtmlPage
 
     private static string Signed(double share) => (share >= 0 ? "+" : "") + Number(100 * share) + " pts";
 
-    /// <summary>The rooms the reach table lists: 1, 2, 5, 10 and every 10 up to the best score.</summary>
+    /// <summary>The rooms the reach table lists: 1, 2, 5, every 5 to 50 and every 10 past it, up to the best score.</summary>
     private static IEnumerable<int> Milestones(long best)
     {
-        foreach (int r in new[] { 1, 2, 5 })
+        foreach (int r in new[] { 1, 2 })
             if (r <= best) yield return r;
-        for (int r = 10; r <= best; r += 10) yield return r;
+        for (int r = 5; r <= best; r += r < 50 ? 5 : 10) yield return r;
     }
 
     private static void Row(StringBuilder b, string name, string value) => b.Append($"<tr><td>{H(name)}</td><td>{H(value)}</td></tr>\n");
