@@ -45,6 +45,8 @@ public static partial class MenuScene
         var panel = Panel(root, StatsPanelName, look);
         Label(panel.transform, "StatsTitle", "STATS", new Vector2(0, 760), 110, look, shadow: 10);
         panel.AddComponent<StatsView>();
+        // the history's file is read on its worker while the menu shows, so the panel has it when it opens
+        RunHistory.Of(panel.Engine);
         var back = OutlinedButton(panel.transform, StatsBackButtonName, "BACK", new Vector2(0, -760), new Vector2(460, 150), 68, look, GameIcons.ArrowLeft);
         WireBack(back, panel, menu);
         panel.SetActive(false);
