@@ -47,14 +47,16 @@ public static class Queries
         order by score, mode
         """;
 
+    // the union is sorted from outside: some column stores sort only its last part with a trailing order by
     public const string ReachSql = """
-        select n.n as room, 'all' as mode, sum(case when r.score >= n.n then 1 else 0 end) as reached, count(*) as runs
-        from numbers n cross join runs r
-        group by n.n
-        union all
-        select n.n as room, r.mode, sum(case when r.score >= n.n then 1 else 0 end) as reached, count(*) as runs
-        from numbers n cross join runs r
-        group by n.n, r.mode
+        select room, mode, reached, runs from (
+            select n.n as room, 'all' as mode, sum(case when r.score >= n.n then 1 else 0 end) as reached, count(*) as runs
+            from numbers n cross join runs r
+            group by n.n
+            union all
+            select n.n as room, r.mode as mode, sum(case when r.score >= n.n then 1 else 0 end) as reached, count(*) as runs
+            from numbers n cross join runs r
+            group by n.n, r.mode) reach
         order by room, mode
         """;
 
