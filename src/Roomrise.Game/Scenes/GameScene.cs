@@ -86,6 +86,7 @@ public static class GameScene
             "0", TextStyle.BoldLabel(72, back) with { Alignment = TextAnchor.MiddleRight });
 
         var manager = managerObject.AddComponent<GameManager>();
+        managerObject.AddComponent<RunRecorder>().Player = player.gameObject;
         manager.Background = background;
         manager.BackgroundMask = mask;
         manager.DownLeakMask = downLeak;

@@ -5,12 +5,13 @@ namespace Roomrise.Game.Scenes;
 
 /// <summary>
 /// "MenuScene": the title with its two animated parts, the big PLAY and CRAZY buttons, the palette picker,
-/// icon buttons for the shop, settings and credits, QUIT, and the three panels they open. Flat shapes in the
+/// icon buttons for the shop, settings and credits, QUIT, and the three panels they open; STATS in the top-left
+/// corner and its panel (see MenuScene.Stats.cs). Flat shapes in the
 /// palette's two colours: backgrounds are tagged "BackColor", shapes and texts "FrontColor", so the menu's
 /// recolouring finds them; buttons are outlined (a front-coloured frame around a back-coloured face) so their
 /// labels read in every palette.
 /// </summary>
-public static class MenuScene
+public static partial class MenuScene
 {
     // object names are part of the command line's interface (click NAME) and listed in the README
     public const string PlayButtonName = "PlayButton";
@@ -116,6 +117,7 @@ public static class MenuScene
         var credits = IconButton(root, CreditsButtonName, "CREDITS", new Vector2(300, -560), look, GameIcons.People);
         // the more-games button takes the top-right corner, shown once the catalogue is in
         MoreGamesViews.BuildMenuButton(root, new Vector2(1, 1), new Vector2(-120, -120));
+        var stats = BuildStatsButton(root, look); // the top-left corner: what the run history says
 
         var quit = TextButton(root, QuitButtonName, "QUIT", new Vector2(0, -830), new Vector2(360, 120), 56, look);
         quit.onClick.AddListener(menu.ButtonPressSound);
@@ -130,20 +132,23 @@ public static class MenuScene
         var shopPanel = BuildShopPanel(root, menu, look, PaletteTable.Get(Array.IndexOf(palettes, palette)));
         var settingsPanel = BuildSettingsPanel(root, menu, look);
         var creditsPanel = BuildCreditsPanel(root, menu, look);
+        var statsPanel = BuildStatsPanel(root, menu, look);
 
         shop.onClick.AddListener(menu.ButtonPressSound);
         shop.onClick.AddListener(menu.ShopButtonClicked);
         WireOpen(settings, settingsPanel, menu);
         WireOpen(credits, creditsPanel, menu);
+        WireOpen(stats, statsPanel, menu);
 
         var panels = managerObject.AddComponent<DeactivateButtonOnPanelReference>();
         panels.ShopPanel = shopPanel;
         panels.CreditsPanel = creditsPanel;
         panels.SettingsPanel = settingsPanel;
+        panels.StatsPanel = statsPanel;
         // the more-games button hides while one of them covers the menu
         MoreGamesButtonScript.MenuPanelShown = static () =>
             DeactivateButtonOnPanelReference.Instance is { } r && r.IsAlive()
-            && (Shown(r.ShopPanel) || Shown(r.CreditsPanel) || Shown(r.SettingsPanel));
+            && (Shown(r.ShopPanel) || Shown(r.CreditsPanel) || Shown(r.SettingsPanel) || Shown(r.StatsPanel));
 
         var desktop = managerObject.GetComponent<DesktopSettingsPanel>()!;
         desktop.Meters.Add(BuildFrameRate(root, look));

@@ -10,6 +10,7 @@ public sealed class DeactivateButtonOnPanelReference : Behaviour
     public GameObject? ShopPanel;
     public GameObject? CreditsPanel;
     public GameObject? SettingsPanel;
+    public GameObject? StatsPanel;
     public static DeactivateButtonOnPanelReference? Instance;
 
     protected override void Start() => Instance = this;

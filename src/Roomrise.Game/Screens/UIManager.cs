@@ -51,6 +51,7 @@ public sealed class UIManager : Behaviour
         runEnded = true;
         BankRunStars();
         GameOverPanel?.SetActive(true);
+        RunRecorder.EndRun();
         int score = GameManager.Instance.IsAlive() ? GameManager.Instance.Score : 0;
         Analytics.NewProgressionEvent(ProgressionStatus.Complete, StageName(), score);
         var counter = MoreGamesButtonScript.Instance;

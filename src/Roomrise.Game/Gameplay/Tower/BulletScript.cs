@@ -10,6 +10,8 @@ public sealed class BulletScript : Behaviour
 {
     public const float Life = 2f;
     public int BulletSpeed;
+    /// <summary>Fired by a mid turret (its right-hand muzzle) rather than a turret: the run history tells the two apart.</summary>
+    public bool FromMidTurret;
 
     private bool leftAtBirth;
 

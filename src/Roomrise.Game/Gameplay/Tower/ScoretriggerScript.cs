@@ -14,5 +14,6 @@ public sealed class ScoretriggerScript : Behaviour
         var box = GetComponent<BoxCollider2D>();
         if (box is not null) box.enabled = false;
         gm.crazymodeColorChange = true;
+        RunRecorder.RoomEntered(transform);
     }
 }

@@ -18,7 +18,7 @@ public static class RoomBuilder
     public const float DoorSensorBottom = FloorTop + 0.65f;
     public const float DoorCloseSeconds = 0.2f;
 
-    private static readonly Dictionary<(int speed, bool left), Template> bullets = new();
+    private static readonly Dictionary<(int speed, bool left, bool mid), Template> bullets = new();
     private static Template? star;
 
     public static Template Build(RoomData room) => new(room.Name, root => Fill(root, room));
@@ -37,19 +37,27 @@ public static class RoomBuilder
         c.isTrigger = true;
     });
 
-    /// <summary>A bullet of the given speed; <paramref name="left"/> flies against its own right axis.</summary>
-    public static Template Bullet(int speed, bool left)
+    /// <summary>
+    /// A bullet of the given speed; <paramref name="left"/> flies against its own right axis (only a mid turret
+    /// fires so), <paramref name="mid"/> marks the other shot of a mid turret.
+    /// </summary>
+    public static Template Bullet(int speed, bool left, bool mid = false)
     {
         lock (bullets)
         {
-            if (bullets.TryGetValue((speed, left), out var t)) return t;
+            if (bullets.TryGetValue((speed, left, mid), out var t)) return t;
             t = new Template(left ? "LeftBullet" : "Bullet", go =>
             {
                 HazardPicture(go, GameArt.Bullet, 0.12f);
                 if (left) go.AddComponent<LeftBulletScript>().BulletSpeed = speed;
-                else go.AddComponent<BulletScript>().BulletSpeed = speed;
+                else
+                {
+                    var shot = go.AddComponent<BulletScript>();
+                    shot.BulletSpeed = speed;
+                    shot.FromMidTurret = mid;
+                }
             });
-            bullets[(speed, left)] = t;
+            bullets[(speed, left, mid)] = t;
             return t;
         }
     }
@@ -295,7 +303,7 @@ public static class RoomBuilder
             mid.LeftMuzzle = Muzzle(go.transform, "LeftMuzzle", -0.5f);
             mid.RightMuzzle = Muzzle(go.transform, "RightMuzzle", 0.5f);
             mid.LeftBullet = Bullet(settings.speed, left: true);
-            mid.RightBullet = Bullet(settings.speed, left: false);
+            mid.RightBullet = Bullet(settings.speed, left: false, mid: true);
         }
         else
         {

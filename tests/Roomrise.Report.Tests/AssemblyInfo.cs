@@ -1,0 +1,2 @@
+// the room checker runs the game's engine, whose facades (Time, Input, PlayerPrefs) are shared by the whole process
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
