@@ -125,8 +125,16 @@ public static class Charts
         for (int i = 0; i < steps.Count; i++)
         {
             double y = steps.Count - 1 - i;
-            bars.Add(new Bar { Position = y, Value = steps[i].players, FillColor = i == 0 ? Ink : Third, Size = 0.7, LineWidth = 0,
-                Orientation = Orientation.Horizontal, Label = steps[i].players.ToString(CultureInfo.InvariantCulture) });
+            bars.Add(new Bar
+            {
+                Position = y,
+                Value = steps[i].players,
+                FillColor = i == 0 ? Ink : Third,
+                Size = 0.7,
+                LineWidth = 0,
+                Orientation = Orientation.Horizontal,
+                Label = steps[i].players.ToString(CultureInfo.InvariantCulture)
+            });
             ticks.AddMajor(y, steps[i].step);
         }
         plot.Add.Bars(bars).Horizontal = true;
@@ -144,8 +152,16 @@ public static class Charts
         for (int i = 0; i < hazards.Count; i++)
         {
             double y = hazards.Count - 1 - i;
-            bars.Add(new Bar { Position = y, Value = hazards[i].Runs, FillColor = Accent, Size = 0.7, LineWidth = 0,
-                Orientation = Orientation.Horizontal, Label = hazards[i].Runs.ToString(CultureInfo.InvariantCulture) });
+            bars.Add(new Bar
+            {
+                Position = y,
+                Value = hazards[i].Runs,
+                FillColor = Accent,
+                Size = 0.7,
+                LineWidth = 0,
+                Orientation = Orientation.Horizontal,
+                Label = hazards[i].Runs.ToString(CultureInfo.InvariantCulture)
+            });
             ticks.AddMajor(y, hazards[i].Hazard);
         }
         plot.Add.Bars(bars).Horizontal = true;

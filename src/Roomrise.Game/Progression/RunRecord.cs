@@ -85,12 +85,15 @@ public sealed record RunRecord
                 "seconds" => r with { Seconds = Number(p.Name, v) },
                 "palette" => r with { Palette = Whole(p.Name, v) },
                 "character" => r with { Character = Whole(p.Name, v) },
-                "revived" => r with { Revived = v.ValueKind switch
+                "revived" => r with
                 {
-                    JsonValueKind.True => true,
-                    JsonValueKind.False => false,
-                    _ => throw new FormatException("\"revived\" is not true or false"),
-                } },
+                    Revived = v.ValueKind switch
+                    {
+                        JsonValueKind.True => true,
+                        JsonValueKind.False => false,
+                        _ => throw new FormatException("\"revived\" is not true or false"),
+                    }
+                },
                 "hazard" => r with { Hazard = intern(Text(p.Name, v)) },
                 "rooms" => r with { Rooms = RoomList(v, intern) },
                 "version" => r with { Version = intern(Text(p.Name, v)) },

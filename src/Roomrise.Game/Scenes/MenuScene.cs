@@ -163,10 +163,10 @@ public static partial class MenuScene
 
     /// <summary>
     /// The strip the bubble drifts in: left of PLAY and CRAZY (PLAY's face reaches 390 from the middle), above the
-    /// left palette arrow (its top is at -260) and below the frame rate in the top-left corner (its foot is at 875),
-    /// keeping 10 to 20 pixels from each and from the edge.
+    /// left palette arrow (its top is at -260) and below STATS in the top-left corner (its caption's foot is at about
+    /// 645), keeping 10 to 20 pixels from each and from the edge.
     /// </summary>
-    public static readonly Rect BubbleArea = new(-530, -240, 130, 1095);
+    public static readonly Rect BubbleArea = new(-530, -240, 130, 870);
 
     // ---------------------------------------------------------------- the title
 

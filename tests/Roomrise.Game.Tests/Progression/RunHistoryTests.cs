@@ -33,7 +33,11 @@ public sealed class RunHistoryTests : IDisposable
     private static RunRecord Run(int score, string hazard = HazardKind.Spike, int stars = 1, double seconds = 10, string mode = RunModes.Normal) => new()
     {
         Time = new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc).AddMinutes(score),
-        Mode = mode, Score = score, Stars = stars, Seconds = seconds, Hazard = hazard,
+        Mode = mode,
+        Score = score,
+        Stars = stars,
+        Seconds = seconds,
+        Hazard = hazard,
         Rooms = Enumerable.Range(0, score).Select(i => (i % 2 == 0 ? "L" : "R") + (i % 11).ToString("00")).ToArray(),
         Version = "0.9.0",
     };

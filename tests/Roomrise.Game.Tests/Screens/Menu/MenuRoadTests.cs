@@ -207,9 +207,11 @@ public sealed class MenuRoadTests
         Assert.Equal(MenuScene.RightChangerName, road.Focused);
         road.Keys(KeyCode.LeftArrow);
         Assert.Equal(MenuScene.LeftChangerName, road.Focused);
-        // with nothing within reach that way, a widget further aside still takes it
+        // with nothing within reach that way, a widget further aside still takes it: STATS up in the corner
         road.Keys(KeyCode.LeftArrow);
-        Assert.Equal(MenuScene.LeftChangerName, road.Focused);
+        Assert.Equal(MenuScene.StatsButtonName, road.Focused);
+        road.Click(MenuScene.LeftChangerName);
+        road.Keys(KeyCode.DownArrow);
         road.Keys(KeyCode.DownArrow);
         Assert.Equal(MenuScene.ShopButtonName, road.Focused);
     }
