@@ -36,7 +36,6 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
     private readonly SettingsFiles files;
     private readonly TimeSpan saveDelay;
     private long version;        // bumped by every change (main thread)
-    private long snapshotVersion; // the version last handed to a save (main thread)
     private long savedVersion;   // the version last on disk
     private bool timerArmed;
     private bool saveDue;
@@ -52,6 +51,25 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
 
     /// <summary>Why nothing is saved during this run (the bad settings.json could not be moved aside), or null.</summary>
     public string? SavingDisabledReason { get; private set; }
+
+    /// <summary>How long after a failed save (a full disk) the store tries again, changes or not.</summary>
+    public static readonly TimeSpan RetryDelay = TimeSpan.FromSeconds(3);
+
+    /// <summary>
+    /// Hears when a save fails and when one works again (the engine's, so that the screen says so); without one,
+    /// the developer log alone hears it, once.
+    /// </summary>
+    public SaveProblems? Problems
+    {
+        get => problems;
+        set
+        {
+            problems = value;
+            if (value is not null && SavingDisabledReason is { } reason)
+                value.Failed(Path.GetFileName(FilePath), "the settings file can be neither read nor replaced", reason, progress: true);
+        }
+    }
+    private SaveProblems? problems;
 
     private SettingsStore(string filePath, SettingsFiles files, TimeSpan saveDelay)
     {
@@ -70,6 +88,10 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
         Directory.CreateDirectory(dataDirectory);
         var store = new SettingsStore(Path.Combine(dataDirectory, "settings.json"), files, saveDelay);
         store.Load();
+        // what a save cut short left (the process ended before it could clean up) is of no use: each save writes afresh
+        if (store.SavingDisabledReason is null)
+            foreach (var leftover in new[] { store.TempPath, AtomicFile.TempPathOf(store.BackupPath) })
+                files.RemoveLeftover(leftover);
         return store;
     }
 
@@ -303,9 +325,9 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
             if (!saveDue || disposed) return;
             saveDue = false;
         }
-        if (version == snapshotVersion) return;
+        // against what is on disk, not the last snapshot: after a failed save the retry writes the same values again
+        if (version == Interlocked.Read(ref savedVersion)) return;
         var snapshot = (Serialize(), version);
-        snapshotVersion = version;
         lock (gate)
         {
             pendingWrite = snapshot; // a newer snapshot replaces one not yet written
@@ -339,7 +361,6 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
     public void Flush()
     {
         if (version == Interlocked.Read(ref savedVersion)) return;
-        snapshotVersion = version;
         Write(Serialize(), version);
     }
 
@@ -358,16 +379,28 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
                 if (saveFailureLogged)
                 {
                     saveFailureLogged = false;
-                    Log.Info($"settings: {Path.GetFileName(FilePath)} saved again");
+                    if (problems is not null) problems.Worked(Path.GetFileName(FilePath));
+                    else Log.Info($"settings: {Path.GetFileName(FilePath)} saved again");
                 }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                // said once, not at every save; progress stays in memory and the next save tries again
-                if (saveFailureLogged) return;
+                // progress stays in memory, and the save is tried again shortly, changes or not
+                ArmRetry();
+                if (problems is not null) problems.Failed(Path.GetFileName(FilePath), e, progress: true);
+                else if (!saveFailureLogged) Log.Error($"settings: could not save {Path.GetFileName(FilePath)}: {MessageText.Safe(e.Message)}");
                 saveFailureLogged = true;
-                Log.Error($"settings: could not save {Path.GetFileName(FilePath)}: {MessageText.Safe(e.Message)}");
             }
+        }
+    }
+
+    private void ArmRetry()
+    {
+        lock (gate)
+        {
+            if (timerArmed || disposed) return;
+            timerArmed = true;
+            timer.Change(saveDelay == Timeout.InfiniteTimeSpan ? Timeout.InfiniteTimeSpan : RetryDelay, Timeout.InfiniteTimeSpan);
         }
     }
 
