@@ -30,7 +30,7 @@ public static class DataDirectory
     /// <summary>"Could not find a part of the path" says little when a folder on the way is a file: that is said instead.</summary>
     private static Exception Explained(string dir, Exception e)
     {
-        if (e is not (DirectoryNotFoundException or IOException)) return e;
+        if (e is not IOException) return e;
         try
         {
             for (var up = Path.GetDirectoryName(dir); !string.IsNullOrEmpty(up); up = Path.GetDirectoryName(up))

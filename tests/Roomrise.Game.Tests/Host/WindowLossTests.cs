@@ -14,8 +14,10 @@ public sealed class WindowLossTests : IDisposable
         using var display = VirtualDisplay.Start();
         var data = Path.Combine(root, "data");
         using var game = GameProcess.Start(new[] { "--seed", "1", "--data-dir", data }, new Dictionary<string, string?> { ["DISPLAY"] = display.Name });
-        // the menu writes its settings on its first frame: they are in the store, if not on disk yet
+        // the menu writes its settings on its first frame, right after its load: in the store, not yet on disk (the
+        // store saves half a second after a change), when the window goes
         Assert.True(game.WaitForLog("scene \"MenuScene\" loaded", TimeSpan.FromSeconds(120)), "the window never reached the menu: " + game.StandardError);
+        Thread.Sleep(250);
         var window = DisplayTools.FindWindow(display.Name, "Roomrise");
         Assert.NotNull(window);
         DisplayTools.CloseWindow(display.Name, window);
