@@ -61,6 +61,14 @@ internal sealed class FullDiskTrials
                     figures.Failed(run.HasExited ? "crash" : "hang", $"small disk {round}: the run never reached the menu: {run.StandardError.Split('\n')[0]}");
                     return;
                 }
+                // the menu's settings reach the disk first: that file must come through the full disk whole
+                var settings = Path.Combine(dir, "settings.json");
+                for (var until = DateTime.UtcNow + Bound; !File.Exists(settings) && DateTime.UtcNow < until && !run.HasExited;) Thread.Sleep(50);
+                if (!File.Exists(settings))
+                {
+                    figures.Failed(run.HasExited ? "crash" : "lost", $"small disk {round}: the menu's settings were never saved: {run.StandardError.Split('\n')[0]}");
+                    return;
+                }
                 Thread.Sleep(fillAfter);
                 Fill(Path.Combine(disk, "filler"));
                 Thread.Sleep(1500); // play goes on against the full disk: settings, events and log lines refused

@@ -53,12 +53,16 @@ internal sealed class SignalTrials
 
     private void WindowClosed(string dir)
     {
-        using var run = ProgramRun.Start(program, new[] { "--seed", "3", "--data-dir", dir });
-        if (!run.WaitForLog(dir, "scene \"MenuScene\" loaded", Bound))
+        using var run = ProgramRun.Start(program, new[] { "--autoplay", "--seed", "3", "--data-dir", dir });
+        // the menu's settings on disk, then play goes on (the autoplayer's runs change them) until the window goes
+        var settings = Path.Combine(dir, "settings.json");
+        for (var until = DateTime.UtcNow + Bound; !File.Exists(settings) && DateTime.UtcNow < until && !run.HasExited;) Thread.Sleep(50);
+        if (!File.Exists(settings))
         {
-            figures.Failed(run.HasExited ? "crash" : "hang", $"window closed from outside: the window never reached the menu: {run.StandardError.Split('\n')[0]}");
+            figures.Failed(run.HasExited ? "crash" : "hang", $"window closed from outside: the window never saved the menu's settings: {run.StandardError.Split('\n')[0]}");
             return;
         }
+        Thread.Sleep(random.Next(0, 2000));
         if (!Tool("xdotool", $"search --pid {run.Id}", out var ids) || ids.Split('\n', StringSplitOptions.RemoveEmptyEntries) is not { Length: > 0 } found)
         {
             figures.Failed("lost", "window closed from outside: the game's window was not found");

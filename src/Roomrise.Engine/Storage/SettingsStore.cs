@@ -12,7 +12,10 @@ namespace Roomrise.Engine.Storage;
 /// timer only says a save is due, so a file always holds the store as it was at the end of one frame, never
 /// half of a group of changes. A save copies the current good file to settings.json.bak, then writes
 /// settings.json.tmp, flushes it to disk and renames it over settings.json (<see cref="AtomicFile"/>), so a kill at
-/// any moment leaves the values of before or after the save.
+/// any moment leaves the values of before or after the save. A save that fails (a full disk) leaves no temporary file,
+/// keeps the progress in memory, tells <see cref="Problems"/> (the screen then says progress cannot be saved) and is
+/// tried again after <see cref="RetryDelay"/>, changes or not; a temporary file that a process ended in the middle of a
+/// save left is removed when the store opens.
 ///
 /// A file that cannot be read (not JSON, a bad value, not a regular file, larger than any settings) is never
 /// treated as an empty store (the next save would write over the player's progress): it is moved aside, the

@@ -54,7 +54,10 @@ public sealed class FullDiskRunTests : IDisposable
             using (var game = GameProcess.Start(new[] { "--headless", "--autoplay", "--seed", "1", "--data-dir", data }))
             {
                 Assert.True(game.WaitForLog("scene \"MenuScene\" loaded", Bound), "the run never reached the menu: " + game.StandardError);
-                Thread.Sleep(1000); // the menu's settings are saved
+                // the menu's settings reach the disk first: that file must come through the full disk whole
+                var saved = Path.Combine(data, "settings.json");
+                for (int i = 0; i < 600 && !File.Exists(saved) && !game.Child.HasExited; i++) Thread.Sleep(50);
+                Assert.True(File.Exists(saved), "the menu's settings were never saved: " + game.StandardError);
                 Fill(Path.Combine(disk, "filler"));
                 Thread.Sleep(3000); // play goes on: runs, stars and events that cannot be written
                 game.Child.Terminate();

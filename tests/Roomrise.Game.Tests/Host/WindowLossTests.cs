@@ -13,11 +13,13 @@ public sealed class WindowLossTests : IDisposable
         VirtualDisplay.RequireXvfb();
         using var display = VirtualDisplay.Start();
         var data = Path.Combine(root, "data");
-        using var game = GameProcess.Start(new[] { "--seed", "1", "--data-dir", data }, new Dictionary<string, string?> { ["DISPLAY"] = display.Name });
-        // the menu writes its settings on its first frame, right after its load: in the store, not yet on disk (the
-        // store saves half a second after a change), when the window goes
+        using var game = GameProcess.Start(new[] { "--autoplay", "--seed", "1", "--data-dir", data }, new Dictionary<string, string?> { ["DISPLAY"] = display.Name });
+        // the menu writes its settings on its first frame, and the store saves them half a second later; the window
+        // goes while the autoplayer plays on
         Assert.True(game.WaitForLog("scene \"MenuScene\" loaded", TimeSpan.FromSeconds(120)), "the window never reached the menu: " + game.StandardError);
-        Thread.Sleep(250);
+        var settings = Path.Combine(data, "settings.json");
+        for (int i = 0; i < 600 && !File.Exists(settings) && !game.Child.HasExited; i++) Thread.Sleep(50);
+        Thread.Sleep(700);
         var window = DisplayTools.FindWindow(display.Name, "Roomrise");
         Assert.NotNull(window);
         DisplayTools.CloseWindow(display.Name, window);
@@ -27,6 +29,6 @@ public sealed class WindowLossTests : IDisposable
         var log = game.Log();
         Assert.Contains("[error] the window was closed from outside", log);
         Assert.Matches(@"\[info\] Roomrise stopped after \d+ frames", log);
-        Assert.Contains("\"Palette\": 20", File.ReadAllText(Path.Combine(data, "settings.json")));
+        Assert.Contains("\"Palette\": 20", File.ReadAllText(settings));
     }
 }
