@@ -55,25 +55,29 @@ public sealed class SaveProblems
     /// <summary>As <see cref="Failed(string, Exception, bool)"/> with the reason the screen shows and the developer log's detail given.</summary>
     public void Failed(string file, string reason, string detail, bool progress)
     {
+        bool known;
         lock (gate)
         {
-            bool known = failing.ContainsKey(file);
+            known = failing.ContainsKey(file);
             failing[file] = (reason, progress);
-            changes++;
-            if (known) return;
         }
-        Tell(false, $"saving failed: {MessageText.Safe(file, 200)}: {MessageText.Safe(detail, 300)}");
+        if (!known) Tell(false, $"saving failed: {MessageText.Safe(file, 200)}: {MessageText.Safe(detail, 300)}");
+        Changed();
+    }
+
+    /// <summary>Published after the log heard it, so whoever shows the change finds the log's line already there.</summary>
+    private void Changed()
+    {
+        lock (gate) changes++;
     }
 
     /// <summary>A write of <paramref name="file"/> worked: if it failed before, the developer log hears it works again.</summary>
     public void Worked(string file)
     {
         lock (gate)
-        {
             if (!failing.Remove(file)) return;
-            changes++;
-        }
         Tell(true, $"saving works again: {MessageText.Safe(file, 200)}");
+        Changed();
     }
 
     private void Tell(bool info, string line)

@@ -60,15 +60,16 @@ internal sealed class AnalyticsFileWriter : IDisposable
                 file.Write(Encoding.UTF8.GetBytes(batch.ToString()));
                 if (file is FileStream fs) fs.Flush(flushToDisk: true);
                 else file.Flush();
-                Interlocked.Add(ref written, n);
+                // told before counted: whoever waits for the count finds the report made
                 problems?.Worked(ProblemName);
+                Interlocked.Add(ref written, n);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
             {
-                Interlocked.Add(ref lost, n);
                 Close(ref file, start);
                 if (problems is not null) problems.Failed(ProblemName, e, progress: false);
                 else Log.Error($"analytics events cannot be written to {path}: {e.Message}");
+                Interlocked.Add(ref lost, n);
             }
         }
         Close(ref file, -1);
