@@ -17,7 +17,14 @@ public sealed class RaylibBackend : IGameBackend
 
     public void CloseAhead() => GameWindow.CloseAhead();
 
-    public int Run(GameEngine engine, WindowOptions options, Action? start = null) => WindowHost.Run(engine, options, start);
+    public void ShowMessage(string message) => MessageScreen.Show(message);
+
+    public int Run(GameEngine engine, WindowOptions options, Action? start = null)
+    {
+        // a window destroyed from outside saves the game before the window system can end the process
+        using var guard = WindowLossGuard.Install(engine);
+        return WindowHost.Run(engine, options, start);
+    }
 
     public IGameWindow? Open(GameEngine engine, WindowOptions options) =>
         GameWindow.Open(engine, options) is { } window ? new OpenWindow(window) : null;

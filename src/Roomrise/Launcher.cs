@@ -12,6 +12,8 @@ public static class Launcher
     public const int BadUsage = 2;
     /// <summary>A content file of the game (a room file) is malformed: the start stops with its file, line and reason.</summary>
     public const int BadContent = 3;
+    /// <summary>The run went as asked, but its recording (--record) could not be written whole: standard error says why.</summary>
+    public const int RecordingFailed = 4;
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr) =>
         Run(args, stdout, stderr, GameScenes.Register);
@@ -81,7 +83,13 @@ public static class Launcher
         }
         using (prepared)
         {
-            try { return prepared.Failed ?? RunEngine(prepared.Engine, cl, script, stderr, prepared.TakeSettings); }
+            try
+            {
+                if (prepared.Failed is not int failed) return RunEngine(prepared.Engine, cl, script, stderr, prepared.TakeSettings);
+                // another copy has the data directory: the player hears it in the window too, not only on a terminal
+                if (prepared.ScreenMessage is { } message) backend.ShowMessage(message);
+                return failed;
+            }
             // a start that failed before its window was taken closes it
             finally { backend.CloseAhead(); }
         }
@@ -157,10 +165,13 @@ public static class Launcher
             log.Stage("first scene built");
         }
 
-        // Ctrl+C and a polite kill end the run like a quit, so the settings are saved on the way out
+        // Ctrl+C, a polite kill, a closed terminal (SIGHUP) and SIGQUIT end the run like a quit, so the settings are
+        // saved on the way out
         Action<PosixSignalContext> stop = ctx => { ctx.Cancel = true; engine.QuitRequested = true; };
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, stop);
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, stop);
+        using var onHangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, stop);
+        using var onQuit = PosixSignalRegistration.Create(PosixSignal.SIGQUIT, stop);
         log.Stage("signals handled");
 
         int code;
@@ -177,6 +188,16 @@ public static class Launcher
             code = Program.Backend.Run(engine, WindowOptions(cl), Start);
         }
         log.Info($"Roomrise stopped after {engine.FrameCount} frames");
+        // the recording ends here, so that a write it could not make is the run's exit code
+        if (engine.FindSystem<InputRecorder>() is { FilePath: { } recorded } recorder)
+        {
+            recorder.Close();
+            if (recorder.Failure is { } failure)
+            {
+                stderr.WriteLine($"roomrise: --record: the recording to '{MessageText.Safe(recorded)}' is not whole: {MessageText.Safe(failure)}");
+                if (code == 0) code = RecordingFailed;
+            }
+        }
         return code;
     }
 }

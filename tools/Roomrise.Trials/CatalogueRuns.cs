@@ -5,7 +5,8 @@ namespace Roomrise.Trials;
 /// <summary>
 /// The real program, headless and autoplayed, given the hostile catalogue with --catalogue: one run per hostile
 /// answer, as the catalogue document itself or as its first picture, all at once. Each run must end by itself
-/// (exit 0) soon after its frames, with no exception in its output or its developer log.
+/// (exit 0) soon after its frames, with no exception in its output or its developer log, and no line of that log
+/// longer than the log's cap (whatever size the server gave its answers).
 /// </summary>
 internal sealed class CatalogueRuns
 {
@@ -57,7 +58,10 @@ internal sealed class CatalogueRuns
             var thrown = File.Exists(log) ? File.ReadLines(log).FirstOrDefault(l =>
                 // an exception a component let through, or one the download itself did not expect
                 l.Contains("[error]", StringComparison.Ordinal) && l.Contains("Exception", StringComparison.Ordinal) || l.Contains("Request failed:", StringComparison.Ordinal)) : null;
-            return thrown is null ? (null, null) : ("crash", $"--catalogue {url}: {thrown}");
+            if (thrown is not null) return ("crash", $"--catalogue {url}: {thrown}");
+            // the cap, its "… (N more bytes)" and the time and level before it
+            int longest = File.Exists(log) ? File.ReadLines(log).Max(l => (int?)l.Length) ?? 0 : 0;
+            return longest <= DeveloperLog.MaxLineLength + 64 ? (null, null) : ("lost", $"--catalogue {url}: a developer-log line of {longest} characters");
         }
         finally { Children.End(child); }
     }

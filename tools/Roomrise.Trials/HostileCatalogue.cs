@@ -33,7 +33,12 @@ internal sealed class HostileCatalogue : IDisposable
         ("/redirect-nowhere.json", false, false),
         ("/vast-20000x20000.png", true, false),
         ("/chunk-claims-1GiB.png", true, false),
+        // a good document of 7 MB, nearly all of it one key the game does not read: it must not go whole into the log
+        ("/huge-catalogue.json", false, true),
     };
+
+    /// <summary>The characters of padding in the huge document.</summary>
+    public const int HugePadding = 7 * 1024 * 1024;
 
     public HostileCatalogue()
     {
@@ -159,6 +164,10 @@ internal sealed class HostileCatalogue : IDisposable
                 await Whole(Encoding.UTF8.GetBytes(doc), "application/json");
                 break;
             case "/good.png": await Whole(goodPng, "image/png"); break;
+            case "/huge-catalogue.json":
+                var padded = $"{{\"Padding\":\"{new string('x', HugePadding)}\",\"AdsInfo\":[{{\"GameName\":\"huge\",\"BubbleUrl\":\"{Url("/good.png")}\",\"ImgUrl\":\"{Url("/good.png")}\",\"GameUrl\":\"https://games.example/\"}}]}}";
+                await Whole(Encoding.UTF8.GetBytes(padded), "application/json");
+                break;
             case var one when one.StartsWith("/one/", StringComparison.Ordinal):
                 var entry = $"{{\"GameName\":\"trial\",\"BubbleUrl\":\"{Url(one[4..])}\",\"ImgUrl\":\"{Url("/good.png")}\",\"GameUrl\":\"https://games.example/\"}}";
                 await Whole(Encoding.UTF8.GetBytes("{\"AdsInfo\":[" + entry + "]}"), "application/json");

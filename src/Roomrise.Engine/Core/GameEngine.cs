@@ -24,6 +24,8 @@ public sealed class GameEngine : IDisposable
     public Random Random { get; private set; }
     public ISettingsStore Settings { get; set; }
     public DeveloperLog DevLog { get; }
+    /// <summary>The files that could not be written, told by their writers; the screen says so while progress is among them.</summary>
+    public SaveProblems SaveProblems { get; }
     public EngineOptions Options { get; }
     public InputFrame CurrentInput { get; } = new();
     /// <summary>The program's own input (a script, the autoplayer); when null, the platform's devices are read.</summary>
@@ -98,6 +100,8 @@ public sealed class GameEngine : IDisposable
         Random = Options.Seed is int seed ? new Random(seed) : new Random();
         Settings = Options.Settings ?? new MemorySettingsStore();
         DevLog = Options.Log ?? new DeveloperLog(null, false);
+        SaveProblems = new SaveProblems(DevLog);
+        DevLog.Problems ??= SaveProblems;
         ViewWidth = Options.ViewWidth;
         ViewHeight = Options.ViewHeight;
         Timers = new TimerScheduler(Clock);

@@ -6,10 +6,17 @@ namespace Roomrise.Engine.Diagnostics;
 /// The developer log: "[info]" and "[error]" lines with a time, never shown to the player. Written to
 /// logs/developer.log under the data directory (the last five launches are kept as developer.1.log ...
 /// developer.4.log), and to standard error as well when verbose. Safe to call from any thread.
+/// Every line has a bounded length, whatever its message holds (a server's whole document, say): past
+/// <see cref="MaxLineLength"/> characters the message is cut with "… (N more bytes)". A line the file cannot take (a full disk) is kept in
+/// memory and on standard error as usual; the failure goes to <see cref="Problems"/>, never to the caller.
 /// </summary>
 public sealed class DeveloperLog : IDisposable
 {
     private const int KeptLaunches = 5;
+    /// <summary>Characters of a message a line keeps before it is cut.</summary>
+    public const int MaxLineLength = 4096;
+    /// <summary>How <see cref="Problems"/> names this file.</summary>
+    public const string ProblemName = "the developer log";
     private readonly object gate = new();
     private readonly StreamWriter? file;
     private readonly bool verbose;
@@ -23,6 +30,10 @@ public sealed class DeveloperLog : IDisposable
 
     public int ErrorCount { get; private set; }
 
+    /// <summary>Hears when the file could not take a line, and when it takes one again (the engine's, when it has one).</summary>
+    public SaveProblems? Problems { get; set; }
+    private bool fileFailing;
+
     public DeveloperLog(string? logsDirectory, bool verbose)
     {
         this.verbose = verbose;
@@ -32,13 +43,23 @@ public sealed class DeveloperLog : IDisposable
             Directory.CreateDirectory(logsDirectory);
             FilePath = Path.Combine(logsDirectory, "developer.log");
             Rotate(logsDirectory);
-            file = new StreamWriter(new FileStream(FilePath, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            // unbuffered: a line the disk refused is not kept to fail again at the close
+            file = new StreamWriter(new FileStream(FilePath, FileMode.Create, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0)) { AutoFlush = true };
         }
         catch (Exception e)
         {
             file = null;
             Console.Error.WriteLine($"developer log unavailable: {MessageText.Safe(e.Message, 300)}");
         }
+    }
+
+    /// <summary>A log written into that stream, without rotation (tests give one that fails as a full disk does).</summary>
+    internal static DeveloperLog Over(Stream stream, bool verbose) => new(verbose, stream);
+
+    private DeveloperLog(bool verbose, Stream stream)
+    {
+        this.verbose = verbose;
+        file = new StreamWriter(stream) { AutoFlush = true };
     }
 
     private static void Rotate(string dir)
@@ -67,7 +88,7 @@ public sealed class DeveloperLog : IDisposable
     {
         if (!verbose) return;
         var line = string.Create(CultureInfo.InvariantCulture, $"{DateTime.Now:HH:mm:ss.fff} [info] {StagePrefix}{what} at {atMs:0.0} ms");
-        lock (gate) Console.Error.WriteLine(line);
+        lock (gate) ToStandardError(line);
     }
 
     /// <summary>What a start-up stage's line says after its level.</summary>
@@ -90,19 +111,48 @@ public sealed class DeveloperLog : IDisposable
 
     private void Write(string level, string message)
     {
-        var line = $"[{level}] {message}";
+        var line = $"[{level}] {MessageText.Capped(message, MaxLineLength)}";
         var stamped = DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + line;
+        Exception? failed = null;
+        bool recovered = false;
         lock (gate)
         {
             recent.Add(line);
             if (recent.Count > 10000) recent.RemoveRange(0, 5000);
-            try { file?.WriteLine(stamped); } catch (IOException) { }
-            if (verbose) Console.Error.WriteLine(stamped);
+            if (file is not null)
+            {
+                try
+                {
+                    file.WriteLine(stamped);
+                    recovered = fileFailing;
+                    fileFailing = false;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+                {
+                    if (!fileFailing) failed = e;
+                    fileFailing = true;
+                }
+            }
+            if (verbose) ToStandardError(stamped);
         }
+        // told outside the lock: the reporter writes a line of its own to this log
+        if (failed is not null) Problems?.Failed(ProblemName, failed, progress: false);
+        if (recovered) Problems?.Worked(ProblemName);
+    }
+
+    /// <summary>Standard error may be gone (the terminal closed): the line is then only in the file.</summary>
+    private static void ToStandardError(string line)
+    {
+        try { Console.Error.WriteLine(line); }
+        catch (IOException) { }
     }
 
     public void Dispose()
     {
-        lock (gate) file?.Dispose();
+        lock (gate)
+        {
+            try { file?.Dispose(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* what the disk refused is lost; the run ends as it should */ }
+        }
     }
 }

@@ -18,8 +18,30 @@ public static class MessageText
     public static string Safe(string? value, int maxLength = DefaultMaxLength)
     {
         if (value is null) return "";
+        var sb = new StringBuilder(Math.Min(value.Length, Math.Max(1, maxLength)) + 8);
+        if (Escape(value, maxLength, sb) < value.Length) sb.Append('…');
+        return sb.ToString();
+    }
+
+    /// <summary>
+    /// The value as it is up to <paramref name="maxLength"/> characters (a character made of two halves is never
+    /// cut in two); past that it is cut, and what was left out is told in UTF-8 bytes: "… (N more bytes)".
+    /// </summary>
+    public static string Capped(string? value, int maxLength)
+    {
+        if (value is null) return "";
+        if (value.Length <= maxLength) return value;
+        int keep = Math.Max(0, maxLength);
+        if (keep > 0 && char.IsHighSurrogate(value[keep - 1])) keep--;
+        int rest = Encoding.UTF8.GetByteCount(value.AsSpan(keep));
+        return string.Concat(value.AsSpan(0, keep), $"… ({rest.ToString(CultureInfo.InvariantCulture)} more bytes)");
+    }
+
+    /// <summary>Appends the value escaped, up to <paramref name="maxLength"/> characters of output; how many characters of it went in.</summary>
+    private static int Escape(string value, int maxLength, StringBuilder sb)
+    {
         if (maxLength < 1) maxLength = 1;
-        var sb = new StringBuilder(Math.Min(value.Length, maxLength) + 8);
+        int start = sb.Length;
         for (int i = 0; i < value.Length; i++)
         {
             char c = value[i];
@@ -34,15 +56,11 @@ public static class MessageText
                 _ when char.IsHighSurrogate(c) => value.Substring(i, 2),
                 _ => c.ToString(),
             };
-            if (sb.Length + piece.Length > maxLength)
-            {
-                sb.Append('…');
-                return sb.ToString();
-            }
+            if (sb.Length - start + piece.Length > maxLength) return i;
             sb.Append(piece);
             if (piece.Length == 2 && char.IsHighSurrogate(piece[0])) i++;
         }
-        return sb.ToString();
+        return value.Length;
     }
 
     private static bool IsPair(string s, int i) =>

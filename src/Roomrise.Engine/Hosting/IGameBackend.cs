@@ -28,6 +28,13 @@ public interface IGameBackend
     void CloseAhead();
 
     /// <summary>
+    /// Shows a short screen with that message (lines apart by "\n") in the window opened ahead, for a few seconds or
+    /// until the player presses a key, clicks or closes the window; nothing when no window was opened ahead. For a
+    /// start that cannot go on, said to a player who may see no terminal.
+    /// </summary>
+    void ShowMessage(string message);
+
+    /// <summary>
     /// Opens the window (or takes the one opened ahead) and runs the engine in it until it is closed, the engine
     /// asks to quit, or it has run <see cref="WindowOptions.Frames"/> frames. 0 when it ran, 1 when it could not open
     /// (the developer log and standard error say why).

@@ -36,5 +36,15 @@ internal class SettingsFiles
         src.CopyTo(dst);
     }, durable: true);
 
+    /// <summary>Removes a temporary file a save cut short left behind; nothing when there is none or it cannot go.</summary>
+    public virtual void RemoveLeftover(string path)
+    {
+        try
+        {
+            if (RegularFile.KindOf(path) == "regular file") File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* written over by the next save */ }
+    }
+
     private static bool IsLink(string path) => new FileInfo(path).LinkTarget is not null;
 }

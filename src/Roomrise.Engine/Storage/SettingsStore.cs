@@ -12,7 +12,10 @@ namespace Roomrise.Engine.Storage;
 /// timer only says a save is due, so a file always holds the store as it was at the end of one frame, never
 /// half of a group of changes. A save copies the current good file to settings.json.bak, then writes
 /// settings.json.tmp, flushes it to disk and renames it over settings.json (<see cref="AtomicFile"/>), so a kill at
-/// any moment leaves the values of before or after the save.
+/// any moment leaves the values of before or after the save. A save that fails (a full disk) leaves no temporary file,
+/// keeps the progress in memory, tells <see cref="Problems"/> (the screen then says progress cannot be saved) and is
+/// tried again after <see cref="RetryDelay"/>, changes or not; a temporary file that a process ended in the middle of a
+/// save left is removed when the store opens.
 ///
 /// A file that cannot be read (not JSON, a bad value, not a regular file, larger than any settings) is never
 /// treated as an empty store (the next save would write over the player's progress): it is moved aside, the
@@ -36,7 +39,6 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
     private readonly SettingsFiles files;
     private readonly TimeSpan saveDelay;
     private long version;        // bumped by every change (main thread)
-    private long snapshotVersion; // the version last handed to a save (main thread)
     private long savedVersion;   // the version last on disk
     private bool timerArmed;
     private bool saveDue;
@@ -52,6 +54,25 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
 
     /// <summary>Why nothing is saved during this run (the bad settings.json could not be moved aside), or null.</summary>
     public string? SavingDisabledReason { get; private set; }
+
+    /// <summary>How long after a failed save (a full disk) the store tries again, changes or not.</summary>
+    public static readonly TimeSpan RetryDelay = TimeSpan.FromSeconds(3);
+
+    /// <summary>
+    /// Hears when a save fails and when one works again (the engine's, so that the screen says so); without one,
+    /// the developer log alone hears it, once.
+    /// </summary>
+    public SaveProblems? Problems
+    {
+        get => problems;
+        set
+        {
+            problems = value;
+            if (value is not null && SavingDisabledReason is { } reason)
+                value.Failed(Path.GetFileName(FilePath), "the settings file can be neither read nor replaced", reason, progress: true);
+        }
+    }
+    private SaveProblems? problems;
 
     private SettingsStore(string filePath, SettingsFiles files, TimeSpan saveDelay)
     {
@@ -70,6 +91,10 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
         Directory.CreateDirectory(dataDirectory);
         var store = new SettingsStore(Path.Combine(dataDirectory, "settings.json"), files, saveDelay);
         store.Load();
+        // what a save cut short left (the process ended before it could clean up) is of no use: each save writes afresh
+        if (store.SavingDisabledReason is null)
+            foreach (var leftover in new[] { store.TempPath, AtomicFile.TempPathOf(store.BackupPath) })
+                files.RemoveLeftover(leftover);
         return store;
     }
 
@@ -303,9 +328,9 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
             if (!saveDue || disposed) return;
             saveDue = false;
         }
-        if (version == snapshotVersion) return;
+        // against what is on disk, not the last snapshot: after a failed save the retry writes the same values again
+        if (version == Interlocked.Read(ref savedVersion)) return;
         var snapshot = (Serialize(), version);
-        snapshotVersion = version;
         lock (gate)
         {
             pendingWrite = snapshot; // a newer snapshot replaces one not yet written
@@ -339,7 +364,6 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
     public void Flush()
     {
         if (version == Interlocked.Read(ref savedVersion)) return;
-        snapshotVersion = version;
         Write(Serialize(), version);
     }
 
@@ -358,16 +382,28 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
                 if (saveFailureLogged)
                 {
                     saveFailureLogged = false;
-                    Log.Info($"settings: {Path.GetFileName(FilePath)} saved again");
+                    if (problems is not null) problems.Worked(Path.GetFileName(FilePath));
+                    else Log.Info($"settings: {Path.GetFileName(FilePath)} saved again");
                 }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                // said once, not at every save; progress stays in memory and the next save tries again
-                if (saveFailureLogged) return;
+                // progress stays in memory, and the save is tried again shortly, changes or not
+                ArmRetry();
+                if (problems is not null) problems.Failed(Path.GetFileName(FilePath), e, progress: true);
+                else if (!saveFailureLogged) Log.Error($"settings: could not save {Path.GetFileName(FilePath)}: {MessageText.Safe(e.Message)}");
                 saveFailureLogged = true;
-                Log.Error($"settings: could not save {Path.GetFileName(FilePath)}: {MessageText.Safe(e.Message)}");
             }
+        }
+    }
+
+    private void ArmRetry()
+    {
+        lock (gate)
+        {
+            if (timerArmed || disposed) return;
+            timerArmed = true;
+            timer.Change(saveDelay == Timeout.InfiniteTimeSpan ? Timeout.InfiniteTimeSpan : RetryDelay, Timeout.InfiniteTimeSpan);
         }
     }
 

@@ -50,4 +50,66 @@ public sealed class DeveloperLogTests : IDisposable
         Assert.Equal(401, lines.Length);
         Assert.All(lines, l => Assert.Matches(@"^\d\d:\d\d:\d\d\.\d{3} \[(info|error)\] ", l));
     }
+
+    public static TheoryData<string, string, string> LongMessages => new()
+    {
+        // what the line holds, what it starts with, how it ends
+        { "a document of 8 MB", new string('{', 8 * 1024 * 1024), $"… ({8 * 1024 * 1024 - DeveloperLog.MaxLineLength} more bytes)" },
+        { "two-byte letters", new string('é', DeveloperLog.MaxLineLength + 10), "… (20 more bytes)" },
+        { "a pair cut at the edge", new string('a', DeveloperLog.MaxLineLength - 1) + "😀b", "… (5 more bytes)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LongMessages))]
+    public void A_line_is_cut_after_a_few_thousand_characters_saying_how_much_was_left_out(string what, string message, string ending)
+    {
+        using (var log = new DeveloperLog(dir, verbose: false))
+        {
+            log.Info(message);
+            log.Info("next");
+        }
+        var lines = File.ReadAllLines(Path.Combine(dir, "developer.log"));
+        Assert.Equal(2, lines.Length);
+        Assert.True(lines[0].EndsWith(ending, StringComparison.Ordinal), $"{what}: ends with '{lines[0][^40..]}'");
+        var kept = lines[0][(lines[0].IndexOf("] ", StringComparison.Ordinal) + 2)..^ending.Length];
+        Assert.True(kept.Length <= DeveloperLog.MaxLineLength, $"{what}: {kept.Length} characters kept");
+        Assert.StartsWith(kept, message, StringComparison.Ordinal);
+        Assert.EndsWith("[info] next", lines[1]);
+    }
+
+    [Fact]
+    public void A_line_within_the_cap_is_written_as_it_is()
+    {
+        var message = new string('x', DeveloperLog.MaxLineLength);
+        using (var log = new DeveloperLog(dir, verbose: false)) log.Info(message);
+        Assert.EndsWith("[info] " + message, Assert.Single(File.ReadAllLines(Path.Combine(dir, "developer.log"))));
+    }
+
+    [Fact]
+    public void A_log_whose_disk_is_full_goes_on_says_so_once_and_closes_quietly()
+    {
+        var disk = new MemoryStream();
+        bool full = false;
+        var log = DeveloperLog.Over(new FullDiskStream(disk) { IsFull = () => full }, verbose: false);
+        var problems = new SaveProblems(log);
+        log.Problems = problems;
+        log.Info("before");
+        full = true;
+        for (int i = 0; i < 5; i++) log.Error($"while full {i}");
+        Assert.Equal(new[] { DeveloperLog.ProblemName }, problems.Failing);
+        full = false;
+        log.Info("after");
+        Assert.Empty(problems.Failing);
+        full = true;
+        log.Info("at the end");
+        log.Dispose(); // the close's flush meets the full disk: nothing leaves it
+
+        // the five, and one line for each spell of failing, however many lines it refused
+        Assert.Equal(7, log.ErrorCount);
+        Assert.Equal(2, log.Lines.Count(l => l.StartsWith("[error] saving failed: " + DeveloperLog.ProblemName + ": No space left on device", StringComparison.Ordinal)));
+        Assert.Single(log.Lines, l => l == "[info] saving works again: " + DeveloperLog.ProblemName);
+        var text = System.Text.Encoding.UTF8.GetString(disk.ToArray());
+        Assert.Contains("[info] before", text);
+        Assert.Contains("[info] after", text);
+    }
 }

@@ -40,6 +40,25 @@ public sealed class ProgramProcessTests : IDisposable
         Assert.Equal("", await stderr);
     }
 
+    /// <summary>A closed terminal (SIGHUP) and SIGQUIT end the run as SIGTERM does: through the quit path, saving on the way.</summary>
+    [Theory]
+    [InlineData(ChildProcess.SigHup)]
+    [InlineData(ChildProcess.SigQuit)]
+    public void A_hang_up_or_a_quit_signal_ends_the_run_like_a_quit(int signal)
+    {
+        var dir = Path.Combine(root, $"signal-{signal}");
+        using var game = GameProcess.Start(new[] { "--headless", "--seed", "1", "--data-dir", dir });
+        // the menu writes the settings on its first frame: the run is under way once they are on disk
+        Assert.True(game.WaitForLog("scene \"MenuScene\" loaded", TimeSpan.FromSeconds(60)), "the run never reached the menu: " + game.StandardError);
+        Thread.Sleep(200);
+        game.Child.Signal(signal);
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), $"the program ignored signal {signal}");
+        Assert.True(game.ExitCode == 0, $"signal {signal}: exit code {game.ExitCode}: {game.StandardError}");
+        Assert.Matches(@"\[info\] Roomrise stopped after \d+ frames", game.Log());
+        Assert.Equal("", game.StandardError);
+        Assert.True(File.Exists(Path.Combine(dir, "settings.json")), "the settings were not saved");
+    }
+
     [Fact]
     public void A_run_without_a_frame_limit_left_by_a_test_is_ended_in_its_cleanup()
     {

@@ -132,7 +132,7 @@ public sealed class WindowRunTests : IDisposable
 
     /// <summary>
     /// A window launch leaves the profile that lets the next launch compile ahead, in the data directory's cache,
-    /// named for this build, and clears another build's; the settings it read on a worker are the ones it played
+    /// named for this build, with its checksum, and clears another build's; the settings it read on a worker are the ones it played
     /// with and saved. Headless runs leave no profile.
     /// </summary>
     [WindowFact(OwnDisplay = true)]
@@ -150,8 +150,10 @@ public sealed class WindowRunTests : IDisposable
         {
             var (code, stderr) = Start(new List<string> { "--seed", "1", "--data-dir", data, "--frames", "3" });
             Assert.True(code == 0, $"launch {launch} ended with {code}: {stderr}");
-            Assert.Equal(new[] { JitProfile.FileName }, Directory.GetFiles(cache).Select(Path.GetFileName));
+            // the profile, and beside it the checksum it is read by next time; no marker of a launch that died
+            Assert.Equal(new[] { JitProfile.FileName, JitProfile.ChecksumName }, Directory.GetFiles(cache).Select(Path.GetFileName).Order(StringComparer.Ordinal));
             Assert.True(new FileInfo(Path.Combine(cache, JitProfile.FileName)).Length > 0, "the profile is empty");
+            Assert.Equal(JitProfile.Checksum(Path.Combine(cache, JitProfile.FileName)), File.ReadAllText(Path.Combine(cache, JitProfile.ChecksumName)).Trim());
             using var after = SettingsStore.Open(data);
             Assert.Equal(palette, after.GetInt(PlayerPrefsConstants.CURRENT_PALETTE));
         }

@@ -23,10 +23,15 @@ public sealed class ChildProcess : IDisposable
     public int ExitCode => Process.ExitCode;
 
     /// <summary>Asks it to stop, as a service manager does (SIGTERM).</summary>
-    public void Terminate()
+    public void Terminate() => Signal(SigTerm);
+
+    public const int SigHup = 1, SigQuit = 3, SigKill = 9;
+
+    /// <summary>Sends it that signal (SIGHUP: its terminal closed; SIGKILL: ended on the spot).</summary>
+    public void Signal(int signal)
     {
-        if (kill(Process.Id, SigTerm) != 0)
-            throw new InvalidOperationException($"SIGTERM could not be sent to {Process.Id}: error {Marshal.GetLastPInvokeError()}");
+        if (kill(Process.Id, signal) != 0)
+            throw new InvalidOperationException($"signal {signal} could not be sent to {Process.Id}: error {Marshal.GetLastPInvokeError()}");
     }
 
     public bool WaitForExit(int milliseconds) => Process.WaitForExit(milliseconds);

@@ -75,7 +75,7 @@ public sealed class AnalyticsClient : EngineSystem, IDisposable
         {
             if (initialized || disposed) return;
             initialized = true;
-            if (eventsFile is not null) writer = new AnalyticsFileWriter(eventsFile);
+            if (eventsFile is not null) writer = new AnalyticsFileWriter(eventsFile, EngineOrNull?.SaveProblems);
             if (collectorUrl is not null) collector = new AnalyticsCollector(collectorUrl, TimeSpan.FromSeconds(10));
             while (heldBack.Count > 0) Deliver(heldBack.Dequeue());
         }
