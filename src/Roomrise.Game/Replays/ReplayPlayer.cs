@@ -46,7 +46,7 @@ public sealed class ReplayPlayer : IDisposable
                         case string s: settings.SetString(key, s); break;
                     }
                 }
-                made = new GameEngine(new EngineOptions { Seed = replay.Seed, Settings = settings, Log = new DeveloperLog(null, Environment.GetEnvironmentVariable("RR_DEBUG") == "1"), Headless = true });
+                made = new GameEngine(new EngineOptions { Seed = replay.Seed, Settings = settings, Log = new DeveloperLog(null, false), Headless = true });
                 made.UsePlatform(new ReplayPlatform(textMeasurer ?? ApproximateTextMeasurer.Instance));
                 GameScenes.Register(made);
                 made.RestoreClock(replay.Clock);

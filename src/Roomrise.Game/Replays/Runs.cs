@@ -44,6 +44,8 @@ public sealed class Runs : EngineSystem
     public void Begin()
     {
         var engine = Engine;
+        // the physics world's pools and orders carry the history of earlier scenes: each run starts from a fresh one
+        if (!engine.GetSystem<PhysicsWorld2D>().Renew()) Log.Error("run started with bodies left in the physics world: its replay may go its own way");
         int seed = Playback?.Seed ?? engine.Random.Next();
         engine.ReseedRandom(seed);
         // the character's roll follows the last run's direction until its first physics step: every run starts still
