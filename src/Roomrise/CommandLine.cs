@@ -131,9 +131,9 @@ public sealed class CommandLine
     {
         if (ReplayFile is not null)
         {
-            // a replay brings its own run: nothing else may drive or choose it
-            var other = InputFile is not null ? "--input" : RecordFile is not null ? "--record" : Autoplay ? "--autoplay" : Scene is not null ? "--scene"
-                : Preview is not null ? "--preview" : Demo ? "--demo" : null;
+            // a replay brings its own run: nothing else may drive or choose it (a script may press the watch screen's buttons)
+            var other = RecordFile is not null ? "--record" : Autoplay ? "--autoplay" : Scene is not null ? "--scene"
+                : Preview is not null ? "--preview" : Demo ? "--demo" : InputFile is not null && Headless ? "--input (with --headless)" : null;
             if (other is not null) throw new CommandLineException($"--replay plays a recorded run; leave out {other}");
         }
         if (!Headless) return;
