@@ -33,6 +33,9 @@ public sealed class Runs : EngineSystem
     /// <summary>When this engine plays a replay: the run it replays (its start takes the recorded seed, and nothing is recorded).</summary>
     public Replay? Playback { get; set; }
 
+    /// <summary>The seed the next run takes instead of a fresh one (a tower of the day, say); used once.</summary>
+    public int? NextSeed { get; set; }
+
     /// <summary>Where the replays are written; made from the engine's data directory (none without one).</summary>
     public ReplayStore? Store => store ??= Engine.Options.DataDirectory is { } dir ? new ReplayStore(dir) : null;
 
@@ -46,7 +49,8 @@ public sealed class Runs : EngineSystem
         var engine = Engine;
         // the physics world's pools and orders carry the history of earlier scenes: each run starts from a fresh one
         if (!engine.GetSystem<PhysicsWorld2D>().Renew()) Log.Error("run started with bodies left in the physics world: its replay may go its own way");
-        int seed = Playback?.Seed ?? engine.Random.Next();
+        int seed = Playback?.Seed ?? NextSeed ?? engine.Random.Next();
+        NextSeed = null;
         engine.ReseedRandom(seed);
         // the character's roll follows the last run's direction until its first physics step: every run starts still
         PlayerRotationScript.RotateLeft = PlayerRotationScript.RotateRight = false;
@@ -139,6 +143,13 @@ public sealed class Runs : EngineSystem
         Task pending;
         lock (savingGate) pending = saving;
         return pending.Wait(timeout);
+    }
+
+    /// <summary>A level left before its end (the pause screen's MENU, a restart of the tutorial): its recording stops there.</summary>
+    protected override void OnSceneUnloading()
+    {
+        var tape = Engine.GetSystem<ReplayTape>();
+        if (tape.Recording) tape.Stop();
     }
 
     protected override void OnShutdown() => WaitForSaves(TimeSpan.FromSeconds(10));

@@ -20,7 +20,7 @@ public sealed class ReplayWindowTests : IDisposable
         var data = Path.Combine(root, "data");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "settings.json"), """{"int":{"TutorialDone":1,"Palette":4,"CurrentPalette":4,"CurrentSelected":3,"Item3":1},"float":{},"string":{}}""");
-        var (code, _, stderr) = Start("--autoplay", "--seed", "4", "--frames", "2400", "--data-dir", data);
+        var (code, _, stderr) = Start("--autoplay", "--seed", "4", "--frames", "4800", "--data-dir", data);
         Assert.True(code == 0, stderr);
 
         var ended = File.ReadAllLines(Path.Combine(data, "logs", "developer.log"))

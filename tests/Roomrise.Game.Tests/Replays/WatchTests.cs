@@ -114,6 +114,10 @@ public sealed class WatchTests
         Press(world, hands, ReplayWatch.SkipButtonName);
         Assert.True(world.Host.RunUntil(() => player.AtEnd, 2000));
         Assert.Equal(new ReplayResult(true, run.Score, run.Stars, run.Frames), player.Result);
+        // the replay asked the ad network for nothing and sent no analytics event anywhere
+        Assert.Equal(0, Assert.IsType<FrameAdClock>(player.Engine.GetSystem<AdNetwork>().Clock).Pending);
+        Assert.Null(player.Engine.GetSystem<AnalyticsClient>().EventsFile);
+        Assert.Equal(0, player.Engine.GetSystem<AnalyticsClient>().Written);
         world.Host.RunFrames(240); // the end-of-run screen in the replay goes on a little, then stands still
 
         // the game under it stood still all along: no frame of its scene ran, its time did not move
