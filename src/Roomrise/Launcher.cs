@@ -43,6 +43,7 @@ public static class Launcher
             stderr.WriteLine($"roomrise: {MessageText.Safe(e.Message, 1000)}");
             return BadUsage;
         }
+        if (cl.ReplayFile is not null) return ReplayCommand.Run(cl, stdout, stderr, scenes => RunGame(cl, script, stderr, scenes));
         return RunGame(cl, script, stderr, registerScenes);
     }
 

@@ -125,6 +125,7 @@ public sealed class PlayerScript : Behaviour
         if (o.CompareTag(Tags.Obstacle) && !IsInvincible)
         {
             RunRecorder.Killed(o);
+            Runs.Of(Engine).NoteKiller(o.name);
             Die();
         }
         if (o.CompareTag(Tags.Star))

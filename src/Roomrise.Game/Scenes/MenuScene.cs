@@ -118,6 +118,8 @@ public static partial class MenuScene
         // the more-games button takes the top-right corner, shown once the catalogue is in
         MoreGamesViews.BuildMenuButton(root, new Vector2(1, 1), new Vector2(-120, -120));
         var stats = BuildStatsButton(root, look); // the top-left corner: what the run history says
+        // and BEST RUN in the top-right one below it, once a best run is kept
+        ReplayButtons.BuildBestButton(root, look.Back, look.Front);
 
         var quit = TextButton(root, QuitButtonName, "QUIT", new Vector2(0, -830), new Vector2(360, 120), 56, look);
         quit.onClick.AddListener(menu.ButtonPressSound);

@@ -24,7 +24,8 @@ public sealed class FrameRateTests
 
         public int Next()
         {
-            accumulator += 1.0 / fps;
+            // the engine takes a frame's length in whole ticks of its clock
+            accumulator += FrameTiming.ClampFrame(1.0 / fps);
             int steps = 0;
             while (accumulator >= FrameTiming.FixedStep - 1e-9) { accumulator -= FrameTiming.FixedStep; steps++; }
             if (accumulator < 0) accumulator = 0;
@@ -86,7 +87,10 @@ public sealed class FrameRateTests
         foreach (var fps in new[] { 30.0, 144.0 })
         {
             var other = Climb(fps, taps, steps);
-            Assert.Equal((at60.Score, at60.Stars, at60.Ended, at60.Steps), (other.Score, other.Stars, other.Ended, other.Steps));
+            Assert.Equal((at60.Score, at60.Stars, at60.Ended), (other.Score, other.Stars, other.Ended));
+            // a run that ended is seen to have ended at the end of a frame: at 30 a second that may be a step later
+            int slack = at60.Ended ? (int)Math.Ceiling(60 / fps) - 1 : 0;
+            Assert.InRange(other.Steps, at60.Steps - slack, at60.Steps + slack);
             Assert.True(Vector3.Distance(at60.At, other.At) < 1e-3f, $"at {fps} frames a second the character ends at {other.At}, at 60 at {at60.At}");
         }
     }

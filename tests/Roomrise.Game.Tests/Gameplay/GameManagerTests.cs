@@ -17,6 +17,8 @@ public sealed class GameManagerTests : IDisposable
         level.Settings.SetInt(PlayerPrefsConstants.CURRENT_SELECTED_ITEM, character);
         level.Settings.SetInt(PlayerPrefsConstants.STARS, stars);
         GameModeManager.CrazyModeActive = crazy;
+        // the run's rooms follow from its seed: seed 1's first rooms hold the spike the tests recolour
+        Runs.Of(level.Engine).NextSeed = 1;
         level.Load(GameScene.Build);
         // the level switches the spawner on as it starts: its first rooms come in the frames after
         level.Run(3);

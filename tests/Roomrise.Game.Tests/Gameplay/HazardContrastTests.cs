@@ -23,6 +23,8 @@ public sealed class HazardContrastTests
         using var level = new Level(seed: 11 + palette);
         level.Settings.SetInt(PlayerPrefsConstants.CURRENT_PALETTE, palette);
         GameModeManager.CrazyModeActive = crazy;
+        // the run's own seed: towers these climbs get through
+        Roomrise.Game.Replays.Runs.Of(level.Engine).NextSeed = 11 + palette;
         level.Load(GameScene.Build);
         var manager = GameManager.Instance!;
         var background = manager.Background!.GetComponent<SpriteRenderer>()!;

@@ -48,6 +48,10 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--input /nonexistent/script.txt", "--input")]
     // the menu's crazy-mode button replaced the development option
     [InlineData("--crazy", "--crazy")]
+    [InlineData("--replay", "--replay")]
+    [InlineData("--replay r.replay --autoplay", "--autoplay")]
+    [InlineData("--replay r.replay --record out.txt", "--record")]
+    [InlineData("--replay r.replay --scene GameScene", "--scene")]
     public void A_bad_command_line_is_one_line_naming_the_option_and_exit_2(string args, string named)
     {
         var (code, stdout, stderr) = Run(args.Split(' '));

@@ -102,7 +102,7 @@ public sealed class BannerView : AdBase
     /// <summary>The player tapped the strip: opening, leaving the application, closed (nothing is opened).</summary>
     public void Click()
     {
-        if (!IsVisible) return;
+        if (!IsVisible || Network.Replaying) return;
         Network.Clock.Schedule(0, () =>
         {
             RaiseOpening();
