@@ -33,15 +33,17 @@ public sealed class CanvasDrawer : ICanvasVisitor
     private float viewW;
 
     /// <summary>Draws the canvases in game-view pixels; the current matrix takes them where <paramref name="placement"/> says, which also clips.</summary>
-    public void Draw(WidgetSystem widgets, int viewWidth, int viewHeight, in ViewPlacement placement)
+    /// <param name="minSortingOrder">Only canvases of at least this sorting order (the controls laid over another engine's view).</param>
+    /// <param name="keepCovers">Add to the covers of a draw just before (a second engine's canvases over the first's).</param>
+    public void Draw(WidgetSystem widgets, int viewWidth, int viewHeight, in ViewPlacement placement, int minSortingOrder = int.MinValue, bool keepCovers = false)
     {
         this.placement = placement;
         viewH = viewHeight;
         viewW = viewWidth;
-        Drawn = 0;
-        Covers.Clear();
+        if (!keepCovers) Drawn = 0;
+        if (!keepCovers) Covers.Clear();
         clip = null;
-        widgets.Walk(this);
+        widgets.Walk(this, minSortingOrder);
         SetClip(null);
         Rlgl.SetTexture(0);
     }

@@ -221,7 +221,9 @@ public sealed class GameWindow : GameHost, IDisposable
     public const double IdleAfterSeconds = 0.5;
 
     /// <summary>Whether nothing on screen moves now: the game paused (for any reason), its time frozen, or the window minimised.</summary>
-    public bool StandsStill => engine.Paused || engine.TimeScale == 0 || RL.IsWindowMinimized();
+    public bool StandsStill => engine.Shown is { } shown
+        ? shown.StandsStill || RL.IsWindowMinimized()
+        : engine.Paused || engine.TimeScale == 0 || RL.IsWindowMinimized();
 
     /// <summary>
     /// While the game has stood still for a while, waits out the rest of a slow frame, waking at once on the
@@ -293,6 +295,15 @@ public sealed class GameWindow : GameHost, IDisposable
     /// <summary>Finds what the main camera sees for this frame's drawing; gives back its background colour.</summary>
     private Color CollectView()
     {
+        // another engine shown in this one's place (a replay watched): its world is what the view shows
+        var viewed = engine.Shown?.Engine ?? engine;
+        viewed.MakeCurrent();
+        try { return CollectView(viewed); }
+        finally { engine.MakeCurrent(); }
+    }
+
+    private Color CollectView(GameEngine viewed)
+    {
         var camera = Camera.main;
         seesWorld = camera is not null;
         if (camera is null)
@@ -300,7 +311,7 @@ public sealed class GameWindow : GameHost, IDisposable
             walk.Clear();
             return Color.black;
         }
-        walk.Collect(engine, camera, viewW / (float)viewH);
+        walk.Collect(viewed, camera, viewW / (float)viewH);
         return camera.backgroundColor;
     }
 
@@ -326,7 +337,18 @@ public sealed class GameWindow : GameHost, IDisposable
         Rlgl.Scalef(m.M11, m.M22, 1);
         // the widgets over the world, with the font their layout measured with all along
         canvasDrawer.Covers.Clear();
-        if (engine.FindSystem<WidgetSystem>() is { Canvases.Count: > 0 } widgets) canvasDrawer.Draw(widgets, viewW, viewH, placement);
+        if (engine.Shown is { } shown)
+        {
+            // the shown engine's widgets, then only this engine's canvases that lie over it (the watch screen's controls)
+            shown.Engine.MakeCurrent();
+            try
+            {
+                if (shown.Engine.FindSystem<WidgetSystem>() is { Canvases.Count: > 0 } inner) canvasDrawer.Draw(inner, viewW, viewH, placement);
+            }
+            finally { engine.MakeCurrent(); }
+            if (engine.FindSystem<WidgetSystem>() is { Canvases.Count: > 0 } over) canvasDrawer.Draw(over, viewW, viewH, placement, shown.OverSortingOrder, keepCovers: true);
+        }
+        else if (engine.FindSystem<WidgetSystem>() is { Canvases.Count: > 0 } widgets) canvasDrawer.Draw(widgets, viewW, viewH, placement);
         Rlgl.PopMatrix();
         if (opaque) RL.EndBlendMode();
         ViewPlacement.Unclip();

@@ -15,6 +15,8 @@ public sealed class CommandLine
                                   <frame> tap | <frame> down <x> <y> | <frame> up <x> <y>
                                   <frame> key <KEY> | <frame> click <ObjectName> | <frame> quit
           --record FILE         write the player's own input in that format
+          --replay FILE         watch a replay (a file of the data directory's replays folder); with --headless,
+                                play it as fast as it can and print "replay: score N, stars M, frames F"
           --autoplay            a built-in player taps and presses buttons by itself (seeded), from the menu on
           --autoplay-crazy      the same, starting crazy-mode runs
           --screenshot N:PATH   save frame N as a PNG (window only; may be given more than once)
@@ -37,6 +39,8 @@ public sealed class CommandLine
     public int? Seed;
     public string? InputFile;
     public string? RecordFile;
+    /// <summary>A replay to watch (or, headless, to play and report).</summary>
+    public string? ReplayFile;
     public bool Autoplay;
     public readonly List<(int frame, string path)> Screenshots = new();
     public string AdsMode = "fill";
@@ -81,6 +85,7 @@ public sealed class CommandLine
                     break;
                 case "--input": c.InputFile = Value(); break;
                 case "--record": c.RecordFile = Value(); break;
+                case "--replay": c.ReplayFile = Value(); break;
                 case "--autoplay": c.Autoplay = true; break;
                 case "--autoplay-crazy": c.Autoplay = c.AutoplayCrazy = true; break;
                 case "--screenshot":
@@ -124,6 +129,13 @@ public sealed class CommandLine
 
     private void CheckCombinations()
     {
+        if (ReplayFile is not null)
+        {
+            // a replay brings its own run: nothing else may drive or choose it
+            var other = InputFile is not null ? "--input" : RecordFile is not null ? "--record" : Autoplay ? "--autoplay" : Scene is not null ? "--scene"
+                : Preview is not null ? "--preview" : Demo ? "--demo" : null;
+            if (other is not null) throw new CommandLineException($"--replay plays a recorded run; leave out {other}");
+        }
         if (!Headless) return;
         if (Screenshots.Count > 0) throw new CommandLineException("--screenshot needs the window; leave out --headless");
         if (Preview is not null) throw new CommandLineException("--preview needs the window; leave out --headless");

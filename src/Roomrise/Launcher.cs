@@ -41,6 +41,7 @@ public static class Launcher
             stderr.WriteLine($"roomrise: {MessageText.Safe(e.Message, 1000)}");
             return BadUsage;
         }
+        if (cl.ReplayFile is not null) return ReplayCommand.Run(cl, stdout, stderr, scenes => RunGame(cl, null, stderr, scenes));
         return RunGame(cl, script, stderr, registerScenes);
     }
 

@@ -116,6 +116,28 @@ public sealed class GameEngine : IDisposable
 
     public int FrameCount => Clock.FrameCount;
     public double Now => Clock.Now;
+
+    /// <summary>The clock as it stands between frames (a replay keeps it at the start of a run).</summary>
+    public EngineClockState ClockState => new(Clock.FrameCount, Clock.Now, Clock.UnscaledNow, Clock.Accumulator, Clock.TimeScale);
+
+    /// <summary>Sets the clock to where another engine's stood (a replay's engine, before its first frame).</summary>
+    public void RestoreClock(in EngineClockState state)
+    {
+        Clock.FrameCount = state.FrameCount;
+        Clock.Now = state.Now;
+        Clock.UnscaledNow = state.UnscaledNow;
+        Clock.Accumulator = state.Accumulator;
+        Clock.TimeScale = state.TimeScale;
+    }
+
+    /// <summary>Starts the shared random source again from that seed (each run draws from a seed of its own).</summary>
+    public void ReseedRandom(int seed) => Random = new Random(seed);
+
+    /// <summary>
+    /// Another engine shown in this one's place (a replay being watched): the window draws its world and widgets,
+    /// then only this engine's canvases from <see cref="ShownEngine.OverSortingOrder"/> up. Null: this engine's own view.
+    /// </summary>
+    public ShownEngine? Shown { get; set; }
     /// <summary>The time scale now (0 while the game's time is frozen).</summary>
     public double TimeScale => Clock.TimeScale;
 

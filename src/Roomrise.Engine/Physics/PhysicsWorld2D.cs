@@ -33,7 +33,7 @@ namespace Roomrise.Engine.Physics;
 /// </summary>
 public sealed class PhysicsWorld2D : EngineSystem, ITransformWatcher
 {
-    private readonly World world;
+    private World world;
     private readonly int[] collides = new int[PhysicsLayers.Count];
 
     private readonly List<Collider2D> dirtyColliders = new();
@@ -59,15 +59,38 @@ public sealed class PhysicsWorld2D : EngineSystem, ITransformWatcher
 
     public PhysicsWorld2D()
     {
-        world = new World(AVec.Zero);
-        world.ContactManager.BeginContact = OnBeginContact;
-        world.ContactManager.ContactFilter = LayersCollide;
-        // the same run twice must give the same contacts: no worker threads
-        world.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
-        world.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
-        world.ContactManager.CollideMultithreadThreshold = int.MaxValue;
+        world = NewWorld();
         Array.Fill(collides, ~0);
         queryCallback = OnQueryFixture;
+    }
+
+    private World NewWorld()
+    {
+        var w = new World(AVec.Zero);
+        w.ContactManager.BeginContact = OnBeginContact;
+        w.ContactManager.ContactFilter = LayersCollide;
+        // the same run twice must give the same contacts: no worker threads
+        w.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
+        w.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
+        w.ContactManager.CollideMultithreadThreshold = int.MaxValue;
+        return w;
+    }
+
+    /// <summary>
+    /// Starts the library's world afresh when nothing is left in it (a scene is about to be built): its pools, ids and
+    /// orders of contacts begin again, so a level plays the same whatever scenes came before it (a replay's engine
+    /// starts from none). False, and nothing changes, while a body is still in it.
+    /// </summary>
+    public bool Renew()
+    {
+        Sync();
+        if (bodies.Count > 0 || attached.Count > 0 || rigidBodies.Count > 0 || sharedByRoot.Count > 0) return false;
+        world.Clear();
+        world = NewWorld();
+        begun.Clear();
+        delivering.Clear();
+        bodySequence = 0;
+        return true;
     }
 
     /// <summary>Pull of gravity on dynamic bodies, world units per second squared.</summary>

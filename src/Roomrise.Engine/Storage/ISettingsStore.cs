@@ -23,4 +23,7 @@ public interface ISettingsStore
     /// <summary>The engine calls this on the main thread at the end of every frame: a store that saves in the
     /// background takes what it saves here, so a save never holds half of one frame's changes.</summary>
     void FrameEnded() { }
+    /// <summary>Every stored key with its value (an int, a float or a string), in no set order: what a replay
+    /// copies so its run reads the settings the recorded run read. A store that cannot list them gives none.</summary>
+    IEnumerable<KeyValuePair<string, object>> Entries() => Array.Empty<KeyValuePair<string, object>>();
 }

@@ -19,4 +19,10 @@ public sealed class MemorySettingsStore : ISettingsStore
     public void DeleteKey(string key) { ints.Remove(key); floats.Remove(key); strings.Remove(key); }
     public void DeleteAll() { ints.Clear(); floats.Clear(); strings.Clear(); }
     public void Flush() { }
+
+    public IEnumerable<KeyValuePair<string, object>> Entries() =>
+        ints.Select(e => new KeyValuePair<string, object>(e.Key, e.Value))
+            .Concat(floats.Select(e => new KeyValuePair<string, object>(e.Key, e.Value)))
+            .Concat(strings.Select(e => new KeyValuePair<string, object>(e.Key, e.Value)))
+            .ToList();
 }

@@ -228,6 +228,12 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
     public string GetString(string key, string defaultValue = "") => strings.TryGetValue(key, out var v) ? v : defaultValue;
     public bool HasKey(string key) => ints.ContainsKey(key) || floats.ContainsKey(key) || strings.ContainsKey(key);
 
+    public IEnumerable<KeyValuePair<string, object>> Entries() =>
+        ints.Select(e => new KeyValuePair<string, object>(e.Key, e.Value))
+            .Concat(floats.Select(e => new KeyValuePair<string, object>(e.Key, e.Value)))
+            .Concat(strings.Select(e => new KeyValuePair<string, object>(e.Key, e.Value)))
+            .ToList();
+
     // the menu writes its toggles every frame: an unchanged value is no change and starts no save
     public void SetInt(string key, int value) => Set(ints, key, value);
     public void SetFloat(string key, float value) => Set(floats, key, value);

@@ -223,14 +223,17 @@ public sealed class WidgetSystem : EngineSystem
     /// Hands every shown graphic to the visitor, back to front: canvases in order, each canvas's widgets in
     /// hierarchy order, each graphic's shadows just before it. Reads the scene only.
     /// </summary>
-    public void Walk(ICanvasVisitor visitor)
+    public void Walk(ICanvasVisitor visitor) => Walk(visitor, int.MinValue);
+
+    /// <summary>As <see cref="Walk(ICanvasVisitor)"/>, over the canvases of at least that sorting order only.</summary>
+    public void Walk(ICanvasVisitor visitor, int minSortingOrder)
     {
         Sort();
         var focused = focus?.Focused;
         for (int i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
-            if (!canvas.isActiveAndEnabled) continue;
+            if (!canvas.isActiveAndEnabled || canvas.sortingOrder < minSortingOrder) continue;
             WalkChildren(canvas.transform, canvas.size, CanvasPart(canvas), visitor, null, focused);
         }
     }

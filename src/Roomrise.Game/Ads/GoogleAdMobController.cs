@@ -30,6 +30,22 @@ public sealed class GoogleAdMobController : Singleton<GoogleAdMobController>
 
     // taken on the main thread: the network's worker thread posts to the queue of this object's engine
     private MainThreadQueue? mainThread;
+    // the run's record: the answers and events from the network's worker go through it (a replay takes them from it)
+    private ReplayTape? tape;
+
+    /// <summary>What the network's worker hands the main thread, by name: the run's record keeps these codes.</summary>
+    public enum AdEvent : byte
+    {
+        InitComplete = 1,
+        Loaded = 2,
+        FailedToLoad = 3,
+        Opening = 4,
+        Closed = 5,
+        LeavingApplication = 6,
+        RewardedFailedToShow = 7,
+        RewardEarned = 8,
+        RewardedClosed = 9,
+    }
 
     protected override void Awake()
     {
@@ -39,22 +55,16 @@ public sealed class GoogleAdMobController : Singleton<GoogleAdMobController>
     protected override void Start()
     {
         mainThread = Engine.MainQueue;
+        tape = Engine.GetSystem<ReplayTape>();
+        // a replay's recorded events come in on the frames the recorded run had them
+        tape.EventReceiver = code => { if (Enum.IsDefined((AdEvent)code)) Handle((AdEvent)code); };
         MobileAds.SetiOSAppPauseOnBackground(true);
         MobileAds.SetRequestConfiguration(new RequestConfiguration { TagForChildDirectedTreatment = TagForChildDirectedTreatment.Unspecified });
         MobileAds.Initialize(HandleInitCompleteAction);
         InvokeRepeating(nameof(CacheInterstitial), 5f, 5f);
     }
 
-    private void HandleInitCompleteAction(InitializationStatus initstatus)
-    {
-        Post(() =>
-        {
-            if (!this.IsAlive()) return;
-            Log.Info("==== Initialization complete");
-            RequestAndLoadInterstitialAd();
-            RequestAndLoadRewardedAd();
-        });
-    }
+    private void HandleInitCompleteAction(InitializationStatus initstatus) => Post(AdEvent.InitComplete);
 
     private AdRequest CreateAdRequest()
     {
@@ -68,11 +78,11 @@ public sealed class GoogleAdMobController : Singleton<GoogleAdMobController>
     {
         interstitialAd?.Destroy();
         var ad = new InterstitialAd(InterstitialID);
-        ad.OnAdLoaded += (_, _) => Raise(() => OnAdLoadedEvent);
-        ad.OnAdFailedToLoad += (_, _) => Raise(() => OnAdFailedToLoadEvent);
-        ad.OnAdOpening += (_, _) => Raise(() => OnAdOpeningEvent);
-        ad.OnAdClosed += (_, _) => Raise(() => OnAdClosedEvent);
-        ad.OnAdLeavingApplication += (_, _) => Raise(() => OnAdLeavingApplicationEvent);
+        ad.OnAdLoaded += (_, _) => Post(AdEvent.Loaded);
+        ad.OnAdFailedToLoad += (_, _) => Post(AdEvent.FailedToLoad);
+        ad.OnAdOpening += (_, _) => Post(AdEvent.Opening);
+        ad.OnAdClosed += (_, _) => Post(AdEvent.Closed);
+        ad.OnAdLeavingApplication += (_, _) => Post(AdEvent.LeavingApplication);
         interstitialAd = ad;
         ad.Load(CreateAdRequest());
     }
@@ -104,34 +114,20 @@ public sealed class GoogleAdMobController : Singleton<GoogleAdMobController>
 
     // ---------------------------------------------------------------- rewarded video
 
-    public bool isRewardedAvailable() => rewardedAd is not null && rewardedAd.IsLoaded();
+    /// <summary>Whether a video is loaded; the network knows it from its worker, so the run's record keeps the answer.</summary>
+    public bool isRewardedAvailable() => Answer(OutsideQuestion.RewardedAvailable, rewardedAd is not null && rewardedAd.IsLoaded());
 
     /// <summary>Loads a new video; one still loaded or on the screen is dropped, not destroyed, so a shown one still reports its close.</summary>
     public void RequestAndLoadRewardedAd()
     {
         Log.Info("RewardedViii requested");
         var ad = new RewardedAd(RewardedAdID);
-        ad.OnAdLoaded += (_, _) => Raise(() => OnAdLoadedEvent);
-        ad.OnAdFailedToLoad += (_, _) => Raise(() => OnAdFailedToLoadEvent);
-        ad.OnAdOpening += (_, _) => Raise(() => OnAdOpeningEvent);
-        ad.OnAdFailedToShow += (_, _) => Post(() =>
-        {
-            Call(OnAdFailedToShowEvent);
-            OnUserEarnedRewardEvent = null;
-            OnAdClosedEvent = null;
-        });
-        ad.OnUserEarnedReward += (_, _) => Post(() =>
-        {
-            var hook = OnUserEarnedRewardEvent;
-            OnUserEarnedRewardEvent = null;
-            Call(hook);
-        });
-        ad.OnAdClosed += (_, _) => Post(() =>
-        {
-            var hook = OnAdClosedEvent;
-            OnAdClosedEvent = null;
-            Call(hook);
-        });
+        ad.OnAdLoaded += (_, _) => Post(AdEvent.Loaded);
+        ad.OnAdFailedToLoad += (_, _) => Post(AdEvent.FailedToLoad);
+        ad.OnAdOpening += (_, _) => Post(AdEvent.Opening);
+        ad.OnAdFailedToShow += (_, _) => Post(AdEvent.RewardedFailedToShow);
+        ad.OnUserEarnedReward += (_, _) => Post(AdEvent.RewardEarned);
+        ad.OnAdClosed += (_, _) => Post(AdEvent.RewardedClosed);
         rewardedAd = ad;
         ad.Load(CreateAdRequest());
     }
@@ -140,7 +136,7 @@ public sealed class GoogleAdMobController : Singleton<GoogleAdMobController>
     public void ShowRewardedAd(Action callback, Action failCallback)
     {
         if (rewardedAd is null) return;
-        if (!rewardedAd.IsLoaded())
+        if (!Answer(OutsideQuestion.RewardedReady, rewardedAd.IsLoaded()))
         {
             Log.Info("Rewarded ad is not ready yet.");
             return;
@@ -157,11 +153,11 @@ public sealed class GoogleAdMobController : Singleton<GoogleAdMobController>
     {
         bannerView?.Destroy();
         var banner = new BannerView(BannerViewID, AdSize.SmartBanner, AdPosition.Bottom);
-        banner.OnAdLoaded += (_, _) => Raise(() => OnAdLoadedEvent);
-        banner.OnAdFailedToLoad += (_, _) => Raise(() => OnAdFailedToLoadEvent);
-        banner.OnAdOpening += (_, _) => Raise(() => OnAdOpeningEvent);
-        banner.OnAdClosed += (_, _) => Raise(() => OnAdClosedEvent);
-        banner.OnAdLeavingApplication += (_, _) => Raise(() => OnAdLeavingApplicationEvent);
+        banner.OnAdLoaded += (_, _) => Post(AdEvent.Loaded);
+        banner.OnAdFailedToLoad += (_, _) => Post(AdEvent.FailedToLoad);
+        banner.OnAdOpening += (_, _) => Post(AdEvent.Opening);
+        banner.OnAdClosed += (_, _) => Post(AdEvent.Closed);
+        banner.OnAdLeavingApplication += (_, _) => Post(AdEvent.LeavingApplication);
         bannerView = banner;
         banner.Load(CreateAdRequest());
     }
@@ -252,15 +248,57 @@ public sealed class GoogleAdMobController : Singleton<GoogleAdMobController>
 
     // ---------------------------------------------------------------- events to hooks, on the main thread
 
-    private void Post(Action work)
+    /// <summary>From the network's worker: the event runs on the main thread, and the run's record notes the frame it ran on.</summary>
+    private void Post(AdEvent e)
     {
         var queue = mainThread;
         if (queue is null) return;
-        queue.Post(work);
+        queue.Post(() =>
+        {
+            tape?.Deliver((byte)e);
+            Handle(e);
+        });
     }
 
-    // the hook is read when the event runs on the main thread, so a hook set meanwhile is the one called
-    private void Raise(Func<Action?> hook) => Post(() => Call(hook()));
+    private bool Answer(OutsideQuestion question, bool live) => tape is null ? live : tape.Answer(question, live);
+
+    /// <summary>An event of the network on the main thread; a hook is read as it runs, so a hook set meanwhile is the one called.</summary>
+    private void Handle(AdEvent e)
+    {
+        switch (e)
+        {
+            case AdEvent.InitComplete:
+                if (!this.IsAlive()) return;
+                Log.Info("==== Initialization complete");
+                RequestAndLoadInterstitialAd();
+                RequestAndLoadRewardedAd();
+                break;
+            case AdEvent.Loaded: Call(OnAdLoadedEvent); break;
+            case AdEvent.FailedToLoad: Call(OnAdFailedToLoadEvent); break;
+            case AdEvent.Opening: Call(OnAdOpeningEvent); break;
+            case AdEvent.Closed: Call(OnAdClosedEvent); break;
+            case AdEvent.LeavingApplication: Call(OnAdLeavingApplicationEvent); break;
+            case AdEvent.RewardedFailedToShow:
+                Call(OnAdFailedToShowEvent);
+                OnUserEarnedRewardEvent = null;
+                OnAdClosedEvent = null;
+                break;
+            case AdEvent.RewardEarned:
+            {
+                var hook = OnUserEarnedRewardEvent;
+                OnUserEarnedRewardEvent = null;
+                Call(hook);
+                break;
+            }
+            case AdEvent.RewardedClosed:
+            {
+                var hook = OnAdClosedEvent;
+                OnAdClosedEvent = null;
+                Call(hook);
+                break;
+            }
+        }
+    }
 
     private void Call(Action? hook)
     {

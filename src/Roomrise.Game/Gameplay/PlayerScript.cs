@@ -122,7 +122,11 @@ public sealed class PlayerScript : Behaviour
             rb.velocity = new Vector2(0f, LaunchThrust * Time.fixedDeltaTime);
             Play(JumpPadSfx);
         }
-        if (o.CompareTag(Tags.Obstacle) && !IsInvincible) Die();
+        if (o.CompareTag(Tags.Obstacle) && !IsInvincible)
+        {
+            Runs.Of(Engine).NoteKiller(o.name);
+            Die();
+        }
         if (o.CompareTag(Tags.Star))
         {
             if (starCollectionPrefab is not null) Instantiate(starCollectionPrefab, o.transform.position, 0f);

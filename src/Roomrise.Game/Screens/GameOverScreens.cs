@@ -126,6 +126,8 @@ public static class GameOverScreens
         menu.onClick.AddListener(ui.GoToMenuButton);
         // the catalogue's button, beside the menu button; the program-wide holder shows it once the catalogue is in
         MoreGamesViews.BuildGameOverButton(buttons.transform, new Vector2(380, -740));
+        // and on the other side, WATCH: the run that just ended, again
+        ReplayButtons.BuildWatchButton(buttons.transform, new Vector2(-380, -740), look.Back, look.Front);
         buttons.SetActive(false);
 
         gm.GameOverDelayObjects.Clear();

@@ -52,6 +52,7 @@ public sealed class UIManager : Behaviour
         BankRunStars();
         GameOverPanel?.SetActive(true);
         int score = GameManager.Instance.IsAlive() ? GameManager.Instance.Score : 0;
+        Runs.Of(Engine).End(score, GameManager.Instance.IsAlive() ? GameManager.Instance.currentStarsCollected : 0, revived);
         Analytics.NewProgressionEvent(ProgressionStatus.Complete, StageName(), score);
         var counter = MoreGamesButtonScript.Instance;
         if (counter.IsAlive())

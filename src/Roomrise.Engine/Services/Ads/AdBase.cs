@@ -41,6 +41,8 @@ public abstract class AdBase
     public void Load(AdRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);
+        // a replay asks the network for nothing: what the loads brought is in its record
+        if (Network.Replaying) return;
         lock (Network.Gate)
         {
             if (IsDestroyed || loading) return;

@@ -61,6 +61,17 @@ public sealed class AdNetwork : EngineSystem, IDisposable
     public IAdClock Clock { get { lock (Gate) { EnsureConfigured(); return clock; } } }
 
     public bool IsInitialized => initialized;
+
+    /// <summary>
+    /// The run's record (<see cref="ReplayTape"/>): the network's answers from outside the game's clock go through it.
+    /// While a replay plays, the network asks nothing and raises nothing: no load is made, a show and a close take
+    /// the recorded answers, and the recorded events reach the game through the tape.
+    /// </summary>
+    internal ReplayTape Tape => tape ??= engine.GetSystem<ReplayTape>();
+    private ReplayTape? tape;
+
+    /// <summary>A replay is playing on this network: it makes no request and raises no event of its own.</summary>
+    public bool Replaying => Tape.Playing;
     public RequestConfiguration RequestConfiguration { get; private set; } = new();
     /// <summary>The phone option that pauses the app in the background while a full-screen ad shows (kept, no effect here).</summary>
     public bool PauseAppOnBackground { get; set; }
@@ -76,6 +87,7 @@ public sealed class AdNetwork : EngineSystem, IDisposable
     /// <summary>Initialises the network; <paramref name="onComplete"/> is called on the worker thread.</summary>
     public void Initialize(Action<InitializationStatus>? onComplete)
     {
+        if (Replaying) return;
         Clock.Schedule(0, () =>
         {
             initialized = true;
@@ -136,8 +148,10 @@ public sealed class AdNetwork : EngineSystem, IDisposable
             ended = clock.Now - shownAt >= ad.CountdownSeconds - 1e-9;
             shownAd = null;
         }
+        // the real clock decides in a window: the record keeps what it decided
+        ended = Tape.Answer(OutsideQuestion.CountdownEnded, ended);
         Unpause();
-        clock.Schedule(0, () => ad.RaiseClose(ended));
+        if (!Replaying) clock.Schedule(0, () => ad.RaiseClose(ended));
         return true;
     }
 
@@ -145,7 +159,7 @@ public sealed class AdNetwork : EngineSystem, IDisposable
     public void ClickShownAd()
     {
         var ad = ShownAd;
-        if (ad is not null) clock.Schedule(0, ad.RaiseLeavingApplication);
+        if (ad is not null && !Replaying) clock.Schedule(0, ad.RaiseLeavingApplication);
     }
 
     // ---------------------------------------------------------------- banners

@@ -17,6 +17,12 @@ public abstract class FullScreenAd : AdBase
     /// is set to fail shows, "failed to show" is raised instead.</summary>
     public void Show()
     {
+        if (IsDestroyed) return;
+        if (Network.Replaying)
+        {
+            ShowAsRecorded();
+            return;
+        }
         AdErrorEventArgs? failure = null;
         lock (Network.Gate)
         {
@@ -26,12 +32,25 @@ public abstract class FullScreenAd : AdBase
             else if (Network.Mode == AdFillMode.FailShow) failure = new AdErrorEventArgs(3, "The ad failed to show.");
             else Network.BeginShowLocked(this);
         }
+        // whether it was loaded was decided on the network's worker, at a real moment: the run's record keeps it
+        Network.Tape.Answer(OutsideQuestion.FullScreenShown, failure is null);
         if (failure is not null) Network.Clock.Schedule(0, () => Raise(OnAdFailedToShow, failure));
         else
         {
             Network.PauseForAd();
             Network.Clock.Schedule(0, RaiseOpening);
         }
+    }
+
+    /// <summary>A replay shows the ad when the recorded run's did (the pause and the test ad over the game), raising nothing.</summary>
+    private void ShowAsRecorded()
+    {
+        bool shown;
+        _ = Network.Clock; // the network's clock counts the shown ad's countdown
+        lock (Network.Gate) shown = Network.ShownAdLocked is null;
+        if (!Network.Tape.Answer(OutsideQuestion.FullScreenShown, shown) || !shown) return;
+        lock (Network.Gate) Network.BeginShowLocked(this);
+        Network.PauseForAd();
     }
 
     /// <summary>On the worker, once the player has closed the shown ad.</summary>
