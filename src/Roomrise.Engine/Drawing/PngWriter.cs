@@ -119,25 +119,39 @@ public static class PngWriter
     private static long Filter(byte filter, ReadOnlySpan<byte> cur, ReadOnlySpan<byte> prev, int bpp, byte[] into)
     {
         into[0] = filter;
+        var o = into.AsSpan(1, cur.Length);
+        int n = cur.Length, first = Math.Min(bpp, n);
         long sum = 0;
-        bool hasPrev = !prev.IsEmpty;
-        for (int i = 0; i < cur.Length; i++)
+        switch (filter)
         {
-            int a = i >= bpp ? cur[i - bpp] : 0;
-            int b = hasPrev ? prev[i] : 0;
-            int c = hasPrev && i >= bpp ? prev[i - bpp] : 0;
-            int predicted = filter switch
-            {
-                0 => 0,
-                1 => a,
-                2 => b,
-                3 => (a + b) >> 1,
-                _ => Paeth(a, b, c),
-            };
-            byte v = (byte)(cur[i] - predicted);
-            into[i + 1] = v;
-            sum += v < 128 ? v : 256 - v;
+            case 0:
+                cur.CopyTo(o);
+                break;
+            case 1:
+                for (int i = 0; i < first; i++) o[i] = cur[i];
+                for (int i = first; i < n; i++) o[i] = (byte)(cur[i] - cur[i - bpp]);
+                break;
+            case 2:
+                for (int i = 0; i < n; i++) o[i] = (byte)(cur[i] - prev[i]);
+                break;
+            case 3:
+                if (prev.IsEmpty)
+                {
+                    for (int i = 0; i < first; i++) o[i] = cur[i];
+                    for (int i = first; i < n; i++) o[i] = (byte)(cur[i] - (cur[i - bpp] >> 1));
+                }
+                else
+                {
+                    for (int i = 0; i < first; i++) o[i] = (byte)(cur[i] - (prev[i] >> 1));
+                    for (int i = first; i < n; i++) o[i] = (byte)(cur[i] - ((cur[i - bpp] + prev[i]) >> 1));
+                }
+                break;
+            default:
+                for (int i = 0; i < first; i++) o[i] = (byte)(cur[i] - prev[i]); // Paeth with nothing to the left is up
+                for (int i = first; i < n; i++) o[i] = (byte)(cur[i] - Paeth(cur[i - bpp], prev[i], prev[i - bpp]));
+                break;
         }
+        foreach (var v in o) sum += v < 128 ? v : 256 - v;
         return sum;
     }
 

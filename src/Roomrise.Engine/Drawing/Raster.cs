@@ -7,13 +7,23 @@ namespace Roomrise.Engine.Drawing;
 /// RGB pixels in memory (rows from the top) that convex shapes are filled into, as a graphics card fills them:
 /// a pixel is covered when its centre is inside; the texture is sampled bilinearly at the pixel's centre (clamped at
 /// its edges), multiplied by the tint, and blended over what is there by its alpha. Shapes sharing an edge cover
-/// each pixel along it once. Everything is cut to the clip rectangle.
+/// each pixel along it once. Each shape is cut to the clip rectangle set when it was added.
+/// The shapes of a picture are first listed (<see cref="Add"/>), then filled in order (<see cref="Fill(int)"/>), in
+/// bands of rows at once on several threads: a pixel comes out the same however many bands there are.
 /// </summary>
 internal sealed class Raster
 {
     public readonly int Width, Height;
     public readonly byte[] Pixels;
     private int clipL, clipT, clipR, clipB;
+
+    /// <summary>A shape listed for the picture: its corners and texture coordinates in the lists, and how to fill it.</summary>
+    private readonly record struct Shape(int First, int Count, Source Texture, byte R, byte G, byte B, byte A, int Level, int ClipL, int ClipT, int ClipR, int ClipB);
+
+    private readonly List<Shape> shapes = new();
+    private Vector2[] points = new Vector2[1024], coords = new Vector2[1024];
+    private int pointCount;
+    private byte clearR, clearG, clearB;
 
     public Raster(int width, int height)
     {
@@ -23,18 +33,57 @@ internal sealed class Raster
         Unclip();
     }
 
-    public void Clear(byte r, byte g, byte b)
+    /// <summary>Starts a picture: its background colour, no shapes yet, no clip.</summary>
+    public void Begin(byte r, byte g, byte b)
+    {
+        (clearR, clearG, clearB) = (r, g, b);
+        shapes.Clear();
+        pointCount = 0;
+        Unclip();
+    }
+
+    /// <summary>Lists a convex polygon (3 corners or more) to fill; see <see cref="FillShape"/>.</summary>
+    public void Add(ReadOnlySpan<Vector2> corners, ReadOnlySpan<Vector2> uv, Source tex, byte tr, byte tg, byte tb, byte ta, int level = 0)
+    {
+        int n = corners.Length;
+        if (n < 3 || ta == 0 || clipR <= clipL || clipB <= clipT) return;
+        if (pointCount + n > points.Length)
+        {
+            Array.Resize(ref points, Math.Max(points.Length * 2, pointCount + n));
+            Array.Resize(ref coords, points.Length);
+        }
+        corners.CopyTo(points.AsSpan(pointCount));
+        uv.CopyTo(coords.AsSpan(pointCount));
+        shapes.Add(new Shape(pointCount, n, tex, tr, tg, tb, ta, level, clipL, clipT, clipR, clipB));
+        pointCount += n;
+    }
+
+    /// <summary>Fills the picture listed since <see cref="Begin"/>, in that many bands of rows at once.</summary>
+    public void Fill(int bands)
+    {
+        bands = Math.Clamp(bands, 1, Height);
+        if (bands == 1) FillRows(0, Height);
+        else Parallel.For(0, bands, b => FillRows(Height * b / bands, Height * (b + 1) / bands));
+    }
+
+    private void FillRows(int top, int bottom)
     {
         var p = Pixels;
-        for (int i = 0; i < p.Length; i += 3)
+        for (int i = top * Width * 3, end = bottom * Width * 3; i < end; i += 3)
         {
-            p[i] = r;
-            p[i + 1] = g;
-            p[i + 2] = b;
+            p[i] = clearR;
+            p[i + 1] = clearG;
+            p[i + 2] = clearB;
+        }
+        foreach (var s in shapes)
+        {
+            int t = Math.Max(s.ClipT, top), b = Math.Min(s.ClipB, bottom);
+            if (b <= t) continue;
+            FillShape(points.AsSpan(s.First, s.Count), coords.AsSpan(s.First, s.Count), s.Texture, s.R, s.G, s.B, s.A, s.Level, s.ClipL, t, s.ClipR, b);
         }
     }
 
-    /// <summary>Draws only inside these pixels from here on (right and bottom excluded), never outside the raster.</summary>
+    /// <summary>Shapes added from here on fill only these pixels (right and bottom excluded), never outside the raster.</summary>
     public void Clip(int left, int top, int right, int bottom)
     {
         clipL = Math.Clamp(left, 0, Width);
@@ -61,10 +110,11 @@ internal sealed class Raster
     /// three corners' texture coordinates decide the mapping (exact for parallelograms and triangles; other shapes
     /// need a uniform texture). <paramref name="level"/> picks a smaller copy of a texture that has them.
     /// </summary>
-    public void Fill(ReadOnlySpan<Vector2> corners, ReadOnlySpan<Vector2> uv, Source tex, byte tr, byte tg, byte tb, byte ta, int level = 0)
+    private void FillShape(ReadOnlySpan<Vector2> corners, ReadOnlySpan<Vector2> uv, Source tex, byte tr, byte tg, byte tb, byte ta, int level,
+        int clipL, int clipT, int clipR, int clipB)
     {
         int n = corners.Length;
-        if (n < 3 || ta == 0 || clipR <= clipL || clipB <= clipT) return;
+        if (clipR <= clipL || clipB <= clipT) return;
         float area = 0;
         float minY = float.MaxValue, maxY = float.MinValue, minX = float.MaxValue, maxX = float.MinValue;
         for (int i = 0; i < n; i++)
@@ -217,11 +267,18 @@ internal sealed class Raster
     }
 
     /// <summary>Each output pixel the mean of a square of <paramref name="factor"/> x <paramref name="factor"/> pixels.</summary>
-    public void Shrink(int factor, byte[] into, int width, int height)
+    public void Shrink(int factor, byte[] into, int width, int height, int bands)
+    {
+        bands = Math.Clamp(bands, 1, height);
+        if (bands == 1) ShrinkRows(factor, into, width, 0, height);
+        else Parallel.For(0, bands, b => ShrinkRows(factor, into, width, height * b / bands, height * (b + 1) / bands));
+    }
+
+    private void ShrinkRows(int factor, byte[] into, int width, int top, int bottom)
     {
         var src = Pixels;
         int n = factor * factor, half = n / 2;
-        for (int y = 0; y < height; y++)
+        for (int y = top; y < bottom; y++)
             for (int x = 0; x < width; x++)
             {
                 int r = 0, g = 0, b = 0;

@@ -34,7 +34,10 @@ public sealed class SoftwareRenderer : ICanvasVisitor
     public int Supersample { get; }
     public GlyphAtlas Font { get; }
 
-    public SoftwareRenderer(int width, int height, GlyphAtlas font, int supersample = 2)
+    /// <summary>How many threads fill the picture's rows (bands of rows at once); 1 fills it on the calling thread alone.</summary>
+    public int Threads { get; }
+
+    public SoftwareRenderer(int width, int height, GlyphAtlas font, int supersample = 2, int threads = 0)
     {
         ArgumentNullException.ThrowIfNull(font);
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a picture needs a positive size");
@@ -43,6 +46,7 @@ public sealed class SoftwareRenderer : ICanvasVisitor
         Height = height;
         Supersample = supersample;
         Font = font;
+        Threads = threads > 0 ? threads : Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
         raster = new Raster(width * supersample, height * supersample);
         Pixels = supersample == 1 ? raster.Pixels : new byte[width * height * 3];
     }
@@ -56,7 +60,6 @@ public sealed class SoftwareRenderer : ICanvasVisitor
         if (viewW <= 0 || viewH <= 0) throw new InvalidOperationException("the engine has no view size");
         scaleX = raster.Width / viewW;
         scaleY = raster.Height / viewH;
-        raster.Unclip();
 
         // the main camera as the window finds it, asked of this engine (not of whichever ran last)
         var world = engine.GetSystem<RenderWorld>();
@@ -64,13 +67,13 @@ public sealed class SoftwareRenderer : ICanvasVisitor
         var camera = world.MainCamera;
         if (camera is null)
         {
-            raster.Clear(0, 0, 0);
+            raster.Begin(0, 0, 0);
             walk.Clear();
         }
         else
         {
             var (r, g, b, _) = camera.backgroundColor.ToBytes();
-            raster.Clear(r, g, b);
+            raster.Begin(r, g, b);
             walk.Collect(engine, camera, viewW / viewH);
             DrawWorld();
         }
@@ -81,7 +84,8 @@ public sealed class SoftwareRenderer : ICanvasVisitor
             raster.Unclip();
         }
         walk.Clear();
-        if (Supersample > 1) raster.Shrink(Supersample, Pixels, Width, Height);
+        raster.Fill(Threads);
+        if (Supersample > 1) raster.Shrink(Supersample, Pixels, Width, Height, Threads);
     }
 
     // ---------------------------------------------------------------- the world
@@ -284,7 +288,7 @@ public sealed class SoftwareRenderer : ICanvasVisitor
             uv[0] = Uv(c);
             uv[1] = Uv(fan[i]);
             uv[2] = Uv(fan[i + 1]);
-            raster.Fill(tri, uv, tex, cr, cg, cb, ca);
+            raster.Add(tri, uv, tex, cr, cg, cb, ca);
         }
 
         Vector2 Uv(Vector2 p) => new(u0 + (u1 - u0) * (p.X - r.xMin) / r.width, v1 - (v1 - v0) * (p.Y - r.yMin) / r.height);
@@ -382,17 +386,17 @@ public sealed class SoftwareRenderer : ICanvasVisitor
         uvs[0] = new Vector2(u0, v0); uvs[1] = new Vector2(u0, v1); uvs[2] = new Vector2(u1, v1); uvs[3] = new Vector2(u1, v0);
         if (!split)
         {
-            raster.Fill(corners, uvs, tex, r, g, b, a, level);
+            raster.Add(corners, uvs, tex, r, g, b, a, level);
             return;
         }
         Span<Vector2> tri = stackalloc Vector2[3];
         Span<Vector2> uv = stackalloc Vector2[3];
         tri[0] = tl; tri[1] = bl; tri[2] = br;
         uv[0] = uvs[0]; uv[1] = uvs[1]; uv[2] = uvs[2];
-        raster.Fill(tri, uv, tex, r, g, b, a, level);
+        raster.Add(tri, uv, tex, r, g, b, a, level);
         tri[1] = br; tri[2] = tr;
         uv[1] = uvs[2]; uv[2] = uvs[3];
-        raster.Fill(tri, uv, tex, r, g, b, a, level);
+        raster.Add(tri, uv, tex, r, g, b, a, level);
     }
 
     /// <summary>A texture as the raster samples it, made again when its pixels change.</summary>

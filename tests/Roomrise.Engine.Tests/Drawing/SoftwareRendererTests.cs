@@ -315,6 +315,27 @@ public sealed class SoftwareRendererTests
     }
 
     [Fact]
+    public void The_picture_comes_out_the_same_however_many_threads_fill_it()
+    {
+        var engine = Scene(() =>
+        {
+            MakeCamera(rotation: 12);
+            for (int i = 0; i < 12; i++) Square(new Color(i / 12f, 1 - i / 12f, 0.5f, 0.6f), new Vector2(i - 6, i * 0.7f - 4), 2.5f, order: i % 3).transform.rotation = i * 17;
+            var canvas = WidgetFactory.CreateCanvas("Canvas");
+            WidgetFactory.CreateText("Label", canvas.transform, WidgetFactory.Center, new Vector2(0, 500), new Vector2(1000, 400), "Hi 42", 300, new Color(1, 1, 1, 0.7f));
+        });
+        engine.Run(2);
+        var pictures = new[] { 1, 3, 7 }.Select(threads =>
+        {
+            var r = new SoftwareRenderer(90, 160, GlyphAtlas.BuiltIn, supersample: 2, threads: threads);
+            r.Render(engine);
+            return r.Pixels;
+        }).ToList();
+        Assert.Equal(pictures[0], pictures[1]);
+        Assert.Equal(pictures[0], pictures[2]);
+    }
+
+    [Fact]
     public void The_built_in_font_measures_as_it_draws()
     {
         var font = GlyphAtlas.BuiltIn;
