@@ -183,5 +183,11 @@ public sealed class ExportControls : Behaviour
         shownFor = -1;
     }
 
-    protected override void OnDestroy() => Stop();
+    /// <summary>The watch screen is left (or its scene goes): an export still running goes with it, and writes nothing.</summary>
+    protected override void OnDestroy()
+    {
+        if (!Busy) return;
+        Stop();
+        Log.Info("replay export cancelled");
+    }
 }
