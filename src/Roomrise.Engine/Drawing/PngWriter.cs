@@ -83,35 +83,34 @@ public static class PngWriter
     {
         if (stride < 0) stride = width * channels;
         int row = width * channels;
-        var packed = new MemoryStream();
-        using (var z = new ZLibStream(packed, level, leaveOpen: true))
+        // the filtered rows whole, then packed in one go (so a picture packs to the same bytes however it was cut)
+        var raw = new byte[(row + 1) * height];
+        var best = filtered ? new byte[row + 1] : Array.Empty<byte>();
+        var trial = filtered ? new byte[row + 1] : Array.Empty<byte>();
+        for (int y = 0; y < height; y++)
         {
-            var line = new byte[row + 1];
-            var best = filtered ? new byte[row + 1] : line;
-            var trial = filtered ? new byte[row + 1] : line;
-            for (int y = 0; y < height; y++)
+            var cur = pixels.Slice(offset + y * stride, row);
+            var into = raw.AsSpan(y * (row + 1), row + 1);
+            if (!filtered)
             {
-                var cur = pixels.Slice(offset + y * stride, row);
-                if (!filtered)
-                {
-                    line[0] = 0; // filter: none
-                    cur.CopyTo(line.AsSpan(1));
-                    z.Write(line);
-                    continue;
-                }
-                var prev = y > 0 ? pixels.Slice(offset + (y - 1) * stride, row) : ReadOnlySpan<byte>.Empty;
-                long bestSum = long.MaxValue;
-                for (byte f = 0; f <= 4; f++)
-                {
-                    if (y == 0 && f is 2 or 4) continue; // with no row above, up is none and Paeth is sub
-                    long sum = Filter(f, cur, prev, channels, trial);
-                    if (sum >= bestSum) continue;
-                    bestSum = sum;
-                    (best, trial) = (trial, best);
-                }
-                z.Write(best);
+                into[0] = 0; // filter: none
+                cur.CopyTo(into[1..]);
+                continue;
             }
+            var prev = y > 0 ? pixels.Slice(offset + (y - 1) * stride, row) : ReadOnlySpan<byte>.Empty;
+            long bestSum = long.MaxValue;
+            for (byte f = 0; f <= 4; f++)
+            {
+                if (y == 0 && f is 2 or 4) continue; // with no row above, up is none and Paeth is sub
+                long sum = Filter(f, cur, prev, channels, trial);
+                if (sum >= bestSum) continue;
+                bestSum = sum;
+                (best, trial) = (trial, best);
+            }
+            best.CopyTo(into);
         }
+        var packed = new MemoryStream();
+        using (var z = new ZLibStream(packed, level, leaveOpen: true)) z.Write(raw);
         return packed.ToArray();
     }
 
