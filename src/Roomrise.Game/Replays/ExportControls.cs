@@ -79,11 +79,9 @@ public sealed class ExportControls : Behaviour
         var load = ReplayExport.LoadFont;
         font = Task.Run(() =>
         {
+            // whatever keeps the window's font from being had here, the texts are drawn in the plain one
             try { return load() ?? GlyphAtlas.BuiltIn; }
-            catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException or TypeInitializationException)
-            {
-                return GlyphAtlas.BuiltIn; // the window's library cannot rasterise it here: the plain font
-            }
+            catch (Exception) { return GlyphAtlas.BuiltIn; }
         });
         Show("EXPORTING", progress: 0f, cancellable: true);
         Log.Info("replay export started");
