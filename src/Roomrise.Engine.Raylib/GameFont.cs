@@ -206,6 +206,32 @@ public sealed class GameFont : ITextMeasurer, IDisposable
             }
         }
 
+        /// <summary>The atlas and glyphs copied into memory of the engine's own, everything of raylib's freed.</summary>
+        public GlyphAtlas ToGlyphAtlas()
+        {
+            try
+            {
+                RL.ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
+                var pixels = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 4).ToArray();
+                var texture = new Roomrise.Engine.Drawing.Texture2D(atlas.Width, atlas.Height, pixels) { Name = "font " + System.IO.Path.GetFileName(Path) };
+                var list = new GlyphAtlas.Glyph[Codepoints.Length];
+                for (int i = 0; i < list.Length; i++)
+                {
+                    var g = glyphs[i];
+                    var r = recs[i];
+                    list[i] = new GlyphAtlas.Glyph(g.Value, new RectInt((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height), g.OffsetX, g.OffsetY, g.AdvanceX);
+                }
+                return new GlyphAtlas(texture, BaseSize, GlyphPadding, list, Path);
+            }
+            finally
+            {
+                RL.UnloadImage(atlas);
+                atlas = default;
+                RL.UnloadFontData(glyphs, Codepoints.Length);
+                RL.MemFree(recs);
+            }
+        }
+
         /// <summary>Uploads the atlas (on the window's thread) and gives the font; null, with everything freed, when that fails.</summary>
         public Font? Upload()
         {
@@ -230,6 +256,17 @@ public sealed class GameFont : ITextMeasurer, IDisposable
             RL.SetTextureFilter(texture, TextureFilter.Bilinear);
             return font;
         }
+    }
+
+    /// <summary>
+    /// The font the window would draw with, rasterised the same way into memory of the engine's own, with no window
+    /// and no GL context (the exported animation draws its texts with it); null when the machine has no TrueType font.
+    /// </summary>
+    public static GlyphAtlas? LoadAtlas()
+    {
+        foreach (var path in Candidates())
+            if (PreparedFont.Rasterise(path) is { } prepared) return prepared.ToGlyphAtlas();
+        return null;
     }
 
     private bool refined;

@@ -13,6 +13,8 @@ public sealed class RaylibBackend : IGameBackend
 
     public void FindFontInBackground() => GameFont.FindInBackground();
 
+    public GlyphAtlas? LoadGlyphAtlas() => GameFont.LoadAtlas();
+
     public void OpenAhead(WindowOptions options) => GameWindow.OpenAhead(options);
 
     public void CloseAhead() => GameWindow.CloseAhead();

@@ -17,6 +17,8 @@ public sealed class CommandLine
           --record FILE         write the player's own input in that format
           --replay FILE         watch a replay (a file of the data directory's replays folder); with --headless,
                                 play it as fast as it can and print "replay: score N, stars M, frames F"
+          --export-replay FILE OUT.png
+                                write a replay as an animated PNG (270 x 480, 30 frames a second), no window
           --autoplay            a built-in player taps and presses buttons by itself (seeded), from the menu on
           --autoplay-crazy      the same, starting crazy-mode runs
           --screenshot N:PATH   save frame N as a PNG (window only; may be given more than once)
@@ -42,6 +44,8 @@ public sealed class CommandLine
     public string? RecordFile;
     /// <summary>A replay to watch (or, headless, to play and report).</summary>
     public string? ReplayFile;
+    /// <summary>A replay to write as an animated picture, and the picture's path.</summary>
+    public string? ExportReplayFile, ExportOutput;
     public bool Autoplay;
     public readonly List<(int frame, string path)> Screenshots = new();
     public string AdsMode = "fill";
@@ -89,6 +93,10 @@ public sealed class CommandLine
                 case "--input": c.InputFile = Value(); break;
                 case "--record": c.RecordFile = Value(); break;
                 case "--replay": c.ReplayFile = Value(); break;
+                case "--export-replay":
+                    c.ExportReplayFile = Value();
+                    c.ExportOutput = Value();
+                    break;
                 case "--autoplay": c.Autoplay = true; break;
                 case "--autoplay-crazy": c.Autoplay = c.AutoplayCrazy = true; break;
                 case "--screenshot":
@@ -139,6 +147,13 @@ public sealed class CommandLine
             var other = RecordFile is not null ? "--record" : Autoplay ? "--autoplay" : Scene is not null ? "--scene"
                 : Preview is not null ? "--preview" : Demo ? "--demo" : InputFile is not null && Headless ? "--input (with --headless)" : null;
             if (other is not null) throw new CommandLineException($"--replay plays a recorded run; leave out {other}");
+        }
+        if (ExportReplayFile is not null)
+        {
+            // it plays and draws the run on its own, with no window
+            var other = ReplayFile is not null ? "--replay" : InputFile is not null ? "--input" : RecordFile is not null ? "--record" : Autoplay ? "--autoplay"
+                : Scene is not null ? "--scene" : Preview is not null ? "--preview" : Demo ? "--demo" : Screenshots.Count > 0 ? "--screenshot" : null;
+            if (other is not null) throw new CommandLineException($"--export-replay draws a recorded run without a window; leave out {other}");
         }
         if (!Headless) return;
         if (Screenshots.Count > 0) throw new CommandLineException("--screenshot needs the window; leave out --headless");

@@ -43,7 +43,10 @@ public static class Launcher
             stderr.WriteLine($"roomrise: {MessageText.Safe(e.Message, 1000)}");
             return BadUsage;
         }
+        // an export draws its texts in the window's font, as pixels (the backend is loaded only when one starts)
+        ReplayExport.LoadFont = () => Program.Backend.LoadGlyphAtlas();
         if (cl.ReplayFile is not null) return ReplayCommand.Run(cl, stdout, stderr, scenes => RunGame(cl, script, stderr, scenes));
+        if (cl.ExportReplayFile is not null) return ExportCommand.Run(cl, stdout, stderr);
         return RunGame(cl, script, stderr, registerScenes);
     }
 

@@ -19,6 +19,13 @@ public interface IGameBackend
     void FindFontInBackground();
 
     /// <summary>
+    /// The window's font as pixels in memory (<see cref="GlyphAtlas"/>), made on this thread with no window and no
+    /// graphics context, for drawing texts off screen (the exported animation); null when this machine gives the
+    /// window no font of its own (it would draw with the library's built-in one).
+    /// </summary>
+    GlyphAtlas? LoadGlyphAtlas();
+
+    /// <summary>
     /// Opens the native window now, on this thread (the one that will draw), before there is an engine; the next
     /// <see cref="Run"/> or <see cref="Open"/> takes it. Only the options' size, title and frame sync count here.
     /// </summary>

@@ -3,15 +3,15 @@ using System.Diagnostics;
 namespace Roomrise.Engine.Platform;
 
 /// <summary>
-/// The platform without a window: no devices' input, no sound, texts measured by approximation, nothing
-/// to rumble; addresses still go to the desktop's opener and the device-id bridge is the desktop's (absent).
+/// The platform without a window: no devices' input, no sound, texts measured by approximation (or by a font
+/// in memory, <see cref="GlyphAtlas"/>, when one is given), nothing to rumble; addresses still go to the desktop's opener and the device-id bridge is the desktop's (absent).
 /// Its hooks let a test see what would have rumbled or run.
 /// </summary>
 public sealed class HeadlessPlatform : IPlatform
 {
     public IInputSource? Input => null;
     public IAudioOutput? Audio => null;
-    public ITextMeasurer TextMeasurer => ApproximateTextMeasurer.Instance;
+    public ITextMeasurer TextMeasurer { get; init; } = ApproximateTextMeasurer.Instance;
 
     /// <summary>What a rumble does: nothing, unless a test listens.</summary>
     public Action<float>? RumbleHandler { get; set; }

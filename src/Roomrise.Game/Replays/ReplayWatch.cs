@@ -46,6 +46,7 @@ public sealed class ReplayWatch : Behaviour
     private Image? fill;
     private Text? clock, pauseLabel, speedLabel;
     private GameObject? dot;
+    private ExportControls? exporting;
     private double blink;
 
     /// <summary>The open watch screen of the current engine, or null.</summary>
@@ -70,6 +71,7 @@ public sealed class ReplayWatch : Behaviour
         watch.onLeave = onLeave;
         watch.onEnd = onEnd;
         watch.BuildControls(canvas.transform);
+        watch.exporting = ExportControls.Build(canvas.transform, engine, () => watch.player?.Replay);
         watch.player = new ReplayPlayer(replay, engine.Platform.TextMeasurer);
         watch.shown = new ShownEngine(watch.player.Engine, SortingOrder);
         engine.Shown = watch.shown;
@@ -177,6 +179,7 @@ public sealed class ReplayWatch : Behaviour
         double real = engine.RealFrameSeconds;
         if (!engine.Focus().Awake && (Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.GamepadA))) TogglePause();
         if (player is null) return;
+        exporting?.Frame(real);
         bool away = engine.IsPausedFor(GameEngine.WindowFocusPause);
 
         if (!player.AtEnd && !paused && !away)
@@ -233,7 +236,8 @@ public sealed class ReplayWatch : Behaviour
         SetText(speedLabel, fast ? "1x" : "2x");
         // the mark's dot blinks while the replay plays
         dot?.SetActive(paused || player.AtEnd || (int)(blink * 2) % 2 == 0);
-        if (shown is not null) shown.StandsStill = paused || (player.AtEnd && tail >= TailSeconds);
+        // an export goes on while the replay stands still: the window does not slow down meanwhile
+        if (shown is not null) shown.StandsStill = (paused || (player.AtEnd && tail >= TailSeconds)) && exporting is not { Busy: true };
     }
 
     private double? totalSeconds;

@@ -89,4 +89,52 @@ public class GameFontTests
     }
 
     private static float MeasureWith(Font font, string text, float size) => RL.MeasureTextEx(font, text, size, 0).X;
+
+    // the exported animation draws and lays out its texts with the font as pixels in memory: the same glyphs in the
+    // same places, measuring every text as the window's font measures it
+    [WindowFact]
+    public unsafe void The_font_in_memory_is_the_window_font_glyph_for_glyph_and_measures_alike()
+    {
+        var atlas = new RaylibBackend().LoadGlyphAtlas();
+        Assert.NotNull(atlas);
+        using var engine = new GameEngine(new EngineOptions { Seed = 1, ThrowOnException = true, Headless = false, ViewWidth = 90, ViewHeight = 160 });
+        engine.AddScene("Empty", () => { });
+        Loaded? window = null;
+        float[]? windowWidths = null;
+        float windowLine = 0;
+        int code = WindowHost.Run(engine, new WindowOptions { Width = 90, Height = 160, VSync = false, Sound = false, Frames = 1 }, start: () =>
+        {
+            var font = Assert.IsType<WindowPlatform>(engine.Platform).Font;
+            Assert.Equal(font.Path, atlas!.Source);
+            window = Read(font.Font);
+            windowWidths = Texts.SelectMany(t => new[] { font.Width(t.text, t.size, false), font.Width(t.text, t.size, true) }).ToArray();
+            windowLine = font.LineHeight(60);
+            engine.LoadSceneNow(0);
+        });
+        Assert.Equal(0, code);
+        Assert.Equal(window!.BaseSize, atlas!.BaseSize);
+        Assert.Equal(window.Padding, atlas.Padding);
+        Assert.Equal(window.Glyphs.Select(g => (g.Value, g.OffsetX, g.OffsetY, g.AdvanceX)), atlas.Glyphs.Select(g => (g.Codepoint, g.OffsetX, g.OffsetY, g.AdvanceX)));
+        Assert.Equal(window.Recs.Select(r => ((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height)), atlas.Glyphs.Select(g => (g.Rect.x, g.Rect.y, g.Rect.width, g.Rect.height)));
+        Assert.Equal((window.AtlasW, window.AtlasH), (atlas.Texture.width, atlas.Texture.height));
+        Assert.True(window.Atlas.AsSpan().SequenceEqual(atlas.Texture.Pixels), "the atlases' pixels differ");
+        Assert.Equal(windowWidths, Texts.SelectMany(t => new[] { atlas.Width(t.text, t.size, false), atlas.Width(t.text, t.size, true) }));
+        Assert.Equal(windowLine, atlas.LineHeight(60));
+    }
+
+    [Fact] // needs no display: it takes the display away
+    public void The_font_in_memory_is_made_without_a_display()
+    {
+        var real = Environment.GetEnvironmentVariable("DISPLAY");
+        DisplayFixture.SetDisplay(null);
+        GlyphAtlas? atlas;
+        try { atlas = new RaylibBackend().LoadGlyphAtlas(); }
+        finally { DisplayFixture.SetDisplay(real); }
+        Assert.NotNull(atlas); // this machine has a TrueType font
+        Assert.Equal(GameFont.BaseSize, atlas!.BaseSize);
+        Assert.Contains(atlas.Texture.Pixels.Where((_, i) => i % 4 == 3), a => a != 0);
+        var w = atlas.Find('W');
+        Assert.Equal('W', w.Codepoint);
+        Assert.True(w.AdvanceX > atlas.Find('i').AdvanceX);
+    }
 }

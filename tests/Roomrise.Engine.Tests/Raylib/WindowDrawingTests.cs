@@ -464,4 +464,76 @@ public class WindowDrawingTests : IDisposable
         Assert.False(File.Exists(late));
         Assert.Contains(engine.DevLog.Lines, l => l.StartsWith("[error] screenshot could not be saved to " + late) && l.Contains("before frame 99"));
     }
+
+    // the CPU's drawing of a frame (the exported animation's) against the window's screenshot of the same frame:
+    // everything the window draws, in the window's own font; edges may fall a pixel apart, nothing more
+    [WindowTheory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_frame_drawn_without_the_window_is_the_one_the_window_saves(int supersample)
+    {
+        var font = new RaylibBackend().LoadGlyphAtlas();
+        Assert.NotNull(font); // this machine has the window's TrueType font
+        var engine = new GameEngine(new EngineOptions { Seed = 1, ThrowOnException = true, Headless = false, ViewWidth = 180, ViewHeight = 320 });
+        engine.AddScene("Test", () =>
+        {
+            var cam = MakeCamera(rotation: 7);
+            cam.orthographicSize = 8;
+            Square(new Color(0.9f, 0.3f, 0.1f), new Vector2(-2, 3), 3);
+            Square(new Color(0.2f, 0.8f, 0.4f, 0.6f), new Vector2(0, 2), 4, order: 1);
+            var tex = new Texture2D(8, 8);
+            for (int y = 0; y < 8; y++)
+                for (int x = 0; x < 8; x++) tex.SetPixel(x, y, (x + y) % 2 == 0 ? Color.white : new Color(0.1f, 0.1f, 0.6f, 0.7f));
+            var pic = new GameObject("pic").AddComponent<SpriteRenderer>();
+            pic.sprite = new Sprite(tex, new RectInt(0, 0, 8, 8), new Vector2(0.5f, 0.5f), 2); // 4 x 4 units
+            pic.transform.position = new Vector3(2, -3, 0);
+            pic.transform.rotation = 20;
+            var line = new GameObject("line").AddComponent<LineRenderer>();
+            line.width = 0.5f;
+            line.color = Color.yellow;
+            line.SetPositions(new[] { new Vector3(-4, -6, 0), new Vector3(-1, -2, 0), new Vector3(3, -6, 0) });
+            EngineObject.Instantiate(ParticleEffect.Template("dots", p =>
+            {
+                p.count = 12; p.speedMin = 1; p.speedMax = 3; p.gravity = 0; p.fade = false;
+                p.startSize = p.endSize = 0.6f; p.startColor = p.endColor = Color.white; p.lifetimeMin = p.lifetimeMax = 5;
+            }), new Vector3(-3, 0, 0), 0);
+            var canvas = WidgetFactory.CreateCanvas("Canvas");
+            WidgetFactory.CreateImage("Dim", canvas.transform, new Vector2(0.5f, 1f), new Vector2(0, -200), new Vector2(1080, 400), new Color(0, 0, 0, 0.45f));
+            var label = WidgetFactory.CreateText("Score", canvas.transform, new Vector2(0.5f, 1f), new Vector2(0, -200), new Vector2(1000, 400), "42 Best", 180, Color.white);
+            label.bold = true;
+            label.gameObject.AddComponent<Shadow>().effectDistance = new Vector2(8, -8);
+            var ring = WidgetFactory.CreateImage("Ring", canvas.transform, new Vector2(0.5f, 0f), new Vector2(0, 300), new Vector2(400, 400), new Color(1, 1, 1, 0.8f), BuiltinSprites.Circle);
+            ring.fillMethod = FillMethod.Radial360;
+            ring.fillAmount = 0.7f;
+        });
+        engine.LoadSceneNow(0);
+        var path = Path.Combine(dir, "both.png");
+        var options = new WindowOptions { Width = 180, Height = 320, VSync = false, Sound = false };
+        options.Screenshots.Add((3, path));
+        using (var window = GameWindow.Open(engine, options) ?? throw new InvalidOperationException("no window"))
+        {
+            // measured with the window's font all along, as the export's engine measures with the same font's atlas
+            for (int i = 0; i < 3; i++) window.Step(FrameTiming.FixedStep);
+        }
+        var shot = Texture2D.Decode(File.ReadAllBytes(path));
+        Assert.Equal((180, 320), (shot.width, shot.height));
+        var renderer = new SoftwareRenderer(180, 320, font!, supersample);
+        renderer.Render(engine);
+
+        int near = 0, total = 180 * 320;
+        long sum = 0;
+        for (int y = 0; y < 320; y++)
+            for (int x = 0; x < 180; x++)
+            {
+                var (r, g, b, _) = shot.GetPixel(x, y).ToBytes();
+                int o = (y * 180 + x) * 3;
+                int d = Math.Max(Math.Abs(r - renderer.Pixels[o]), Math.Max(Math.Abs(g - renderer.Pixels[o + 1]), Math.Abs(b - renderer.Pixels[o + 2])));
+                sum += d;
+                if (d <= 24) near++;
+            }
+        double mean = sum / (double)total, share = near / (double)total;
+        // the window draws small text from glyphs rasterised at the drawn size, the export from the font's one atlas:
+        // their letters' edges differ by a few levels
+        Assert.True(share > 0.96 && mean < 4, $"{share:P1} of the pixels are within 24 levels of the window's, {mean:0.00} levels apart on average");
+    }
 }

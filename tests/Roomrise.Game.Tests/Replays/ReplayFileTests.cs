@@ -154,6 +154,12 @@ public sealed class ReplayFileTests : IDisposable
         Assert.StartsWith($"roomrise: --replay: {path}: ", lines[0]);
         Assert.Contains(says, lines[0]);
         Assert.DoesNotContain("Exception", lines[0]);
+        // the export of the same file says the same, and writes nothing
+        var picture = Path.Combine(dir, "bad.png");
+        var (exportCode, exportOut, exportErr) = ReplayFidelityTests.Program(new[] { "--export-replay", path, picture });
+        Assert.Equal((2, ""), (exportCode, exportOut));
+        Assert.Equal("roomrise: --export-replay: " + lines[0]["roomrise: --replay: ".Length..], exportErr.TrimEnd('\n'));
+        Assert.False(File.Exists(picture));
         // the menu's quick look at a best run's header turns away all but those damaged past their header
         if (kind is not ("body cut" or "one byte lost" or "byte changed" or "bytes appended" or "check sum" or "claims too much"))
             Assert.False(ReplayFile.Playable(path));
