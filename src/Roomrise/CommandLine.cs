@@ -26,7 +26,7 @@ public sealed class CommandLine
           --catalogue URL       the catalogue of other games for this run, an http(s) address (none by default: no traffic)
           --analytics-url URL   also post analytics events in batches to this http(s) collector
           --scene NAME          start in that scene (for development)
-          --preview NAME        a content preview in the window: characters, palettes, effects, rooms, icons, catalogue, library
+          --preview NAME        a content preview in the window: characters, palettes, effects, rooms, icons, catalogue, library, shop
           --demo                the window demo
           --dev                 the development keys work in a level (J freezes, M resumes, H deletes every stored key, P resumes animations)
           --verbose             developer log on standard error too
