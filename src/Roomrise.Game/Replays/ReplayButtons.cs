@@ -32,7 +32,7 @@ public static class ReplayButtons
     }
 
     /// <summary>
-    /// BEST RUN, in the menu's top-left corner: shown only when a best run this build can play is kept; with one of
+    /// BEST RUN, under the menu's top-right corner (the more-games button has the corner itself): shown only when a best run this build can play is kept; with one of
     /// them it plays it, with both it asks which.
     /// </summary>
     public static Button BuildBestButton(Transform parent, Color back, Color front)
