@@ -40,6 +40,8 @@ public static partial class MenuScene
         var panel = Panel(root, DailyPanelName, look);
         Label(panel.transform, "DailyTitle", "DAILY", new Vector2(0, 760), 110, look, shadow: 10);
         panel.AddComponent<DailyView>();
+        // the kept days are read as the menu is built (a small file), so a damaged one is found at once
+        _ = DailyClimb.Of(panel.Engine).Records;
         var play = OutlinedButton(panel.transform, DailyPlayButtonName, "PLAY TODAY", new Vector2(0, 250), new Vector2(720, 170), 72, look, GameIcons.Play);
         play.onClick.AddListener(menu.ButtonPressSound);
         play.onClick.AddListener(menu.DailyPlayButtonClicked);
