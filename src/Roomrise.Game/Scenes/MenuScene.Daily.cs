@@ -42,7 +42,7 @@ public static partial class MenuScene
         panel.AddComponent<DailyView>();
         // the kept days are read as the menu is built (a small file), so a damaged one is found at once
         _ = DailyClimb.Of(panel.Engine).Records;
-        var play = OutlinedButton(panel.transform, DailyPlayButtonName, "PLAY TODAY", new Vector2(0, 250), new Vector2(720, 170), 72, look, GameIcons.Play);
+        var play = OutlinedButton(panel.transform, DailyPlayButtonName, "PLAY TODAY", new Vector2(0, 250), new Vector2(860, 170), 66, look, GameIcons.Play);
         play.onClick.AddListener(menu.ButtonPressSound);
         play.onClick.AddListener(menu.DailyPlayButtonClicked);
         var back = OutlinedButton(panel.transform, DailyBackButtonName, "BACK", new Vector2(0, -760), new Vector2(460, 150), 68, look, GameIcons.ArrowLeft);
