@@ -11,6 +11,7 @@ public sealed class CommandLine
           --headless            no window and no sound; frames of exactly 1/60 s
           --frames N            stop after N frames
           --seed N              seed every random source: same seed and same input, same run
+          --date YYYY-MM-DD     the day whose tower DAILY climbs (today in UTC by default)
           --input FILE          scripted input, one event a line, by frame number:
                                   <frame> tap | <frame> down <x> <y> | <frame> up <x> <y>
                                   <frame> key <KEY> | <frame> click <ObjectName> | <frame> quit
@@ -40,6 +41,8 @@ public sealed class CommandLine
     public bool Headless;
     public int Frames;
     public int? Seed;
+    /// <summary>The day the daily climb takes (--date); null: today in UTC.</summary>
+    public DateOnly? Date;
     public string? InputFile;
     public string? RecordFile;
     /// <summary>A replay to watch (or, headless, to play and report).</summary>
@@ -89,6 +92,12 @@ public sealed class CommandLine
                     if (!int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s))
                         throw new CommandLineException($"--seed wants a whole number, not '{MessageText.Safe(seed)}'");
                     c.Seed = s;
+                    break;
+                case "--date":
+                    var date = Value();
+                    if (!DateOnly.TryParseExact(date, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
+                        throw new CommandLineException($"--date wants a day as YYYY-MM-DD, not '{MessageText.Safe(date)}'");
+                    c.Date = day;
                     break;
                 case "--input": c.InputFile = Value(); break;
                 case "--record": c.RecordFile = Value(); break;

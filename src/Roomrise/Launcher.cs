@@ -137,6 +137,7 @@ public static class Launcher
             }
             // the catalogue's address for this run; without one the catalogue is not asked for at all
             LoadAds.CatalogueUrl = cl.CatalogueUrl ?? "";
+            DailyClimb.Of(engine).Date = cl.Date;
             if (script is not null) engine.InputSource = new InputScriptSource(engine, script);
             if (cl.Autoplay)
             {

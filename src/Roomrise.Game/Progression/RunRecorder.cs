@@ -60,26 +60,25 @@ public sealed class RunRecorder : Behaviour
     }
 
     /// <summary>
-    /// The run has ended (the game-over screen is shown): the run goes to the history, once. The mode, score, stars
-    /// and revive are read from the level as it ends.
+    /// The run has ended (the game-over screen is shown): the run goes to the history, once. Its mode, score, stars,
+    /// palette, character and revive are the ones the run's own account holds (<see cref="Runs.End"/> filled it in
+    /// first); what this recorder followed (the rooms, the seconds, the hazard) comes beside them.
     /// </summary>
-    public static void EndRun()
+    public static void EndRun(RunInfo? info)
     {
         var r = Instance;
-        if (!r.IsAlive() || r.ended || r.tutorial) return;
+        if (!r.IsAlive() || r.ended || r.tutorial || info is not { HasEnded: true }) return;
         r.ended = true;
-        var gm = GameManager.Instance;
-        var ui = UIManager.Instance;
         var run = new RunRecord
         {
             Time = DateTime.UtcNow,
-            Mode = ModeNow(),
-            Score = gm.IsAlive() ? gm.Score : 0,
-            Stars = gm.IsAlive() ? Math.Max(0, gm.currentStarsCollected) : 0,
+            Mode = info.ModeName,
+            Score = info.Score,
+            Stars = Math.Max(0, info.Stars),
             Seconds = r.seconds,
-            Palette = PlayerPrefs.GetInt(PlayerPrefsConstants.CURRENT_PALETTE),
-            Character = PlayerPrefs.GetInt(PlayerPrefsConstants.CURRENT_SELECTED_ITEM),
-            Revived = ui.IsAlive() && ui.revived,
+            Palette = info.Palette,
+            Character = info.Character,
+            Revived = info.Revived,
             Hazard = r.hazard,
             Rooms = r.rooms.ToArray(),
             Version = MenuScene.Version,
@@ -89,5 +88,6 @@ public sealed class RunRecorder : Behaviour
     }
 
     /// <summary>The mode of the run in play, as the history names it.</summary>
-    public static string ModeNow() => GameModeManager.CrazyModeActive ? RunModes.Crazy : RunModes.Normal;
+    public static string ModeNow() => Runs.Of(GameEngine.Current).Current?.ModeName
+        ?? (GameModeManager.CrazyModeActive ? RunModes.Crazy : RunModes.Normal);
 }

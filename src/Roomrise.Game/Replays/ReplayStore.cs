@@ -2,7 +2,8 @@ namespace Roomrise.Game.Replays;
 
 /// <summary>
 /// The replays kept in the data directory's replays folder: the last run (last.replay) and the best run of each mode
-/// (best-normal.replay, best-crazy.replay: the highest score, more stars breaking a tie). Each is replaced whole and
+/// (best-normal.replay, best-crazy.replay: the highest score, more stars breaking a tie), and the best run of the daily
+/// climb over all its days (best-daily.replay, by the same rule; a daily run does not compete with normal ones). Each is replaced whole and
 /// flushed to the disk (<see cref="AtomicFile"/>), so a kill leaves the old file or the new one, never half of one.
 /// </summary>
 public sealed class ReplayStore
@@ -11,7 +12,7 @@ public sealed class ReplayStore
     public const string LastName = "last" + ReplayFile.Extension;
 
     private readonly object gate = new();
-    private readonly Dictionary<bool, (int score, int stars)?> best = new();
+    private readonly Dictionary<string, (int score, int stars)?> best = new();
 
     public ReplayStore(string dataDirectory) => Folder = Path.Combine(dataDirectory, FolderName);
 
@@ -19,33 +20,42 @@ public sealed class ReplayStore
     public string LastPath => Path.Combine(Folder, LastName);
     public string BestPath(bool crazy) => Path.Combine(Folder, BestName(crazy));
     public static string BestName(bool crazy) => (crazy ? "best-crazy" : "best-normal") + ReplayFile.Extension;
+    public const string BestDailyName = "best-daily" + ReplayFile.Extension;
+    public string BestDailyPath => Path.Combine(Folder, BestDailyName);
 
-    /// <summary>Writes the replay as the last run, and as its mode's best when it beats the one kept (or none is).</summary>
-    public void Keep(Replay replay)
+    /// <summary>
+    /// Writes the replay as the last run, and as its mode's best (the daily climb's, for a <paramref name="daily"/>
+    /// run) when it beats the one kept (or none is).
+    /// </summary>
+    public void Keep(Replay replay, bool daily = false)
     {
         lock (gate)
         {
             Directory.CreateDirectory(Folder);
             var bytes = ReplayFile.Write(replay);
             AtomicFile.Write(LastPath, bytes, durable: true);
-            var kept = Best(replay.Crazy);
+            var bestPath = daily ? BestDailyPath : BestPath(replay.Crazy);
+            var kept = Best(bestPath);
             if (kept is null || replay.Score > kept.Value.score || (replay.Score == kept.Value.score && replay.Stars > kept.Value.stars))
             {
-                AtomicFile.Write(BestPath(replay.Crazy), bytes, durable: true);
-                best[replay.Crazy] = (replay.Score, replay.Stars);
+                AtomicFile.Write(bestPath, bytes, durable: true);
+                best[bestPath] = (replay.Score, replay.Stars);
             }
         }
     }
 
-    /// <summary>The score and stars of the kept best of a mode, or null when there is none this build can play.</summary>
-    private (int score, int stars)? Best(bool crazy)
+    /// <summary>The score and stars of the best kept at that path, or null when there is none this build can play.</summary>
+    private (int score, int stars)? Best(string path)
     {
-        if (best.TryGetValue(crazy, out var known)) return known;
-        var replay = TryRead(BestPath(crazy));
+        if (best.TryGetValue(path, out var known)) return known;
+        var replay = TryRead(path);
         var result = replay is null ? ((int, int)?)null : (replay.Score, replay.Stars);
-        best[crazy] = result;
+        best[path] = result;
         return result;
     }
+
+    /// <summary>The best run of the daily climb, or null when there is none (or it cannot be played by this build).</summary>
+    public Replay? ReadBestDaily() => TryRead(BestDailyPath);
 
     /// <summary>The best run of a mode, or null when there is none (or it cannot be played by this build).</summary>
     public Replay? ReadBest(bool crazy) => TryRead(BestPath(crazy));

@@ -10,6 +10,8 @@ public sealed class RunInfo
     /// <summary>Every random draw of the run comes from this seed.</summary>
     public int Seed { get; init; }
     public bool Crazy { get; init; }
+    /// <summary>The day whose tower this run climbs (the daily climb, in normal mode); null for any other run.</summary>
+    public DateOnly? Daily { get; init; }
     public int Palette { get; init; }
     public int Character { get; init; }
     /// <summary>The first-run tutorial was already done, so this run is a normal climb.</summary>
@@ -28,5 +30,6 @@ public sealed class RunInfo
     /// <summary>The recording of the run (this engine's own runs; none while it plays a replay), once it ended.</summary>
     public Replay? Replay { get; internal set; }
 
-    public string ModeName => Crazy ? "crazy" : "normal";
+    /// <summary>The run's mode as the run history names it: "normal", "crazy" or "daily".</summary>
+    public string ModeName => Daily is not null ? RunModes.Daily : Crazy ? RunModes.Crazy : RunModes.Normal;
 }

@@ -36,6 +36,9 @@ public sealed class Runs : EngineSystem
     /// <summary>The seed the next run takes instead of a fresh one (a tower of the day, say); used once.</summary>
     public int? NextSeed { get; set; }
 
+    /// <summary>The next run climbs the tower of this day (with <see cref="NextSeed"/>, the day's seed); used once.</summary>
+    public DateOnly? NextDaily { get; set; }
+
     /// <summary>Where the replays are written; made from the engine's data directory (none without one).</summary>
     public ReplayStore? Store => store ??= Engine.Options.DataDirectory is { } dir ? new ReplayStore(dir) : null;
 
@@ -50,7 +53,9 @@ public sealed class Runs : EngineSystem
         // the physics world's pools and orders carry the history of earlier scenes: each run starts from a fresh one
         if (!engine.GetSystem<PhysicsWorld2D>().Renew()) Log.Error("run started with bodies left in the physics world: its replay may go its own way");
         int seed = Playback?.Seed ?? NextSeed ?? engine.Random.Next();
+        var daily = Playback is null ? NextDaily : null;
         NextSeed = null;
+        NextDaily = null;
         engine.ReseedRandom(seed);
         // the character's roll follows the last run's direction until its first physics step: every run starts still
         PlayerRotationScript.RotateLeft = PlayerRotationScript.RotateRight = false;
@@ -58,6 +63,7 @@ public sealed class Runs : EngineSystem
         {
             Seed = seed,
             Crazy = GameModeManager.CrazyModeActive,
+            Daily = daily,
             Palette = PlayerPrefs.GetInt(PlayerPrefsConstants.CURRENT_PALETTE),
             Character = PlayerPrefs.GetInt(PlayerPrefsConstants.CURRENT_SELECTED_ITEM),
             TutorialDone = PlayerPrefs.GetInt(PlayerPrefsConstants.TUTORIAL_DONE) == 1,
@@ -113,14 +119,14 @@ public sealed class Runs : EngineSystem
                 Killer = run.Killer,
             };
             LastEnded = run;
-            Save(run.Replay);
+            Save(run.Replay, run.Daily is not null);
             Log.Info($"run ended: {run.ModeName}, score {score}, stars {stars}{(revived ? ", revived" : "")}, frames {run.Frames}, seed {run.Seed}");
         }
         Ended?.Invoke(run);
     }
 
-    /// <summary>Writes the replay as the last run (and the best of its mode, when it is) on a worker, one save after another.</summary>
-    private void Save(Replay replay)
+    /// <summary>Writes the replay as the last run (and the best of its mode, or of the daily climb, when it is) on a worker, one save after another.</summary>
+    private void Save(Replay replay, bool daily)
     {
         var into = Store;
         if (into is null) return;
@@ -128,7 +134,7 @@ public sealed class Runs : EngineSystem
         {
             saving = saving.ContinueWith(_ =>
             {
-                try { into.Keep(replay); }
+                try { into.Keep(replay, daily); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     Log.Error($"the replay could not be saved: {e.Message}");

@@ -15,7 +15,10 @@ public static class GameScene
     public static void Build()
     {
         // a run starts here, before anything draws a random number: it gets a seed of its own and is recorded
-        Runs.Of(GameEngine.Current).Begin();
+        // (the tower of the day when the daily climb is chosen)
+        var runs = Runs.Of(GameEngine.Current);
+        DailyClimb.Of(GameEngine.Current).Arm(runs);
+        runs.Begin();
         // started on its own (for development) the level makes the program-wide objects the splash would have
         PersistentServices.Build();
         var palettes = BuildPalettes();

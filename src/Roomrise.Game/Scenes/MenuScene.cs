@@ -6,7 +6,7 @@ namespace Roomrise.Game.Scenes;
 /// <summary>
 /// "MenuScene": the title with its two animated parts, the big PLAY and CRAZY buttons, the palette picker,
 /// icon buttons for the shop, settings and credits, QUIT, and the three panels they open; STATS in the top-left
-/// corner and its panel (see MenuScene.Stats.cs). Flat shapes in the
+/// corner and its panel (see MenuScene.Stats.cs); DAILY right of CRAZY and its panel (MenuScene.Daily.cs). Flat shapes in the
 /// palette's two colours: backgrounds are tagged "BackColor", shapes and texts "FrontColor", so the menu's
 /// recolouring finds them; buttons are outlined (a front-coloured frame around a back-coloured face) so their
 /// labels read in every palette.
@@ -110,6 +110,7 @@ public static partial class MenuScene
         crazy.onClick.AddListener(menu.ButtonPressSound);
         crazy.onClick.AddListener(menu.CrazyModeButtonClicked);
 
+        var daily = BuildDailyButton(root, look); // right of CRAZY: the tower of the day
         BuildPalettePicker(root, menu, look);
 
         var shop = IconButton(root, ShopButtonName, "SHOP", new Vector2(-300, -560), look, GameIcons.Shop);
@@ -135,22 +136,25 @@ public static partial class MenuScene
         var settingsPanel = BuildSettingsPanel(root, menu, look);
         var creditsPanel = BuildCreditsPanel(root, menu, look);
         var statsPanel = BuildStatsPanel(root, menu, look);
+        var dailyPanel = BuildDailyPanel(root, menu, look);
 
         shop.onClick.AddListener(menu.ButtonPressSound);
         shop.onClick.AddListener(menu.ShopButtonClicked);
         WireOpen(settings, settingsPanel, menu);
         WireOpen(credits, creditsPanel, menu);
         WireOpen(stats, statsPanel, menu);
+        WireOpen(daily, dailyPanel, menu);
 
         var panels = managerObject.AddComponent<DeactivateButtonOnPanelReference>();
         panels.ShopPanel = shopPanel;
         panels.CreditsPanel = creditsPanel;
         panels.SettingsPanel = settingsPanel;
         panels.StatsPanel = statsPanel;
+        panels.DailyPanel = dailyPanel;
         // the more-games button hides while one of them covers the menu
         MoreGamesButtonScript.MenuPanelShown = static () =>
             DeactivateButtonOnPanelReference.Instance is { } r && r.IsAlive()
-            && (Shown(r.ShopPanel) || Shown(r.CreditsPanel) || Shown(r.SettingsPanel) || Shown(r.StatsPanel));
+            && (Shown(r.ShopPanel) || Shown(r.CreditsPanel) || Shown(r.SettingsPanel) || Shown(r.StatsPanel) || Shown(r.DailyPanel));
 
         var desktop = managerObject.GetComponent<DesktopSettingsPanel>()!;
         desktop.Meters.Add(BuildFrameRate(root, look));

@@ -11,6 +11,7 @@ public sealed class DeactivateButtonOnPanelReference : Behaviour
     public GameObject? CreditsPanel;
     public GameObject? SettingsPanel;
     public GameObject? StatsPanel;
+    public GameObject? DailyPanel;
     public static DeactivateButtonOnPanelReference? Instance;
 
     protected override void Start() => Instance = this;

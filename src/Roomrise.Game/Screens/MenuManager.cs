@@ -99,13 +99,22 @@ public sealed class MenuManager : Behaviour
 
     public void PlayButtonClicked()
     {
+        DailyClimb.Of(Engine).Leave();
         GameModeManager.CrazyModeActive = false;
         SceneManager.LoadScene("GameScene");
     }
 
     public void CrazyModeButtonClicked()
     {
+        DailyClimb.Of(Engine).Leave();
         GameModeManager.CrazyModeActive = true;
+        SceneManager.LoadScene("GameScene");
+    }
+
+    /// <summary>The DAILY panel's PLAY TODAY: a normal-mode run in the tower of the day.</summary>
+    public void DailyPlayButtonClicked()
+    {
+        DailyClimb.Of(Engine).Choose();
         SceneManager.LoadScene("GameScene");
     }
 

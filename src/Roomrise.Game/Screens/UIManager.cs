@@ -51,9 +51,10 @@ public sealed class UIManager : Behaviour
         runEnded = true;
         BankRunStars();
         GameOverPanel?.SetActive(true);
-        RunRecorder.EndRun();
         int score = GameManager.Instance.IsAlive() ? GameManager.Instance.Score : 0;
         Runs.Of(Engine).End(score, GameManager.Instance.IsAlive() ? GameManager.Instance.currentStarsCollected : 0, revived);
+        // the history describes the run as it ended, from the one account of it
+        RunRecorder.EndRun(Runs.Of(Engine).Current);
         Analytics.NewProgressionEvent(ProgressionStatus.Complete, StageName(), score);
         var counter = MoreGamesButtonScript.Instance;
         if (counter.IsAlive())

@@ -26,7 +26,9 @@ public sealed class StoredKeyTests
             if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") ||
                 Path.GetFileName(file) == "PlayerPrefsConstants.cs"
                 // the run history's line format: its JSON keys ("stars" among them) are no stored keys
-                || Path.GetFileName(file) == "RunRecord.cs") continue;
+                || Path.GetFileName(file) == "RunRecord.cs"
+                // and the daily file's ("stars" again)
+                || Path.GetFileName(file) == "DailyRecords.cs") continue;
             foreach (var (line, n) in File.ReadLines(file).Select((l, i) => (l, i + 1)))
                 foreach (Match m in literal.Matches(line))
                     if (keys.Contains(m.Groups[1].Value)) offenders.Add($"{Path.GetFileName(file)}:{n}: {m.Value}");

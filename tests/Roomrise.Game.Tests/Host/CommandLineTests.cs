@@ -49,6 +49,12 @@ public sealed class CommandLineTests : IDisposable
     // the menu's crazy-mode button replaced the development option
     [InlineData("--crazy", "--crazy")]
     [InlineData("--replay", "--replay")]
+    [InlineData("--date", "--date")]
+    [InlineData("--date 2026-02-30", "--date")]
+    [InlineData("--date 2026-13-01", "--date")]
+    [InlineData("--date 2026-3-1", "--date")]
+    [InlineData("--date 01/03/2026", "--date")]
+    [InlineData("--date today", "--date")]
     [InlineData("--replay r.replay --autoplay", "--autoplay")]
     [InlineData("--replay r.replay --record out.txt", "--record")]
     [InlineData("--replay r.replay --scene GameScene", "--scene")]

@@ -47,6 +47,7 @@ public sealed class TextSizeTests
         ["controls, waiting"] = r => { r.Click(MenuScene.SettingsButtonName); r.Click(MenuScene.ControlsButtonName); r.Click(MenuScene.BindJumpButtonName); },
         ["display"] = r => { r.Click(MenuScene.SettingsButtonName); r.Click(MenuScene.DisplayButtonName); },
         ["credits"] = r => r.Click(MenuScene.CreditsButtonName),
+        ["daily"] = r => r.Click(MenuScene.DailyButtonName),
         ["level"] = r => { r.Click(MenuScene.PlayButtonName); r.RunSeconds(1); },
         ["pause"] = r => { r.Click(MenuScene.PlayButtonName); r.RunSeconds(1); r.Keys(KeyCode.Escape); },
         ["game over"] = r =>
