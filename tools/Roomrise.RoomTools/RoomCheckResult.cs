@@ -8,4 +8,6 @@ public sealed record RoomCheckResult(string Name, DoorSide Door, int Index, bool
     double SuccessShare, int Samples, int Trials)
 {
     public double Difficulty => 1.0 - SuccessShare;
+    /// <summary>Random trials that ended with the character alive and held in one place: a pocket it cannot leave.</summary>
+    public int Held { get; init; }
 }

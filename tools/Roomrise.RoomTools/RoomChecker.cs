@@ -8,7 +8,8 @@ namespace Roomrise.RoomTools;
 /// above (a floor with the narrowest door gap at the other end). A trial plays one tap schedule and succeeds
 /// when the character, alive, stands clear above the room's ceiling. The checker first plays random
 /// schedules (their share of successes is the difficulty figure), then, if none got through, improves the
-/// schedule that got furthest by small changes until one does or the budget is spent.
+/// schedule that got furthest by small changes until one does or the budget is spent. A random trial that ends
+/// with the character alive but held in one place (see <see cref="Held"/>) shows a pocket it cannot leave.
 /// </summary>
 public sealed class RoomChecker : IDisposable
 {
@@ -19,6 +20,16 @@ public sealed class RoomChecker : IDisposable
     private RoomData? room;
     private PlayerScript? player;
     private int passedAt;
+    private bool held;
+
+    /// <summary>
+    /// The last trial ended with the character alive, short of the way out, and kept within this much of one place
+    /// across for the last <see cref="HeldSeconds"/> while the taps went on: pinned by a conveyor against a wall, or
+    /// turned back and forth on top of one. It runs a room's width in under a second when it is free.
+    /// </summary>
+    public const float HeldAcross = 0.75f;
+    public const int HeldSeconds = 4;
+    public bool Held => held;
 
     public int RandomSamples = 48;
     public int SearchBudget = 1500;
@@ -39,7 +50,7 @@ public sealed class RoomChecker : IDisposable
     {
         room = data;
         var rng = new Random(index * 7919 + (data.Door == DoorSide.Right ? 1 : 2));
-        int successes = 0, trials = 0;
+        int successes = 0, trials = 0, heldTrials = 0;
         int[]? witness = null;
         int[]? best = null;
         double bestProgress = double.NegativeInfinity;
@@ -48,6 +59,7 @@ public sealed class RoomChecker : IDisposable
             var taps = RandomSchedule(rng);
             var (ok, progress) = Trial(taps);
             trials++;
+            if (held) heldTrials++;
             if (ok) { successes++; witness ??= Before(taps, passedAt); }
             if (progress > bestProgress) { bestProgress = progress; best = taps; }
         }
@@ -60,13 +72,14 @@ public sealed class RoomChecker : IDisposable
             if (progress >= bestProgress) { bestProgress = progress; best = taps; }
         }
         return new RoomCheckResult(data.Name, data.Door, index, witness is not null, witness,
-            successes / (double)RandomSamples, RandomSamples, trials);
+            successes / (double)RandomSamples, RandomSamples, trials) { Held = heldTrials };
     }
 
     /// <summary>Plays one schedule (frames counted from the trial's start); success, and how far it got.</summary>
     public (bool passed, double progress) Trial(IReadOnlyList<int> taps)
     {
         passedAt = -1;
+        held = false;
         bool prevAvoid = PlayerScript.JumpAvoid;
         PlayerScript.JumpAvoid = false;
         try
@@ -76,17 +89,25 @@ public sealed class RoomChecker : IDisposable
             input.StartFrame = engine.FrameCount + 1;
             double progress = double.NegativeInfinity;
             bool right = room!.Door == DoorSide.Right;
+            int heldFrom = TrialFrames - HeadlessGameHost.FramesIn(HeldSeconds);
+            float minX = float.PositiveInfinity, maxX = float.NegativeInfinity;
             for (int f = 0; f < TrialFrames; f++)
             {
                 host.RunFrame();
                 if (!player.IsAlive() || !player!.gameObject.activeInHierarchy) return (false, progress);
                 var p = player.transform.position;
+                if (f >= heldFrom)
+                {
+                    minX = Math.Min(minX, p.X);
+                    maxX = Math.Max(maxX, p.X);
+                }
                 if (p.Y > ClearAbove) { passedAt = f; return (true, 10.0); }
                 // height first; inside the room, the way across towards the way out counts too
                 double across = p.Y > RoomBuilder.FloorTop ? (right ? (RoomBuilder.HalfWidth - p.X) : (p.X + RoomBuilder.HalfWidth)) / (2 * RoomBuilder.HalfWidth) : 0;
                 double score = Math.Min(p.Y, RoomBuilder.FloorTop + 0.4) + across * 2 + (p.Y > 2.0 && across > 0.6 ? p.Y : 0);
                 if (score > progress) progress = score;
             }
+            held = maxX - minX < HeldAcross;
             return (false, progress);
         }
         finally { PlayerScript.JumpAvoid = prevAvoid; }

@@ -28,6 +28,19 @@ public sealed class RoomCheckerTests : IClassFixture<RoomCheckRun>
         Assert.InRange(r.Difficulty, 0.0, 1.0);
     }
 
+    /// <summary>
+    /// No room keeps the character alive in one place for good: a run caught so (on a conveyor pushing it into a
+    /// wall under a low platform, or turning back and forth on top of a wide wall) never ends, and its player can
+    /// only quit.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(EveryRoom))]
+    public void The_room_has_no_pocket_that_holds_the_character(DoorSide door, int index)
+    {
+        var r = run.Results[(door, index)];
+        Assert.True(r.Held == 0, $"{r.Name} ({door} {index}): {r.Held} of {r.Samples} random schedules left the character held in one place");
+    }
+
     [Theory]
     [InlineData(DoorSide.Right)]
     [InlineData(DoorSide.Left)]
