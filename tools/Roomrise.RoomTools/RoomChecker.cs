@@ -72,7 +72,8 @@ public sealed class RoomChecker : IDisposable
             if (progress >= bestProgress) { bestProgress = progress; best = taps; }
         }
         return new RoomCheckResult(data.Name, data.Door, index, witness is not null, witness,
-            successes / (double)RandomSamples, RandomSamples, trials) { Held = heldTrials };
+            successes / (double)RandomSamples, RandomSamples, trials)
+        { Held = heldTrials };
     }
 
     /// <summary>Plays one schedule (frames counted from the trial's start); success, and how far it got.</summary>
