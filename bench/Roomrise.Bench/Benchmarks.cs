@@ -14,6 +14,7 @@ public static class Benchmarks
         ["level"] = LevelBenchmark.Run,
         ["rooms"] = RoomsBench.Run,
         ["tower"] = TowerBench.Run,
+        ["long-run"] = LongRunBench.Run,
         ["startup"] = StartupBench.Run,
         // the startup benchmark's reference, started by it: a bare window's first frame
         ["bare-window"] = StartupBench.RunBare,

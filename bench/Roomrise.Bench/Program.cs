@@ -1,7 +1,7 @@
 namespace Roomrise.Bench;
 
 /// <summary>
-/// The benchmarks' program: <c>NAME [--game PATH]</c> runs one benchmark (<see cref="Benchmarks.All"/>), which prints
+/// The benchmarks' program: <c>NAME [--game PATH] [--minutes N] [--window-minutes N] [--runs N]</c> runs one benchmark (<see cref="Benchmarks.All"/>), which prints
 /// JSON lines on standard output; a bad command line is one line on standard error and exit code 2.
 /// </summary>
 public static class Program
@@ -9,11 +9,15 @@ public static class Program
     public const int BadUsage = 2;
 
     public static readonly string Usage = $"""
-        Usage: dotnet run --project bench/Roomrise.Bench -c Release -- NAME [--game PATH]
+        Usage: dotnet run --project bench/Roomrise.Bench -c Release -- NAME [--game PATH] [--minutes N] [--window-minutes N] [--runs N]
           NAME          the benchmark: {string.Join(", ", Benchmarks.All.Keys)}
                           (bare-window is the startup benchmark's reference, which it starts itself)
           --game PATH   the game program the start-up benchmarks start (a published Roomrise, or a Roomrise.dll);
                           by default the Roomrise built beside the bench
+          --minutes N   minutes of game time of the long-run benchmark (default {LongRunBench.DefaultMinutes})
+          --window-minutes N
+                        minutes of game time of its window run (default: as --minutes; 0 leaves it out)
+          --runs N      headless runs of the long-run benchmark, each with a seed of its own (default {LongRunBench.DefaultRuns})
           --help        this text
         """;
 
@@ -34,6 +38,19 @@ public static class Program
                     var game = Path.GetFullPath(args[++i]);
                     if (!File.Exists(game)) return Bad($"--game: no program at {game}");
                     BenchProgram.GamePath = game;
+                    break;
+                case "--runs":
+                    if (i + 1 >= args.Count || !int.TryParse(args[++i], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int runs) || runs < 1)
+                        return Bad("--runs needs a whole number of runs (at least 1)");
+                    LongRunBench.HeadlessRuns = runs;
+                    break;
+                case "--minutes" or "--window-minutes":
+                    var option = args[i];
+                    if (i + 1 >= args.Count || !int.TryParse(args[++i], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int minutes)
+                        || minutes < (option == "--minutes" ? 1 : 0))
+                        return Bad($"{option} needs a whole number of minutes{(option == "--minutes" ? " (at least 1)" : "")}");
+                    if (option == "--minutes") LongRunBench.Minutes = minutes;
+                    else LongRunBench.WindowMinutes = minutes;
                     break;
                 case var a when a.StartsWith('-'):
                     return Bad($"unknown option {a}");

@@ -60,9 +60,9 @@ public static class TowerBench
         }
     }
 
-    internal static (GameEngine engine, Behaviour climber) Level(int rooms, bool headless)
+    internal static (GameEngine engine, Behaviour climber) Level(int rooms, bool headless, int climbFrames = Climber.DefaultPeriod, int seed = 1, bool shutDoors = false, int holdScoreFrom = 0)
     {
-        var engine = new GameEngine(new EngineOptions { Seed = 1, Headless = headless });
+        var engine = new GameEngine(new EngineOptions { Seed = seed, Headless = headless });
         engine.Settings.SetInt(PlayerPrefsConstants.TUTORIAL_DONE, 1);
         Climber? climber = null;
         engine.AddScene(GameScenes.Level, () =>
@@ -71,7 +71,7 @@ public static class TowerBench
             var spawner = EngineObject.FindObjectOfType<SpawnerScript>()!;
             // the tower as the spawner would have built it (bands by room count, doors alternating by height),
             // raised over the first 2 s so that its turrets fire out of step, as rooms made one by one do
-            var random = new Random(1);
+            var random = new Random(seed);
             var plan = new List<(Template template, float y)>();
             float y = spawner.yIncrement;
             for (int i = 0; i < rooms; i++, y += SpawnerScript.RoomHeight)
@@ -86,6 +86,9 @@ public static class TowerBench
             spawner.RoomCounter = 0;
             new GameObject("Raiser").AddComponent<Raiser>().Plan = plan;
             climber = new GameObject("Climber").AddComponent<Climber>();
+            climber.Period = climbFrames;
+            climber.ShutsDoors = shutDoors;
+            climber.HoldScoreFrom = holdScoreFrom;
         });
         engine.LoadSceneNow(0);
         return (engine, climber!);
@@ -188,11 +191,25 @@ public static class TowerBench
     }
 
     /// <summary>
-    /// Keeps the character alive and climbing: invincible, lifted to the next room's floor every 1.5 s, and
-    /// the score held on 5 so the spawner keeps adding rooms.
+    /// Keeps the character alive and climbing: invincible, lifted to the next room's floor every
+    /// <see cref="Period"/> frames (1.5 s unless told otherwise), and the score held on 5 so the spawner keeps adding rooms.
     /// </summary>
-    private sealed class Climber : Behaviour
+    internal sealed class Climber : Behaviour
     {
+        public const int DefaultPeriod = 90;
+        /// <summary>Frames between two lifts.</summary>
+        public int Period = DefaultPeriod;
+        /// <summary>Rooms climbed so far.</summary>
+        public int Climbed;
+        /// <summary>Each room entered shuts its door behind the character, as entering through the door gap does.</summary>
+        public bool ShutsDoors;
+        /// <summary>
+        /// The frame from which the score is held on 5. From the first (the default), the spawner, which adds rooms
+        /// with no pause in its first 2 s, builds a batch after batch then, rooms whose turrets all fire in step;
+        /// from frame 121 on, it builds its first batch then and one room every 3 s after, as in a run.
+        /// </summary>
+        public int HoldScoreFrom;
+        private readonly List<Collider2D> sensed = new();
         private PlayerScript? player;
         private int frames;
         private float y;
@@ -208,10 +225,21 @@ public static class TowerBench
             if (player is null) return;
             if (!player.gameObject.activeSelf) player.gameObject.SetActive(true);
             player.IsInvincible = true;
-            if (GameManager.Instance.IsAlive()) GameManager.Instance!.Score = 5;
-            if (++frames % 90 != 0) return;
+            if (frames >= HoldScoreFrom && GameManager.Instance.IsAlive()) GameManager.Instance!.Score = 5;
+            if (++frames % Period != 0) return;
             y += SpawnerScript.RoomHeight;
+            Climbed++;
             player.transform.position = new Vector3(0f, y + RoomBuilder.FloorTop + Tuning.PlayerRadius + 0.05f, 0f);
+            if (ShutsDoors) ShutDoor();
+        }
+
+        /// <summary>What the door sensor of the room entered does when the character comes through the gap.</summary>
+        private void ShutDoor()
+        {
+            // the room's width across, and short of the next room's sensors above and below (3 units away)
+            Physics2D.OverlapCircleAll(new Vector2(0f, y + RoomBuilder.DoorSensorBottom + 0.3f), Tuning.RoomHalfWidth, 1 << PhysicsLayers.Trigger, sensed);
+            foreach (var c in sensed)
+                if (c.GetComponent<DoorScript>() is { ParentAnim: { } door }) door.SetTrigger(DoorScript.CloseTrigger);
         }
     }
 }

@@ -16,6 +16,8 @@ public sealed class AnimationWorld : EngineSystem
     internal void RemoveEffect(ParticleEffect e) => effects.Remove(e);
 
     public int EffectCount => effects.Count;
+    /// <summary>Animators stepped at the next animation step (those with something to do).</summary>
+    public int BusyAnimatorCount => animators.Count;
 
     protected internal override void OnAnimate(float deltaTime, float unscaledDeltaTime)
     {

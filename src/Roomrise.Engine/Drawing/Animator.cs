@@ -61,9 +61,13 @@ public sealed class Animator : Behaviour
         Stir();
     }
 
-    /// <summary>Something to do at the next step: a trigger waiting, a clip playing, the default clip not yet begun.
-    /// Only such animators are stepped, so a thousand idle ones (shut doors' animations) cost nothing.</summary>
-    internal bool Busy => pending.Count > 0 || playing is not null || (defaultClipValue is not null && !defaultStarted);
+    /// <summary>Something to do at the next step: a trigger waiting, a clip playing (or ended, with a default clip to go
+    /// back to), the default clip not yet begun. Only such animators are stepped, so a thousand idle ones (shut doors'
+    /// animations, whose clips ended on their last frame) cost nothing; a clip that ended holds its time.</summary>
+    internal bool Busy => pending.Count > 0 || (playing is not null && !Ended(playing)) || (defaultClipValue is not null && !defaultStarted);
+
+    /// <summary>A clip that shows its last frame and has nothing to go on to: stepping it would change nothing on screen.</summary>
+    private bool Ended(AnimationClip clip) => !clip.loop && time >= clip.length && (defaultClipValue is null || clip == defaultClipValue);
 
     private void Stir()
     {

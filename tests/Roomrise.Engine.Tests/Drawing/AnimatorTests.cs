@@ -98,6 +98,70 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Animators_whose_clips_ended_are_no_longer_stepped_and_wake_for_the_next_trigger()
+    {
+        // a tower's worth of doors, each shut once as the character passes: the step must not grow with them
+        var doors = new List<(Animator anim, Transform panel)>();
+        var engine = EngineFixture.Start(() =>
+        {
+            for (int i = 0; i < 50; i++)
+            {
+                var door = new GameObject("Door" + i);
+                var panel = new GameObject("Panel").transform;
+                panel.SetParent(door.transform, false);
+                var anim = door.AddComponent<Animator>();
+                anim.AddTrigger("CloseDoor", new AnimationClip("Close")
+                    .Add(new AnimationTrack("Panel", AnimatedProperty.LocalScaleY, new Keyframe(0, 0), new Keyframe(0.5f, 1))));
+                doors.Add((anim, panel));
+            }
+        });
+        var world = engine.GetSystem<AnimationWorld>();
+        foreach (var (anim, _) in doors) anim.SetTrigger("CloseDoor");
+        engine.Run(1);
+        Assert.Equal(doors.Count, world.BusyAnimatorCount);
+        engine.Run(40);
+        Assert.Equal(0, world.BusyAnimatorCount);
+        Assert.All(doors, d => Assert.Equal(1f, d.panel.localScale.Y)); // each holds its last frame
+
+        doors[7].panel.localScale = new Vector3(1, 0.3f, 1);
+        doors[7].anim.SetTrigger("CloseDoor");
+        engine.Run(16);
+        Assert.Equal(1, world.BusyAnimatorCount);
+        Assert.Equal(0.5f, doors[7].panel.localScale.Y, 3);
+        engine.Run(30);
+        Assert.Equal(0, world.BusyAnimatorCount);
+        Assert.Equal(1f, doors[7].panel.localScale.Y);
+    }
+
+    [Theory]
+    [InlineData(true, 1)]  // a looping default clip plays on for ever
+    [InlineData(false, 0)] // a default clip that does not loop ends like any other
+    public void An_animator_with_a_default_clip_is_stepped_while_that_clip_has_frames_to_show(bool loop, int busyAtEnd)
+    {
+        Animator anim = null!;
+        var engine = EngineFixture.Start(() =>
+        {
+            anim = new GameObject("Skin").AddComponent<Animator>();
+            anim.defaultClip = new AnimationClip("Idle") { loop = loop }
+                .Add(new AnimationTrack(null, AnimatedProperty.LocalRotation, new Keyframe(0, 0), new Keyframe(1, 90)));
+            anim.AddTrigger("Blink", new AnimationClip("Blink")
+                .Add(new AnimationTrack(null, AnimatedProperty.LocalPositionX, new Keyframe(0, 0), new Keyframe(0.2f, 1))));
+        });
+        var world = engine.GetSystem<AnimationWorld>();
+        engine.Run(30);
+        anim.SetTrigger("Blink");
+        engine.Run(20); // the blink ends: back to the default clip, from its start
+        Assert.Equal(1, world.BusyAnimatorCount);
+        Assert.Equal("Idle", anim.currentClip?.name);
+        engine.Run(120);
+        Assert.Equal(busyAtEnd, world.BusyAnimatorCount);
+        float before = anim.transform.localRotation;
+        engine.Run(10);
+        if (loop) Assert.NotEqual(before, anim.transform.localRotation); // still turning
+        else Assert.Equal(90f, anim.transform.localRotation, 3); // held on its last frame
+    }
+
+    [Fact]
     public void An_unknown_trigger_is_logged_and_a_hidden_animator_waits()
     {
         var (engine, anim, panel, _, _) = Door();
