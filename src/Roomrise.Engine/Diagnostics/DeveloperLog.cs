@@ -94,14 +94,8 @@ public sealed class DeveloperLog : IDisposable
     /// <summary>What a start-up stage's line says after its level.</summary>
     public const string StagePrefix = "start-up: ";
 
-    private static DateTime? launched;
-
     /// <summary>Milliseconds since this process was launched (by the system's clock of its start).</summary>
-    public static double SinceLaunch()
-    {
-        launched ??= System.Diagnostics.Process.GetCurrentProcess().StartTime;
-        return (DateTime.Now - launched.Value).TotalMilliseconds;
-    }
+    public static double SinceLaunch() => LaunchClock.SinceLaunch();
 
     public void Error(string message)
     {

@@ -112,4 +112,16 @@ public sealed class DeveloperLogTests : IDisposable
         Assert.Contains("[info] before", text);
         Assert.Contains("[info] after", text);
     }
+
+    [Fact]
+    public void The_time_since_launch_is_counted_from_the_start_the_system_keeps_for_the_process()
+    {
+        // the two clocks read the same kernel start time (to a clock tick): they agree to within a few milliseconds,
+        // and the log's reading, taken after the other, is never the earlier one by more than that
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        double bySystem = (DateTime.Now - self.StartTime).TotalMilliseconds;
+        double byLog = DeveloperLog.SinceLaunch();
+        Assert.InRange(byLog - bySystem, -5, 50);
+        Assert.True(DeveloperLog.SinceLaunch() >= byLog);
+    }
 }

@@ -1,0 +1,70 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+
+namespace Roomrise.Engine.Diagnostics;
+
+/// <summary>
+/// The time since this process was launched, as the system counts it: on Linux the start time the kernel keeps for
+/// the process (in clock ticks since boot, /proc/self/stat) against the boot-time clock now, which is what
+/// <see cref="Process.StartTime"/> compares too, without the cost of setting up the process class and the local time
+/// zone (several milliseconds of a start); elsewhere by <see cref="Process.StartTime"/>. Found once, then read
+/// off the stopwatch.
+/// </summary>
+internal static class LaunchClock
+{
+    /// <summary>The launch on the stopwatch's clock; 0 until found.</summary>
+    private static long launchedAt;
+
+    public static double SinceLaunch()
+    {
+        long now = Stopwatch.GetTimestamp();
+        long at = Volatile.Read(ref launchedAt);
+        if (at == 0)
+        {
+            at = now - (long)(MillisecondsSinceStart() / 1000.0 * Stopwatch.Frequency);
+            Volatile.Write(ref launchedAt, at);
+        }
+        return (now - at) * 1000.0 / Stopwatch.Frequency;
+    }
+
+    private static double MillisecondsSinceStart()
+    {
+        if (OperatingSystem.IsLinux() && LinuxSinceStart() is double ms) return ms;
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.UtcNow - self.StartTime.ToUniversalTime()).TotalMilliseconds;
+    }
+
+    private const int ClockBoottime = 7;
+    /// <summary>The kernel's clock ticks a second for /proc (USER_HZ: 100 wherever Linux runs).</summary>
+    private const double TicksPerSecond = 100;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct Timespec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out Timespec time);
+
+    /// <summary>Null when /proc or the clock cannot be read (the process class answers then).</summary>
+    private static double? LinuxSinceStart()
+    {
+        try
+        {
+            // the 22nd field, counted after the command's name, which is in parentheses and may hold anything
+            var stat = File.ReadAllText("/proc/self/stat");
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            if (fields.Length < 20 || !long.TryParse(fields[19], NumberStyles.None, CultureInfo.InvariantCulture, out long startTicks)) return null;
+            if (ClockGetTime(ClockBoottime, out var now) != 0) return null;
+            double sinceBoot = now.Seconds * 1000.0 + now.Nanoseconds / 1e6;
+            return sinceBoot - startTicks / TicksPerSecond * 1000.0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+}
