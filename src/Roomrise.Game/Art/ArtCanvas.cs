@@ -87,6 +87,22 @@ internal sealed class ArtCanvas
             }
     }
 
+    /// <summary>
+    /// A picture of that size whose strokes <paramref name="draw"/> makes on a canvas of its own when its pixels are
+    /// first read: what it takes to work the shapes out (measuring a figure, say) is put off with the painting, so a
+    /// picture never read costs nothing but its size.
+    /// </summary>
+    public static Texture2D Later(int width, int height, float pixelsPerUnit, Action<ArtCanvas> draw, string name)
+    {
+        ArgumentNullException.ThrowIfNull(draw);
+        return Texture2D.Painted(width, height, () =>
+        {
+            var canvas = new ArtCanvas(width, height, pixelsPerUnit);
+            draw(canvas);
+            return canvas.Paint(canvas.strokes.ToArray());
+        }, name);
+    }
+
     /// <summary>The picture, to be painted from the strokes so far when its pixels are first read.</summary>
     public Texture2D ToTexture(string name)
     {
