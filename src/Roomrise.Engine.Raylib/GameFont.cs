@@ -61,16 +61,15 @@ public sealed class GameFont : ITextMeasurer, IDisposable
     {
         // the glyphs are usually rasterised already, on the worker that found the file, while the window opened
         var ready = Interlocked.Exchange(ref preparing, null) ?? Task.Run(Prepare);
-        var (prepared, found) = ready.Result;
-        if (prepared is not null)
+        var (prepared, others) = ready.Result;
+        if (prepared?.Upload() is { } uploaded)
         {
-            if (prepared.Upload() is { } font)
-            {
-                log.Info($"font: {prepared.Path}");
-                return new GameFont(font, prepared.Path);
-            }
-            found = found.Where(p => p != prepared.Path).ToList();
+            log.Info($"font: {prepared.Path}");
+            return new GameFont(uploaded, prepared.Path);
         }
+        // the other candidates, in their order, are looked for only now that they are needed
+        var found = others();
+        if (prepared is not null) found = found.Where(p => p != prepared.Path).ToList();
         foreach (var path in found)
         {
             var font = RL.LoadFontEx(path, BaseSize, Codepoints, Codepoints.Length);
@@ -84,7 +83,7 @@ public sealed class GameFont : ITextMeasurer, IDisposable
         return new GameFont(RL.GetFontDefault(), null);
     }
 
-    private static Task<(PreparedFont?, List<string>)>? preparing;
+    private static Task<(PreparedFont?, Func<List<string>>)>? preparing;
 
     /// <summary>
     /// Starts looking for the font's file on a worker (it asks the system's font matcher, a program of its own)
@@ -94,16 +93,30 @@ public sealed class GameFont : ITextMeasurer, IDisposable
     public static void FindInBackground()
     {
         if (Volatile.Read(ref preparing) is not null) return;
-        var started = new Task<(PreparedFont?, List<string>)>(Prepare);
+        var started = new Task<(PreparedFont?, Func<List<string>>)>(Prepare);
         if (Interlocked.CompareExchange(ref preparing, started, null) is null) started.Start();
     }
 
-    private static (PreparedFont?, List<string>) Prepare()
+    /// <summary>
+    /// The first candidate whose glyphs rasterise, and every candidate in order (the rest looked for only when asked:
+    /// each name is a run of the font matcher, which a start that found its font does not wait for).
+    /// </summary>
+    private static (PreparedFont?, Func<List<string>>) Prepare()
     {
-        var found = Candidates().ToList();
-        foreach (var path in found)
-            if (PreparedFont.Rasterise(path) is { } prepared) return (prepared, found);
-        return (null, found);
+        var candidates = Candidates().GetEnumerator();
+        var seen = new List<string>();
+        while (candidates.MoveNext())
+        {
+            var path = candidates.Current;
+            seen.Add(path);
+            if (PreparedFont.Rasterise(path) is { } prepared)
+                return (prepared, () =>
+                {
+                    while (candidates.MoveNext()) seen.Add(candidates.Current);
+                    return seen;
+                });
+        }
+        return (null, () => seen);
     }
 
     /// <summary>
