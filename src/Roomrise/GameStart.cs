@@ -90,7 +90,13 @@ internal sealed class GameStart : IDisposable
         Engine = engine;
         // the one line the screen shows while progress cannot be saved, over every scene
         engine.GetSystem<SaveProblemBanner>();
-        if (profile is not null) engine.GetSystem<JitProfile.FirstFrameWatch>().Recording = profile;
+        if (profile is not null)
+        {
+            var watch = engine.GetSystem<JitProfile.FirstFrameWatch>();
+            watch.Recording = profile;
+            // the pictures the first frame does not show are painted once it is on screen
+            watch.Shown = StartupArt.FirstFrameShown;
+        }
         // in the window the settings file is read on a worker while the window opens (the main thread's longest
         // wait), and taken before the first scene is built; headless it is read here, in order
         // (opened once the engine is there, so what it finds wrong with the file reaches the developer log)
