@@ -68,10 +68,19 @@ public sealed class GameWindow : GameHost, IDisposable
         viewH = engine.ViewHeight;
         drawer = new WorldDrawer(cache);
         // the window's devices, sound and font go to the engine before its first frame (a script or the
-        // autoplayer, when the program set one, still drives the game instead of the devices)
-        platform = new WindowPlatform(engine.DevLog, options.Sound);
-        platformBefore = engine.Platform;
-        engine.UsePlatform(platform);
+        // autoplayer, when the program set one, still drives the game instead of the devices); made ahead, the engine
+        // has them already, and only the font's atlas waits for the window
+        if (TakeAhead(engine) is { } made)
+        {
+            (platform, platformBefore) = made;
+            platform.WindowOpened();
+        }
+        else
+        {
+            platform = new WindowPlatform(engine.DevLog, options.Sound);
+            platformBefore = engine.Platform;
+            engine.UsePlatform(platform);
+        }
         canvasDrawer = new CanvasDrawer(cache, platform.Font);
         shots = options.Screenshots.ToArray();
     }
@@ -124,12 +133,44 @@ public sealed class GameWindow : GameHost, IDisposable
         ahead = OpenNative(options, () => { });
     }
 
-    /// <summary>Closes a window opened ahead that no engine took (the start failed after all).</summary>
+    /// <summary>Closes a window opened ahead that no engine took (the start failed after all), and the platform made for it.</summary>
     public static void CloseAhead()
     {
+        if (Interlocked.Exchange(ref platformAhead, null) is { } unused)
+        {
+            unused.Engine.UsePlatform(unused.Before);
+            unused.Platform.Dispose();
+        }
         if (ahead is { Ready: true }) RL.CloseWindow();
         ahead?.Desktop?.Dispose();
         ahead = null;
+    }
+
+    /// <summary>A platform made ahead for an engine, and the one the engine had before.</summary>
+    private sealed record PlatformAhead(GameEngine Engine, WindowPlatform Platform, IPlatform Before);
+
+    private static PlatformAhead? platformAhead;
+
+    /// <summary>
+    /// Gives the engine the window's platform before the window is open, on any thread: its font measures with the
+    /// glyphs rasterised on a worker, so the first scene can be built while the window opens; the window that opens
+    /// for this engine takes it. False when the font needs the window to load (the window makes the platform then).
+    /// </summary>
+    public static bool PreparePlatform(GameEngine engine, WindowOptions options)
+    {
+        if (WindowPlatform.Ahead(engine.DevLog, options.Sound) is not { } platform) return false;
+        var before = engine.Platform;
+        engine.UsePlatform(platform);
+        if (Interlocked.Exchange(ref platformAhead, new PlatformAhead(engine, platform, before)) is { } replaced) replaced.Platform.Dispose();
+        return true;
+    }
+
+    private static (WindowPlatform platform, IPlatform before)? TakeAhead(GameEngine engine)
+    {
+        if (Interlocked.Exchange(ref platformAhead, null) is not { } made) return null;
+        if (ReferenceEquals(made.Engine, engine)) return (made.Platform, made.Before);
+        made.Platform.Dispose();
+        return null;
     }
 
     /// <summary>The player's window opens at this size where the monitors cannot be asked before it opens (then it is fitted once open).</summary>
