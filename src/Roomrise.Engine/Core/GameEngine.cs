@@ -86,7 +86,7 @@ public sealed class GameEngine : IDisposable
     private readonly BehaviourList fixedList = new(0), updateList = new(1), lateList = new(2);
     private readonly List<Behaviour> pendingStarts = new();
     private readonly List<EngineObject> pendingDestroys = new();
-    private readonly PriorityQueue<EngineObject, (double, long)> delayedDestroys = new();
+    private readonly TimeQueue<EngineObject> delayedDestroys = new();
     private long delayedOrder;
     private int batchDepth;
     private readonly List<Component> batch = new();
@@ -516,12 +516,12 @@ public sealed class GameEngine : IDisposable
     {
         if (obj is null || obj.destroyed) return;
         if (seconds <= 0) { DestroyAtEndOfFrame(obj); return; }
-        delayedDestroys.Enqueue(obj, (Clock.Now + seconds, delayedOrder++));
+        delayedDestroys.Enqueue(obj, Clock.Now + seconds, delayedOrder++);
     }
 
     private void RunDelayedDestroys()
     {
-        while (delayedDestroys.TryPeek(out var obj, out var key) && key.Item1 <= Clock.Now + FrameClock.DueSlack)
+        while (delayedDestroys.TryPeek(out var obj, out double due) && due <= Clock.Now + FrameClock.DueSlack)
         {
             delayedDestroys.Dequeue();
             DestroyAtEndOfFrame(obj);
