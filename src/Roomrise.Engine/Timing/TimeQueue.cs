@@ -16,13 +16,19 @@ internal sealed class TimeQueue<T>
         public long Order;
     }
 
-    private Entry[] heap = Array.Empty<Entry>();
+    // grown by hand: the library's array helpers are generic methods, compiled for this entry type at run time too
+    private Entry[] heap = new Entry[8];
 
     public int Count { get; private set; }
 
     public void Enqueue(T item, double due, long order)
     {
-        if (Count == heap.Length) Array.Resize(ref heap, Math.Max(4, heap.Length * 2));
+        if (Count == heap.Length)
+        {
+            var larger = new Entry[heap.Length * 2];
+            for (int k = 0; k < heap.Length; k++) larger[k] = heap[k];
+            heap = larger;
+        }
         int i = Count++;
         var entry = new Entry { Item = item, Due = due, Order = order };
         // up from the end while the parent falls due later
