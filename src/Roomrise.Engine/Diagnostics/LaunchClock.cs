@@ -39,15 +39,9 @@ internal static class LaunchClock
     /// <summary>The kernel's clock ticks a second for /proc (USER_HZ: 100 wherever Linux runs).</summary>
     private const double TicksPerSecond = 100;
 
-    [StructLayout(LayoutKind.Sequential)]
-    private struct Timespec
-    {
-        public long Seconds;
-        public long Nanoseconds;
-    }
-
+    // a plain pointer to pinned memory: the runtime then makes no marshalling code for the call
     [DllImport("libc", EntryPoint = "clock_gettime")]
-    private static extern int ClockGetTime(int clock, out Timespec time);
+    private static extern int ClockGetTime(int clock, IntPtr time);
 
     /// <summary>Null when /proc or the clock cannot be read (the process class answers then).</summary>
     private static double? LinuxSinceStart()
@@ -58,8 +52,13 @@ internal static class LaunchClock
             var stat = File.ReadAllText("/proc/self/stat");
             var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
             if (fields.Length < 20 || !long.TryParse(fields[19], NumberStyles.None, CultureInfo.InvariantCulture, out long startTicks)) return null;
-            if (ClockGetTime(ClockBoottime, out var now) != 0) return null;
-            double sinceBoot = now.Seconds * 1000.0 + now.Nanoseconds / 1e6;
+            var now = new long[2]; // struct timespec: seconds and nanoseconds
+            var pinned = GCHandle.Alloc(now, GCHandleType.Pinned);
+            int rc;
+            try { rc = ClockGetTime(ClockBoottime, pinned.AddrOfPinnedObject()); }
+            finally { pinned.Free(); }
+            if (rc != 0) return null;
+            double sinceBoot = now[0] * 1000.0 + now[1] / 1e6;
             return sinceBoot - startTicks / TicksPerSecond * 1000.0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
