@@ -114,8 +114,8 @@ public sealed class GameWindow : GameHost, IDisposable
         return window;
     }
 
-    /// <summary>How opening the native window went, and when its stages were reached (milliseconds since launch).</summary>
-    private sealed record NativeOpen(string? Problem, bool Ready, double SearchAt, double DisplayAt, double OpenAt, X11Desktop? Desktop = null);
+    /// <summary>How opening the native window went, and when its stages were reached (<see cref="DeveloperLog.Timestamp"/>s, told as milliseconds since launch).</summary>
+    private sealed record NativeOpen(string? Problem, bool Ready, long SearchAt, long DisplayAt, long OpenAt, X11Desktop? Desktop = null);
 
     private static NativeOpen? ahead;
 
@@ -179,10 +179,10 @@ public sealed class GameWindow : GameHost, IDisposable
     private static NativeOpen OpenNative(WindowOptions options, Action findFont)
     {
         findFont();
-        double searchAt = DeveloperLog.SinceLaunch();
+        long searchAt = DeveloperLog.Timestamp();
         using var probe = DisplayCheck.Open(out var problem);
         if (problem is not null) return new NativeOpen(problem, false, searchAt, 0, 0);
-        double displayAt = DeveloperLog.SinceLaunch();
+        long displayAt = DeveloperLog.Timestamp();
         // the player's window is sized to its monitor before it opens, where the X server can be asked: the window
         // library would otherwise scale its drawing to a size the window never gets
         var desktop = X11Desktop.Open();
@@ -223,7 +223,7 @@ public sealed class GameWindow : GameHost, IDisposable
             RL.SetWindowPosition(place.X, place.Y);
         }
         desktop?.FindOwnWindow();
-        return new NativeOpen(null, true, searchAt, displayAt, DeveloperLog.SinceLaunch(), desktop);
+        return new NativeOpen(null, true, searchAt, displayAt, DeveloperLog.Timestamp(), desktop);
     }
 
     /// <summary>The monitors as the window library lists them (no work areas known: each monitor's whole rectangle).</summary>

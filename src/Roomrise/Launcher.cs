@@ -48,7 +48,8 @@ public static class Launcher
 
     private static int RunGame(CommandLine cl, List<ScriptEvent>? script, TextWriter stderr, Action<GameEngine> registerScenes)
     {
-        double entered = DeveloperLog.SinceLaunch();
+        // noted on the stopwatch: the launch clock is asked only if a stage is told (--verbose)
+        long entered = DeveloperLog.Timestamp();
         if (cl.Headless)
         {
             // the tower's room files are read on a worker meanwhile; the start waits for them before it builds a

@@ -16,16 +16,17 @@ internal static class LaunchClock
     /// <summary>The launch on the stopwatch's clock; 0 until found.</summary>
     private static long launchedAt;
 
-    public static double SinceLaunch()
+    /// <summary>The milliseconds from the launch to that stopwatch timestamp (the launch is found on the first call).</summary>
+    public static double SinceLaunch(long timestamp)
     {
-        long now = Stopwatch.GetTimestamp();
         long at = Volatile.Read(ref launchedAt);
         if (at == 0)
         {
+            long now = Stopwatch.GetTimestamp();
             at = now - (long)(MillisecondsSinceStart() / 1000.0 * Stopwatch.Frequency);
             Volatile.Write(ref launchedAt, at);
         }
-        return (now - at) * 1000.0 / Stopwatch.Frequency;
+        return (timestamp - at) * 1000.0 / Stopwatch.Frequency;
     }
 
     private static double MillisecondsSinceStart()
