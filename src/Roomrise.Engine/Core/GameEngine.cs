@@ -136,8 +136,30 @@ public sealed class GameEngine : IDisposable
         if (systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
         var made = EngineSystem.Make<T>(this);
         systemsByType[typeof(T)] = made;
-        systems = systemsByType.Values.OrderBy(x => x.Order).ThenBy(x => x.GetType().FullName, StringComparer.Ordinal).ToArray();
+        systems = InCallOrder(systemsByType.Values);
         return made;
+    }
+
+    /// <summary>By <see cref="EngineSystem.Order"/>, then by type name: sorted by hand, a few at a time (the query library's sorting was the first scene's slowest part of making its systems).</summary>
+    private static EngineSystem[] InCallOrder(ICollection<EngineSystem> all)
+    {
+        var sorted = new EngineSystem[all.Count];
+        int n = 0;
+        foreach (var s in all)
+        {
+            int order = s.Order;
+            string name = s.GetType().FullName ?? "";
+            int i = n++;
+            for (; i > 0; i--)
+            {
+                var before = sorted[i - 1];
+                int byOrder = before.Order.CompareTo(order);
+                if (byOrder < 0 || (byOrder == 0 && string.CompareOrdinal(before.GetType().FullName ?? "", name) <= 0)) break;
+                sorted[i] = before;
+            }
+            sorted[i] = s;
+        }
+        return sorted;
     }
 
     public T? FindSystem<T>() where T : EngineSystem =>
