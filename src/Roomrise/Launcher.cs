@@ -50,6 +50,14 @@ public static class Launcher
     {
         // noted on the stopwatch: the launch clock is asked only if a stage is told (--verbose)
         long entered = DeveloperLog.Timestamp();
+        // the signals that end a run are set up on a worker meanwhile (the process's first registration takes a few ms)
+        var signals = Task.Run(EndingSignals.Register);
+        try { return RunGame(cl, script, stderr, registerScenes, entered, signals); }
+        finally { signals.GetAwaiter().GetResult().Dispose(); }
+    }
+
+    private static int RunGame(CommandLine cl, List<ScriptEvent>? script, TextWriter stderr, Action<GameEngine> registerScenes, long entered, Task<EndingSignals> signals)
+    {
         if (cl.Headless)
         {
             // the tower's room files are read on a worker meanwhile; the start waits for them before it builds a
@@ -57,7 +65,7 @@ public static class Launcher
             var rooms = Task.Run(RoomLibrary.Load);
             using var start = GameStart.Prepare(cl, stderr, registerScenes, rooms, entered);
             if (start.Failed is int failed) return failed;
-            using var run = EngineRun.SetUp(start.Engine, cl, script, stderr, out int badUsage);
+            var run = EngineRun.SetUp(start.Engine, cl, script, stderr, signals, out int badUsage);
             return run?.Run(start.TakeSettings) ?? badUsage;
         }
 
@@ -74,17 +82,15 @@ public static class Launcher
             StartupArt.PaintAhead();
             var start = GameStart.Prepare(cl, stderr, registerScenes, rooms, entered, backend.WarmUp);
             if (start.Failed is not null) return (start, (EngineRun?)null, 0);
-            EngineRun? run = null;
             try
             {
-                run = EngineRun.SetUp(start.Engine, cl, script, stderr, out int badUsage);
+                var run = EngineRun.SetUp(start.Engine, cl, script, stderr, signals, out int badUsage);
                 if (run is not null && backend.PreparePlatform(start.Engine, WindowOptions(cl))) run.BuildFirstScene(start.TakeSettings);
                 return (start, run, badUsage);
             }
             catch
             {
                 // what was made so far is shut down and closed, as after a run
-                run?.Dispose();
                 start.Dispose();
                 throw;
             }
@@ -103,7 +109,6 @@ public static class Launcher
             throw;
         }
         using (prepared)
-        using (prepRun)
         {
             try
             {
@@ -137,17 +142,17 @@ public static class Launcher
     }
 
     /// <summary>
-    /// A run of the engine in three steps: set up (the command line's preview, scene and input, the signals that end
-    /// it), its first scene built (once the engine has its platform: the window's font measures the texts), then run to
-    /// its end. A window's start takes the first two on a worker while the window opens.
+    /// A run of the engine in three steps: set up (the command line's preview, scene and input; the signals that end
+    /// a run end this engine's from then on), its first scene built (once the engine has its platform: the window's
+    /// font measures the texts), then run to its end. A window's start takes the first two on a worker while the
+    /// window opens.
     /// </summary>
-    private sealed class EngineRun : IDisposable
+    private sealed class EngineRun
     {
         private readonly GameEngine engine;
         private readonly CommandLine cl;
         private readonly TextWriter stderr;
         private readonly int startScene;
-        private readonly List<PosixSignalRegistration> signals = new();
         private bool sceneBuilt;
 
         private EngineRun(GameEngine engine, CommandLine cl, TextWriter stderr, int startScene)
@@ -159,7 +164,8 @@ public static class Launcher
         }
 
         /// <summary>The run set up; null (and <paramref name="badUsage"/> the exit code) when the command line names what is not there.</summary>
-        public static EngineRun? SetUp(GameEngine engine, CommandLine cl, List<ScriptEvent>? script, TextWriter stderr, out int badUsage)
+        /// <param name="signals">The signals that end a run, registered on a worker: they end this run from now on.</param>
+        public static EngineRun? SetUp(GameEngine engine, CommandLine cl, List<ScriptEvent>? script, TextWriter stderr, Task<EndingSignals> signals, out int badUsage)
         {
             var log = engine.DevLog;
             badUsage = 0;
@@ -207,12 +213,9 @@ public static class Launcher
 
             // Ctrl+C, a polite kill, a closed terminal (SIGHUP) and SIGQUIT end the run like a quit, so the settings are
             // saved on the way out
-            var run = new EngineRun(engine, cl, stderr, startScene);
-            Action<PosixSignalContext> stop = ctx => { ctx.Cancel = true; engine.QuitRequested = true; };
-            foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP, PosixSignal.SIGQUIT })
-                run.signals.Add(PosixSignalRegistration.Create(signal, stop));
+            signals.GetAwaiter().GetResult().End(engine);
             log.Stage("signals handled");
-            return run;
+            return new EngineRun(engine, cl, stderr, startScene);
         }
 
         /// <summary>Builds the first scene, once the engine has its platform (the window's font measures the texts).</summary>
@@ -257,10 +260,51 @@ public static class Launcher
             return code;
         }
 
+    }
+
+    /// <summary>
+    /// Ctrl+C, a polite kill, a closed terminal (SIGHUP) and SIGQUIT, caught for the whole start: once they have an engine
+    /// (<see cref="End"/>) they ask it to quit, so the run ends like a quit and saves; one that came before is kept for it.
+    /// </summary>
+    internal sealed class EndingSignals : IDisposable
+    {
+        private readonly object gate = new();
+        private readonly List<PosixSignalRegistration> registrations = new();
+        private GameEngine? engine;
+        private bool caught;
+
+        public static EndingSignals Register()
+        {
+            var signals = new EndingSignals();
+            foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP, PosixSignal.SIGQUIT })
+                signals.registrations.Add(PosixSignalRegistration.Create(signal, signals.Caught));
+            return signals;
+        }
+
+        private void Caught(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            lock (gate)
+            {
+                caught = true;
+                if (engine is not null) engine.QuitRequested = true;
+            }
+        }
+
+        /// <summary>From now on the signals end this engine's run (at once, when one came already).</summary>
+        public void End(GameEngine run)
+        {
+            lock (gate)
+            {
+                engine = run;
+                if (caught) run.QuitRequested = true;
+            }
+        }
+
         public void Dispose()
         {
-            foreach (var signal in signals) signal.Dispose();
-            signals.Clear();
+            foreach (var registration in registrations) registration.Dispose();
+            registrations.Clear();
         }
     }
 }
