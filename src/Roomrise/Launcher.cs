@@ -81,12 +81,12 @@ public static class Launcher
             Task.Run(backend.FindFontInBackground);
             StartupArt.PaintAhead();
             var start = GameStart.Prepare(cl, stderr, registerScenes, rooms, entered, backend.WarmUp);
-            if (start.Failed is not null) return (start, (EngineRun?)null, 0);
+            if (start.Failed is not null) return new Prepared(start, null, 0);
             try
             {
                 var run = EngineRun.SetUp(start.Engine, cl, script, stderr, signals, out int badUsage);
                 if (run is not null && backend.PreparePlatform(start.Engine, WindowOptions(cl))) run.BuildFirstScene(start.TakeSettings);
-                return (start, run, badUsage);
+                return new Prepared(start, run, badUsage);
             }
             catch
             {
@@ -124,6 +124,13 @@ public static class Launcher
             finally { backend.CloseAhead(); }
         }
     }
+
+    /// <summary>
+    /// What the window's worker prepared: the start, and the run set up (or null, with the exit code of a bad command
+    /// line). A class, not a tuple: a task of a value type is compiled for it while the program runs, and the window's
+    /// thread takes this as soon as the window is open.
+    /// </summary>
+    private sealed record Prepared(GameStart Start, EngineRun? Run, int BadUsage);
 
     private static WindowOptions WindowOptions(CommandLine cl)
     {
