@@ -576,8 +576,18 @@ public sealed class GameWindow : GameHost, IDisposable
         };
         RL.SetTargetFPS(TargetFramesPerSecond);
         engine.DevLog.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"frame rate: {mode}, vertical sync {(mode == FrameRateMode.Display ? "on" : "off")}, cap {(TargetFramesPerSecond > 0 ? TargetFramesPerSecond.ToString(System.Globalization.CultureInfo.InvariantCulture) : "none")} (display {hz} Hz)"));
+            $"frame rate: {ModeName(mode)}, vertical sync {(mode == FrameRateMode.Display ? "on" : "off")}, cap {(TargetFramesPerSecond > 0 ? TargetFramesPerSecond.ToString(System.Globalization.CultureInfo.InvariantCulture) : "none")} (display {hz} Hz)"));
     }
+
+    /// <summary>The mode's name as the log gives it (the enum's own formatting is slow to start: the first frame paces itself).</summary>
+    private static string ModeName(FrameRateMode mode) => mode switch
+    {
+        FrameRateMode.Display => nameof(FrameRateMode.Display),
+        FrameRateMode.Capped60 => nameof(FrameRateMode.Capped60),
+        FrameRateMode.Capped120 => nameof(FrameRateMode.Capped120),
+        FrameRateMode.Unlimited => nameof(FrameRateMode.Unlimited),
+        _ => mode.ToString(),
+    };
 
     /// <summary>Writes the game view as PNG, whatever the path's extension.</summary>
     private unsafe void SaveView(string path)
