@@ -23,7 +23,13 @@ public sealed class WindowPlatform : IPlatform, IDisposable
     }
 
     /// <summary>The platform before the window is open (see <see cref="GameFont.Ahead"/>); null when the font needs the window to load.</summary>
-    public static WindowPlatform? Ahead(DeveloperLog log, bool sound) => GameFont.Ahead(log) is { } font ? new WindowPlatform(font, log, sound) : null;
+    public static WindowPlatform? Ahead(DeveloperLog log, bool sound)
+    {
+        if (GameFont.Ahead(log) is not { } font) return null;
+        var platform = new WindowPlatform(font, log, sound);
+        platform.Input.OpenRawAhead();
+        return platform;
+    }
 
     /// <summary>The window is open, on this thread: the font's atlas goes to the GPU (nothing for a platform the window made itself).</summary>
     public void WindowOpened() => Font.Upload();
