@@ -161,14 +161,15 @@ public sealed class GameFont : ITextMeasurer, IDisposable
         {
             var path = candidates.Current;
             seen.Add(path);
-            if (PreparedFont.Rasterise(path) is { } prepared)
-                return (prepared, () =>
-                {
-                    while (candidates.MoveNext()) seen.Add(candidates.Current);
-                    return seen;
-                });
+            if (PreparedFont.Rasterise(path) is { } prepared) return (prepared, Rest);
         }
         return (null, () => seen);
+
+        List<string> Rest()
+        {
+            while (candidates.MoveNext()) seen.Add(candidates.Current);
+            return seen;
+        }
     }
 
     /// <summary>
