@@ -16,7 +16,9 @@ namespace Roomrise.Engine.Raylib;
 /// time a size is drawn; the large glyphs stand in until they are ready) and set on whole pixel rows: a
 /// shrunk large glyph blurs the thin gaps of small letters, and the dot of an i or the point of a ! runs into
 /// its stem. Without a TTF, raylib's built-in font is used at whole multiples of its size (it blurs at any
-/// other). Measures text for the widgets' layout once the window is open. Needs the window's GL context.
+/// other). Measures text for the widgets' layout; made ahead of the window (<see cref="Ahead"/>), it measures with the
+/// glyphs rasterised on a worker before the window is open, and its atlas goes to the GPU once it is (<see cref="Upload"/>).
+/// Drawing needs the window's GL context.
 /// </summary>
 public sealed class GameFont : ITextMeasurer, IDisposable
 {
@@ -43,11 +45,16 @@ public sealed class GameFont : ITextMeasurer, IDisposable
     };
 
     private readonly ConditionalWeakTable<string, byte[]> utf8 = new();
-    private readonly bool builtIn;
+    private bool builtIn;
 
     public Font Font { get; private set; }
     /// <summary>The file loaded, or null for the built-in font.</summary>
-    public string? Path { get; }
+    public string? Path { get; private set; }
+
+    /// <summary>Glyphs rasterised ahead of the window whose atlas is not on the GPU yet (<see cref="Upload"/>), and the other candidates.</summary>
+    private PreparedFont? pending;
+    private Func<List<string>>? others;
+    private DeveloperLog? log;
 
     private GameFont(Font font, string? path)
     {
@@ -56,21 +63,65 @@ public sealed class GameFont : ITextMeasurer, IDisposable
         builtIn = path is null;
     }
 
-    /// <summary>Finds and loads the font; falls back to the built-in one (and the log says so).</summary>
+    private GameFont(PreparedFont prepared, Func<List<string>> others, DeveloperLog log)
+    {
+        pending = prepared;
+        this.others = others;
+        this.log = log;
+        Font = prepared.Measuring();
+        Path = prepared.Path;
+    }
+
+    /// <summary>Finds and loads the font, on the thread that holds the window's GL context; falls back to the built-in one (and the log says so).</summary>
     public static GameFont Load(DeveloperLog log)
     {
-        // the glyphs are usually rasterised already, on the worker that found the file, while the window opened
-        var ready = Interlocked.Exchange(ref preparing, null) ?? Task.Run(Prepare);
-        var (prepared, found) = ready.Result;
-        if (prepared is not null)
+        var (prepared, others) = TakePrepared();
+        if (prepared is null) return Loaded(log, others());
+        var font = new GameFont(prepared, others, log);
+        font.Upload();
+        return font;
+    }
+
+    /// <summary>
+    /// The font before the window is open, on any thread: the glyphs rasterised on a worker (<see cref="FindInBackground"/>)
+    /// measure texts already, and <see cref="Upload"/> puts their atlas on the GPU once the window is. Null when no file's
+    /// glyphs could be rasterised: the window then loads one (<see cref="Load"/>), which needs its GL context.
+    /// </summary>
+    public static GameFont? Ahead(DeveloperLog log)
+    {
+        var (prepared, others) = TakePrepared();
+        if (prepared is not null) return new GameFont(prepared, others, log);
+        // kept for the window's own try
+        preparing = Task.FromResult<(PreparedFont?, Func<List<string>>)>((null, others));
+        return null;
+    }
+
+    /// <summary>The glyphs are usually rasterised already, on the worker that found the file, while the window opened.</summary>
+    private static (PreparedFont? prepared, Func<List<string>> others) TakePrepared() =>
+        (Interlocked.Exchange(ref preparing, null) ?? Task.Run(Prepare)).Result;
+
+    /// <summary>
+    /// The window is open and this thread holds its GL context: the atlas rasterised ahead goes to the GPU. When it
+    /// cannot, the other candidates are loaded as the window loads them, or the built-in font. Nothing for a font loaded so.
+    /// </summary>
+    public void Upload()
+    {
+        if (pending is not { } prepared) return;
+        pending = null;
+        if (prepared.Upload() is { } uploaded)
         {
-            if (prepared.Upload() is { } font)
-            {
-                log.Info($"font: {prepared.Path}");
-                return new GameFont(font, prepared.Path);
-            }
-            found = found.Where(p => p != prepared.Path).ToList();
+            Font = uploaded;
+            log!.Info($"font: {prepared.Path}");
+            return;
         }
+        // the other candidates, in their order, are looked for only now that they are needed
+        var instead = Loaded(log!, others!().Where(p => p != prepared.Path).ToList());
+        (Font, Path, builtIn) = (instead.Font, instead.Path, instead.builtIn);
+    }
+
+    /// <summary>The first of those files that raylib's own loader loads, or the built-in font.</summary>
+    private static GameFont Loaded(DeveloperLog log, List<string> found)
+    {
         foreach (var path in found)
         {
             var font = RL.LoadFontEx(path, BaseSize, Codepoints, Codepoints.Length);
@@ -84,7 +135,7 @@ public sealed class GameFont : ITextMeasurer, IDisposable
         return new GameFont(RL.GetFontDefault(), null);
     }
 
-    private static Task<(PreparedFont?, List<string>)>? preparing;
+    private static Task<(PreparedFont?, Func<List<string>>)>? preparing;
 
     /// <summary>
     /// Starts looking for the font's file on a worker (it asks the system's font matcher, a program of its own)
@@ -94,16 +145,31 @@ public sealed class GameFont : ITextMeasurer, IDisposable
     public static void FindInBackground()
     {
         if (Volatile.Read(ref preparing) is not null) return;
-        var started = new Task<(PreparedFont?, List<string>)>(Prepare);
+        var started = new Task<(PreparedFont?, Func<List<string>>)>(Prepare);
         if (Interlocked.CompareExchange(ref preparing, started, null) is null) started.Start();
     }
 
-    private static (PreparedFont?, List<string>) Prepare()
+    /// <summary>
+    /// The first candidate whose glyphs rasterise, and every candidate in order (the rest looked for only when asked:
+    /// each name is a run of the font matcher, which a start that found its font does not wait for).
+    /// </summary>
+    private static (PreparedFont?, Func<List<string>>) Prepare()
     {
-        var found = Candidates().ToList();
-        foreach (var path in found)
-            if (PreparedFont.Rasterise(path) is { } prepared) return (prepared, found);
-        return (null, found);
+        var candidates = Candidates().GetEnumerator();
+        var seen = new List<string>();
+        while (candidates.MoveNext())
+        {
+            var path = candidates.Current;
+            seen.Add(path);
+            if (PreparedFont.Rasterise(path) is { } prepared) return (prepared, Rest);
+        }
+        return (null, () => seen);
+
+        List<string> Rest()
+        {
+            while (candidates.MoveNext()) seen.Add(candidates.Current);
+            return seen;
+        }
     }
 
     /// <summary>
@@ -232,6 +298,29 @@ public sealed class GameFont : ITextMeasurer, IDisposable
             }
         }
 
+        /// <summary>Raylib measures only a font whose texture it could draw: this one stands for the atlas until it is uploaded, and is never drawn.</summary>
+        private const uint NotUploaded = uint.MaxValue;
+
+        /// <summary>The font as text measuring reads it before the upload: the glyphs and their places in the atlas to come.</summary>
+        public Font Measuring() => new()
+        {
+            BaseSize = size,
+            GlyphCount = Codepoints.Length,
+            GlyphPadding = GlyphPadding,
+            Texture = new Raylib_cs.Texture2D { Id = NotUploaded },
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+
+        /// <summary>Frees what was rasterised, for a font never uploaded.</summary>
+        public void Release()
+        {
+            RL.UnloadImage(atlas);
+            atlas = default;
+            RL.UnloadFontData(glyphs, Codepoints.Length);
+            RL.MemFree(recs);
+        }
+
         /// <summary>Uploads the atlas (on the window's thread) and gives the font; null, with everything freed, when that fails.</summary>
         public Font? Upload()
         {
@@ -274,7 +363,7 @@ public sealed class GameFont : ITextMeasurer, IDisposable
     /// <summary>Makes the font's mipmaps, for crisp small text; work kept out of the way of the first frame.</summary>
     public void Refine()
     {
-        if (refined || builtIn) return;
+        if (refined || builtIn || pending is not null) return;
         refined = true;
         var font = Font;
         var tex = font.Texture;
@@ -411,6 +500,11 @@ public sealed class GameFont : ITextMeasurer, IDisposable
 
     public void Dispose()
     {
+        if (Interlocked.Exchange(ref pending, null) is { } unused)
+        {
+            unused.Release();
+            return;
+        }
         if (builtIn) return;
         RL.UnloadFont(Font);
         foreach (var font in sized.Values)

@@ -68,10 +68,19 @@ public sealed class GameWindow : GameHost, IDisposable
         viewH = engine.ViewHeight;
         drawer = new WorldDrawer(cache);
         // the window's devices, sound and font go to the engine before its first frame (a script or the
-        // autoplayer, when the program set one, still drives the game instead of the devices)
-        platform = new WindowPlatform(engine.DevLog, options.Sound);
-        platformBefore = engine.Platform;
-        engine.UsePlatform(platform);
+        // autoplayer, when the program set one, still drives the game instead of the devices); made ahead, the engine
+        // has them already, and only the font's atlas waits for the window
+        if (TakeAhead(engine) is { } made)
+        {
+            (platform, platformBefore) = made;
+            platform.WindowOpened();
+        }
+        else
+        {
+            platform = new WindowPlatform(engine.DevLog, options.Sound);
+            platformBefore = engine.Platform;
+            engine.UsePlatform(platform);
+        }
         canvasDrawer = new CanvasDrawer(cache, platform.Font);
         shots = options.Screenshots.ToArray();
     }
@@ -105,8 +114,8 @@ public sealed class GameWindow : GameHost, IDisposable
         return window;
     }
 
-    /// <summary>How opening the native window went, and when its stages were reached (milliseconds since launch).</summary>
-    private sealed record NativeOpen(string? Problem, bool Ready, double SearchAt, double DisplayAt, double OpenAt, X11Desktop? Desktop = null);
+    /// <summary>How opening the native window went, and when its stages were reached (<see cref="DeveloperLog.Timestamp"/>s, told as milliseconds since launch).</summary>
+    private sealed record NativeOpen(string? Problem, bool Ready, long SearchAt, long DisplayAt, long OpenAt, X11Desktop? Desktop = null);
 
     private static NativeOpen? ahead;
 
@@ -124,12 +133,44 @@ public sealed class GameWindow : GameHost, IDisposable
         ahead = OpenNative(options, () => { });
     }
 
-    /// <summary>Closes a window opened ahead that no engine took (the start failed after all).</summary>
+    /// <summary>Closes a window opened ahead that no engine took (the start failed after all), and the platform made for it.</summary>
     public static void CloseAhead()
     {
+        if (Interlocked.Exchange(ref platformAhead, null) is { } unused)
+        {
+            unused.Engine.UsePlatform(unused.Before);
+            unused.Platform.Dispose();
+        }
         if (ahead is { Ready: true }) RL.CloseWindow();
         ahead?.Desktop?.Dispose();
         ahead = null;
+    }
+
+    /// <summary>A platform made ahead for an engine, and the one the engine had before.</summary>
+    private sealed record PlatformAhead(GameEngine Engine, WindowPlatform Platform, IPlatform Before);
+
+    private static PlatformAhead? platformAhead;
+
+    /// <summary>
+    /// Gives the engine the window's platform before the window is open, on any thread: its font measures with the
+    /// glyphs rasterised on a worker, so the first scene can be built while the window opens; the window that opens
+    /// for this engine takes it. False when the font needs the window to load (the window makes the platform then).
+    /// </summary>
+    public static bool PreparePlatform(GameEngine engine, WindowOptions options)
+    {
+        if (WindowPlatform.Ahead(engine.DevLog, options.Sound) is not { } platform) return false;
+        var before = engine.Platform;
+        engine.UsePlatform(platform);
+        if (Interlocked.Exchange(ref platformAhead, new PlatformAhead(engine, platform, before)) is { } replaced) replaced.Platform.Dispose();
+        return true;
+    }
+
+    private static (WindowPlatform platform, IPlatform before)? TakeAhead(GameEngine engine)
+    {
+        if (Interlocked.Exchange(ref platformAhead, null) is not { } made) return null;
+        if (ReferenceEquals(made.Engine, engine)) return (made.Platform, made.Before);
+        made.Platform.Dispose();
+        return null;
     }
 
     /// <summary>The player's window opens at this size where the monitors cannot be asked before it opens (then it is fitted once open).</summary>
@@ -138,10 +179,10 @@ public sealed class GameWindow : GameHost, IDisposable
     private static NativeOpen OpenNative(WindowOptions options, Action findFont)
     {
         findFont();
-        double searchAt = DeveloperLog.SinceLaunch();
+        long searchAt = DeveloperLog.Timestamp();
         using var probe = DisplayCheck.Open(out var problem);
         if (problem is not null) return new NativeOpen(problem, false, searchAt, 0, 0);
-        double displayAt = DeveloperLog.SinceLaunch();
+        long displayAt = DeveloperLog.Timestamp();
         // the player's window is sized to its monitor before it opens, where the X server can be asked: the window
         // library would otherwise scale its drawing to a size the window never gets
         var desktop = X11Desktop.Open();
@@ -182,7 +223,7 @@ public sealed class GameWindow : GameHost, IDisposable
             RL.SetWindowPosition(place.X, place.Y);
         }
         desktop?.FindOwnWindow();
-        return new NativeOpen(null, true, searchAt, displayAt, DeveloperLog.SinceLaunch(), desktop);
+        return new NativeOpen(null, true, searchAt, displayAt, DeveloperLog.Timestamp(), desktop);
     }
 
     /// <summary>The monitors as the window library lists them (no work areas known: each monitor's whole rectangle).</summary>
@@ -557,8 +598,18 @@ public sealed class GameWindow : GameHost, IDisposable
         };
         RL.SetTargetFPS(TargetFramesPerSecond);
         engine.DevLog.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"frame rate: {mode}, vertical sync {(mode == FrameRateMode.Display ? "on" : "off")}, cap {(TargetFramesPerSecond > 0 ? TargetFramesPerSecond.ToString(System.Globalization.CultureInfo.InvariantCulture) : "none")} (display {hz} Hz)"));
+            $"frame rate: {ModeName(mode)}, vertical sync {(mode == FrameRateMode.Display ? "on" : "off")}, cap {(TargetFramesPerSecond > 0 ? TargetFramesPerSecond.ToString(System.Globalization.CultureInfo.InvariantCulture) : "none")} (display {hz} Hz)"));
     }
+
+    /// <summary>The mode's name as the log gives it (the enum's own formatting is slow to start: the first frame paces itself).</summary>
+    private static string ModeName(FrameRateMode mode) => mode switch
+    {
+        FrameRateMode.Display => nameof(FrameRateMode.Display),
+        FrameRateMode.Capped60 => nameof(FrameRateMode.Capped60),
+        FrameRateMode.Capped120 => nameof(FrameRateMode.Capped120),
+        FrameRateMode.Unlimited => nameof(FrameRateMode.Unlimited),
+        _ => mode.ToString(),
+    };
 
     /// <summary>Writes the game view as PNG, whatever the path's extension.</summary>
     private unsafe void SaveView(string path)

@@ -5,9 +5,10 @@ namespace Roomrise.Engine.Raylib;
 /// <summary>
 /// A connection of our own to the X server that receives XInput 2 raw events from every master device, on the
 /// root window, so the window's own event queue is left alone. Shared by the idle wait (any key, button or
-/// motion wakes it) and the raw pointer buttons (quick clicks counted one by one).
+/// motion wakes it) and the raw pointer buttons (quick clicks counted one by one). Its calls pass plain values and
+/// pointers, so the runtime makes no marshalling code for them (the first frame opens the connection).
 /// </summary>
-internal sealed class RawInputConnection : IDisposable
+internal sealed unsafe partial class RawInputConnection : IDisposable
 {
     public const int GenericEvent = 35;
     public const int XI_RawKeyPress = 13, XI_RawButtonPress = 15, XI_RawButtonRelease = 16, XI_RawMotion = 17;
@@ -40,9 +41,10 @@ internal sealed class RawInputConnection : IDisposable
         {
             var display = XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero) return null;
-            int major = 2, minor = requestedMinor;
-            if (!XQueryExtension(display, "XInputExtension", out int opcode, out _, out _)
-                || XIQueryVersion(display, ref major, ref minor) != 0 || (major == 2 && minor < minimumMinor))
+            int major = 2, minor = requestedMinor, opcode, firstEvent, firstError;
+            bool known;
+            fixed (byte* name = "XInputExtension\0"u8) known = XQueryExtension(display, name, &opcode, &firstEvent, &firstError) != 0;
+            if (!known || XIQueryVersion(display, &major, &minor) != 0 || (major == 2 && minor < minimumMinor))
             {
                 XCloseDisplay(display);
                 return null;
@@ -54,7 +56,7 @@ internal sealed class RawInputConnection : IDisposable
                 foreach (int e in events) mask[e >> 3] |= (byte)(1 << (e & 7));
                 Marshal.Copy(mask, 0, bits, 4);
                 var m = new XIEventMask { deviceid = XIAllMasterDevices, mask_len = 4, mask = bits };
-                XISelectEvents(display, XDefaultRootWindow(display), ref m, 1);
+                XISelectEvents(display, XDefaultRootWindow(display), &m, 1);
                 XFlush(display);
             }
             finally { Marshal.FreeHGlobal(bits); }
@@ -81,7 +83,7 @@ internal sealed class RawInputConnection : IDisposable
     {
         type = detail = 0;
         if (Marshal.ReadInt32(buffer, 0) != GenericEvent || Marshal.ReadInt32(buffer, 32) != Opcode) return false;
-        if (!XGetEventData(display, buffer)) return false;
+        if (XGetEventData(display, buffer) == 0) return false;
         try
         {
             type = Marshal.ReadInt32(buffer, 36);
@@ -109,17 +111,17 @@ internal sealed class RawInputConnection : IDisposable
         public IntPtr mask;
     }
 
-    [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
-    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
-    [DllImport("libX11.so.6")] private static extern int XFlush(IntPtr display);
-    [DllImport("libX11.so.6")] private static extern int XConnectionNumber(IntPtr display);
-    [DllImport("libX11.so.6")] private static extern UIntPtr XDefaultRootWindow(IntPtr display);
-    [DllImport("libX11.so.6")] private static extern int XPending(IntPtr display);
-    [DllImport("libX11.so.6")] private static extern int XNextEvent(IntPtr display, IntPtr ev);
-    [DllImport("libX11.so.6")] private static extern bool XGetEventData(IntPtr display, IntPtr cookie);
-    [DllImport("libX11.so.6")] private static extern void XFreeEventData(IntPtr display, IntPtr cookie);
-    [DllImport("libX11.so.6", CharSet = CharSet.Ansi)]
-    private static extern bool XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
-    [DllImport("libXi.so.6")] private static extern int XIQueryVersion(IntPtr display, ref int major, ref int minor);
-    [DllImport("libXi.so.6")] private static extern int XISelectEvents(IntPtr display, UIntPtr window, ref XIEventMask masks, int count);
+    // Xlib's Bool is a C int
+    [LibraryImport("libX11.so.6")] private static partial IntPtr XOpenDisplay(IntPtr name);
+    [LibraryImport("libX11.so.6")] private static partial int XCloseDisplay(IntPtr display);
+    [LibraryImport("libX11.so.6")] private static partial int XFlush(IntPtr display);
+    [LibraryImport("libX11.so.6")] private static partial int XConnectionNumber(IntPtr display);
+    [LibraryImport("libX11.so.6")] private static partial UIntPtr XDefaultRootWindow(IntPtr display);
+    [LibraryImport("libX11.so.6")] private static partial int XPending(IntPtr display);
+    [LibraryImport("libX11.so.6")] private static partial int XNextEvent(IntPtr display, IntPtr ev);
+    [LibraryImport("libX11.so.6")] private static partial int XGetEventData(IntPtr display, IntPtr cookie);
+    [LibraryImport("libX11.so.6")] private static partial void XFreeEventData(IntPtr display, IntPtr cookie);
+    [LibraryImport("libX11.so.6")] private static partial int XQueryExtension(IntPtr display, byte* name, int* opcode, int* firstEvent, int* firstError);
+    [LibraryImport("libXi.so.6")] private static partial int XIQueryVersion(IntPtr display, int* major, int* minor);
+    [LibraryImport("libXi.so.6")] private static partial int XISelectEvents(IntPtr display, UIntPtr window, XIEventMask* masks, int count);
 }

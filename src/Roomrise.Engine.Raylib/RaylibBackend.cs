@@ -19,6 +19,8 @@ public sealed class RaylibBackend : IGameBackend
 
     public void CloseAhead() => GameWindow.CloseAhead();
 
+    public bool PreparePlatform(GameEngine engine, WindowOptions options) => GameWindow.PreparePlatform(engine, options);
+
     public void ShowMessage(string message) => MessageScreen.Show(message);
 
     public int Run(GameEngine engine, WindowOptions options, Action? start = null)

@@ -80,7 +80,7 @@ public sealed class RaylibInput : IInputSource, IDisposable
         if (!rawTried)
         {
             rawTried = true;
-            raw = RawPointerButtons.TryOpen();
+            raw = Interlocked.Exchange(ref rawAhead, null) is { } opening ? Opened(opening) : RawPointerButtons.TryOpen();
         }
         if (raw is null)
         {
@@ -186,9 +186,33 @@ public sealed class RaylibInput : IInputSource, IDisposable
         }
     }
 
+    private Task<RawPointerButtons?>? rawAhead;
+
+    /// <summary>
+    /// Opens the raw pointer buttons' connection on a worker now, ahead of the first frame, which then only takes it
+    /// (opening it, a few round trips to the X server, was the first frame's). For a platform made ahead of its window.
+    /// </summary>
+    public void OpenRawAhead()
+    {
+        if (rawTried || rawAhead is not null) return;
+        rawAhead = Task.Run(RawPointerButtons.TryOpen);
+    }
+
+    /// <summary>The connection opened ahead, as if opened now: what the server sent before this frame is dropped.</summary>
+    private RawPointerButtons? Opened(Task<RawPointerButtons?> opening)
+    {
+        var opened = opening.GetAwaiter().GetResult();
+        if (opened is null) return null;
+        opened.Drain(rawEvents);
+        rawEvents.Clear();
+        return opened;
+    }
+
     public void Dispose()
     {
         raw?.Dispose();
         raw = null;
+        // opened ahead and never taken: closed once it is open
+        Interlocked.Exchange(ref rawAhead, null)?.ContinueWith(t => t.Result?.Dispose(), TaskScheduler.Default);
     }
 }

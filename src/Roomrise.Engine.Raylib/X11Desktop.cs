@@ -6,9 +6,11 @@ namespace Roomrise.Engine.Raylib;
 /// What the X server says of the desktop and of our window, on a connection of our own: the monitors with the
 /// part of each that the desktop's panels leave free (its work area), before the window opens, so the window
 /// opens at a size that fits; and, every frame, the size the window really has now (the window manager may have
-/// changed it since the window library last looked). Null where there is no X server or no X library.
+/// changed it since the window library last looked). Null where there is no X server or no X library. The calls
+/// pass only plain values and pointers, and the monitors are read straight from the library's memory: the runtime
+/// then makes no marshalling code for them, which the window's start would wait for before the window could open.
 /// </summary>
-internal sealed class X11Desktop : IDisposable
+internal sealed unsafe partial class X11Desktop : IDisposable
 {
     private IntPtr display;
     private UIntPtr window;
@@ -40,19 +42,24 @@ internal sealed class X11Desktop : IDisposable
     private List<ScreenArea> ListMonitors(out int primary)
     {
         var root = XDefaultRootWindow(display);
-        var found = new List<(ScreenRect bounds, bool primary)>();
+        // the monitors' rectangles, each with no work area yet; the primary one's place in the list
+        var found = new List<ScreenArea>();
+        primary = -1;
         try
         {
-            var list = XRRGetMonitors(display, root, true, out int count);
-            if (list != IntPtr.Zero)
+            int count;
+            var list = XRRGetMonitors(display, root, 1, &count);
+            if (list != null)
             {
                 try
                 {
-                    int size = Marshal.SizeOf<XRRMonitorInfo>();
                     for (int i = 0; i < count; i++)
                     {
-                        var m = Marshal.PtrToStructure<XRRMonitorInfo>(list + i * size);
-                        if (m.width > 0 && m.height > 0) found.Add((new ScreenRect(m.x, m.y, m.width, m.height), m.primary != 0));
+                        var m = list[i];
+                        if (m.width <= 0 || m.height <= 0) continue;
+                        if (m.primary != 0 && primary < 0) primary = found.Count;
+                        var bounds = new ScreenRect(m.x, m.y, m.width, m.height);
+                        found.Add(new ScreenArea(bounds, bounds));
                     }
                 }
                 finally { XRRFreeMonitors(list); }
@@ -65,13 +72,20 @@ internal sealed class X11Desktop : IDisposable
         if (found.Count == 0)
         {
             int screen = XDefaultScreen(display);
-            found.Add((new ScreenRect(0, 0, XDisplayWidth(display, screen), XDisplayHeight(display, screen)), true));
+            var whole = new ScreenRect(0, 0, XDisplayWidth(display, screen), XDisplayHeight(display, screen));
+            found.Add(new ScreenArea(whole, whole));
+            primary = 0;
         }
-        primary = Math.Max(0, found.FindIndex(f => f.primary));
+        primary = Math.Max(0, primary);
 
         // the window manager's work area spans every monitor; each monitor keeps its own part of it
-        var work = WorkArea(root);
-        return found.Select(f => new ScreenArea(f.bounds, work is { } w ? f.bounds.Intersect(w) ?? f.bounds : f.bounds)).ToList();
+        if (WorkArea(root) is { } work)
+            for (int i = 0; i < found.Count; i++)
+            {
+                var bounds = found[i].Bounds;
+                found[i] = new ScreenArea(bounds, bounds.Intersect(work) ?? bounds);
+            }
+        return found;
     }
 
     /// <summary>The current desktop's work area as the window manager publishes it, or null without one.</summary>
@@ -100,7 +114,10 @@ internal sealed class X11Desktop : IDisposable
 
     private UIntPtr Find(UIntPtr under, uint pid, int depth)
     {
-        if (depth > 4 || XQueryTree(display, under, out _, out _, out var children, out uint count) == 0) return UIntPtr.Zero;
+        UIntPtr root, parent;
+        IntPtr children;
+        uint count;
+        if (depth > 4 || XQueryTree(display, under, &root, &parent, &children, &count) == 0) return UIntPtr.Zero;
         try
         {
             // the topmost first: a window opened later in this process stacks above one closing
@@ -125,9 +142,10 @@ internal sealed class X11Desktop : IDisposable
         width = height = 0;
         if (window == UIntPtr.Zero) return false;
         var before = TrapErrors();
-        int got;
-        uint w, h;
-        try { got = XGetGeometry(display, window, out _, out _, out _, out w, out h, out _, out _); }
+        int got, x, y;
+        uint w, h, border, depth;
+        UIntPtr root;
+        try { got = XGetGeometry(display, window, &root, &x, &y, &w, &h, &border, &depth); }
         finally { XSetErrorHandler(before); }
         if (got == 0) return false;
         (width, height) = ((int)w, (int)h);
@@ -139,17 +157,27 @@ internal sealed class X11Desktop : IDisposable
     /// other program's, while we look for ours). Every request made under the trap waits for its answer, so its
     /// error (if any) comes before the trap is lifted; the handler it replaced comes back after.
     /// </summary>
-    private static unsafe IntPtr TrapErrors() => XSetErrorHandler((IntPtr)(delegate* unmanaged<IntPtr, IntPtr, int>)&IgnoreError);
+    private static IntPtr TrapErrors() => XSetErrorHandler((IntPtr)(delegate* unmanaged<IntPtr, IntPtr, int>)&IgnoreError);
 
     [UnmanagedCallersOnly]
     private static int IgnoreError(IntPtr display, IntPtr error) => 0;
 
     private ulong[]? CardinalProperty(UIntPtr of, string name)
     {
-        var atom = XInternAtom(display, name, true);
+        UIntPtr atom;
+        // the property names are ASCII: their bytes, ended by a zero, as the library takes them
+        int n = name.Length;
+        byte* text = stackalloc byte[n + 1];
+        for (int i = 0; i < n; i++) text[i] = (byte)name[i];
+        text[n] = 0;
+        atom = XInternAtom(display, text, 1);
         if (atom == UIntPtr.Zero) return null;
         const int cardinal = 6;
-        if (XGetWindowProperty(display, of, atom, 0, 64, false, (UIntPtr)cardinal, out _, out int format, out var items, out _, out var data) != 0)
+        UIntPtr actualType;
+        int format;
+        ulong items, bytesAfter;
+        IntPtr data;
+        if (XGetWindowProperty(display, of, atom, 0, 64, 0, (UIntPtr)cardinal, &actualType, &format, &items, &bytesAfter, &data) != 0)
             return null;
         try
         {
@@ -180,23 +208,24 @@ internal sealed class X11Desktop : IDisposable
         public IntPtr outputs;
     }
 
-    [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
-    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
-    [DllImport("libX11.so.6")] private static extern UIntPtr XDefaultRootWindow(IntPtr display);
-    [DllImport("libX11.so.6")] private static extern int XDefaultScreen(IntPtr display);
-    [DllImport("libX11.so.6")] private static extern int XDisplayWidth(IntPtr display, int screen);
-    [DllImport("libX11.so.6")] private static extern int XDisplayHeight(IntPtr display, int screen);
-    [DllImport("libX11.so.6")] private static extern int XFree(IntPtr data);
-    [DllImport("libX11.so.6")] private static extern IntPtr XSetErrorHandler(IntPtr handler);
-    [DllImport("libX11.so.6", CharSet = CharSet.Ansi)] private static extern UIntPtr XInternAtom(IntPtr display, string name, bool onlyIfExists);
-    [DllImport("libX11.so.6")]
-    private static extern int XGetWindowProperty(IntPtr display, UIntPtr window, UIntPtr property, long offset, long length, bool delete,
-        UIntPtr reqType, out UIntPtr actualType, out int actualFormat, out ulong items, out ulong bytesAfter, out IntPtr data);
-    [DllImport("libX11.so.6")]
-    private static extern int XQueryTree(IntPtr display, UIntPtr window, out UIntPtr root, out UIntPtr parent, out IntPtr children, out uint count);
-    [DllImport("libX11.so.6")]
-    private static extern int XGetGeometry(IntPtr display, UIntPtr drawable, out UIntPtr root, out int x, out int y,
-        out uint width, out uint height, out uint border, out uint depth);
-    [DllImport("libXrandr.so.2")] private static extern IntPtr XRRGetMonitors(IntPtr display, UIntPtr window, bool active, out int count);
-    [DllImport("libXrandr.so.2")] private static extern void XRRFreeMonitors(IntPtr monitors);
+    // Xlib's Bool is a C int
+    [LibraryImport("libX11.so.6")] private static partial IntPtr XOpenDisplay(IntPtr name);
+    [LibraryImport("libX11.so.6")] private static partial int XCloseDisplay(IntPtr display);
+    [LibraryImport("libX11.so.6")] private static partial UIntPtr XDefaultRootWindow(IntPtr display);
+    [LibraryImport("libX11.so.6")] private static partial int XDefaultScreen(IntPtr display);
+    [LibraryImport("libX11.so.6")] private static partial int XDisplayWidth(IntPtr display, int screen);
+    [LibraryImport("libX11.so.6")] private static partial int XDisplayHeight(IntPtr display, int screen);
+    [LibraryImport("libX11.so.6")] private static partial int XFree(IntPtr data);
+    [LibraryImport("libX11.so.6")] private static partial IntPtr XSetErrorHandler(IntPtr handler);
+    [LibraryImport("libX11.so.6")] private static partial UIntPtr XInternAtom(IntPtr display, byte* name, int onlyIfExists);
+    [LibraryImport("libX11.so.6")]
+    private static partial int XGetWindowProperty(IntPtr display, UIntPtr window, UIntPtr property, long offset, long length, int delete,
+        UIntPtr reqType, UIntPtr* actualType, int* actualFormat, ulong* items, ulong* bytesAfter, IntPtr* data);
+    [LibraryImport("libX11.so.6")]
+    private static partial int XQueryTree(IntPtr display, UIntPtr window, UIntPtr* root, UIntPtr* parent, IntPtr* children, uint* count);
+    [LibraryImport("libX11.so.6")]
+    private static partial int XGetGeometry(IntPtr display, UIntPtr drawable, UIntPtr* root, int* x, int* y,
+        uint* width, uint* height, uint* border, uint* depth);
+    [LibraryImport("libXrandr.so.2")] private static partial XRRMonitorInfo* XRRGetMonitors(IntPtr display, UIntPtr window, int active, int* count);
+    [LibraryImport("libXrandr.so.2")] private static partial void XRRFreeMonitors(XRRMonitorInfo* monitors);
 }

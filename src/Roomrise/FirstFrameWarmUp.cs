@@ -108,12 +108,35 @@ public static class FirstFrameWarmUp
 
     private static bool IsLibrary(Assembly a) => a.GetName().Name is { } n && (n == "System.Private.CoreLib" || n.StartsWith("System.", StringComparison.Ordinal));
 
+    /// <summary>
+    /// The members a collection's use goes through (making one, adding, reading, growing, looking up, walking it):
+    /// a start's code meets these, seldom the rest, and each is compiled for each value type on its own, so the
+    /// rest (four in five of a list's members) is left until met.
+    /// </summary>
+    private static readonly HashSet<string> Used = new(StringComparer.Ordinal)
+    {
+        "Add", "AddWithResize", "Grow", "GetNewCapacity", "set_Capacity", "get_Capacity", "get_Count",
+        "get_Item", "set_Item", "Clear", "Contains", "ContainsKey", "IndexOf", "FindIndex", "Remove", "RemoveAt", "Insert",
+        "GetEnumerator", "ToArray", "AddRange", "CopyTo", "TryGetValue", "FindValue", "TryInsert", "TryAdd", "Initialize",
+        "Resize", "GetBucket", "FindItemIndex", "AddIfNotPresent", "Enqueue", "Dequeue", "TryDequeue", "Peek", "TryPeek",
+        "Push", "Pop", "MoveUpDefaultComparer", "MoveDownDefaultComparer", "RemoveRootNode", "GetParentIndex",
+        "GetFirstChildIndex", "get_Value", "get_HasValue", "GetValueOrDefault", "get_Keys", "get_Values",
+        "MoveNext", "get_Current", "Dispose",
+    };
+
     private static void CompileClosed(Type type)
     {
         var instantiation = type.GenericTypeArguments.Select(a => a.TypeHandle).ToArray();
-        foreach (var ctor in type.GetConstructors(Declared)) Prepare(ctor, instantiation);
-        foreach (var method in type.GetMethods(Declared))
-            if (!method.IsGenericMethodDefinition) Prepare(method, instantiation);
+        // the type's own members, and its enumerator's (a type nested in it, of the same instantiation)
+        var enumerators = type.GetGenericTypeDefinition().GetNestedTypes(Declared)
+            .Where(n => n.Name == "Enumerator" && n.GetGenericArguments().Length == instantiation.Length)
+            .Select(n => n.MakeGenericType(type.GenericTypeArguments));
+        foreach (var t in enumerators.Prepend(type))
+        {
+            foreach (var ctor in t.GetConstructors(Declared)) Prepare(ctor, instantiation);
+            foreach (var method in t.GetMethods(Declared))
+                if (!method.IsGenericMethodDefinition && Used.Contains(method.Name)) Prepare(method, instantiation);
+        }
     }
 
     private static void Prepare(MethodBase method, RuntimeTypeHandle[]? instantiation = null)

@@ -24,9 +24,9 @@ internal sealed class GameStart : IDisposable
     private GameStart() { }
 
     /// <param name="rooms">The room files, being read on a worker.</param>
-    /// <param name="entered">When the program's own code was reached (milliseconds since launch).</param>
+    /// <param name="entered">When the program's own code was reached (a <see cref="DeveloperLog.Timestamp"/>).</param>
     /// <param name="warmUp">In the window, the backend's first-frame code, compiled ahead with the game's (<see cref="FirstFrameWarmUp"/>).</param>
-    public static GameStart Prepare(CommandLine cl, TextWriter stderr, Action<GameEngine> registerScenes, Task rooms, double entered, BackendWarmUp? warmUp = null)
+    public static GameStart Prepare(CommandLine cl, TextWriter stderr, Action<GameEngine> registerScenes, Task rooms, long entered, BackendWarmUp? warmUp = null)
     {
         var start = new GameStart { stderr = stderr };
         try { return start.Make(cl, registerScenes, rooms, entered, warmUp); }
@@ -38,7 +38,7 @@ internal sealed class GameStart : IDisposable
         }
     }
 
-    private GameStart Make(CommandLine cl, Action<GameEngine> registerScenes, Task rooms, double entered, BackendWarmUp? warmUp)
+    private GameStart Make(CommandLine cl, Action<GameEngine> registerScenes, Task rooms, long entered, BackendWarmUp? warmUp)
     {
         string dataDir;
         try { dataDir = DataDirectory.Resolve(cl.DataDirectory); }
@@ -90,7 +90,13 @@ internal sealed class GameStart : IDisposable
         Engine = engine;
         // the one line the screen shows while progress cannot be saved, over every scene
         engine.GetSystem<SaveProblemBanner>();
-        if (profile is not null) engine.GetSystem<JitProfile.FirstFrameWatch>().Recording = profile;
+        if (profile is not null)
+        {
+            var watch = engine.GetSystem<JitProfile.FirstFrameWatch>();
+            watch.Recording = profile;
+            // the pictures the first frame does not show are painted once it is on screen
+            watch.Shown = StartupArt.FirstFrameShown;
+        }
         // in the window the settings file is read on a worker while the window opens (the main thread's longest
         // wait), and taken before the first scene is built; headless it is read here, in order
         // (opened once the engine is there, so what it finds wrong with the file reaches the developer log)

@@ -192,14 +192,23 @@ public static class JitProfile
         }
     }
 
-    /// <summary>Tells the launch's recording when the window's first frame is on screen: at the start of the second frame.</summary>
+    /// <summary>
+    /// Tells the launch's recording, and whoever else waits for it (<see cref="Shown"/>), when the window's first frame
+    /// is on screen: at the start of the second frame, once.
+    /// </summary>
     internal sealed class FirstFrameWatch : EngineSystem
     {
         public Recording? Recording;
+        /// <summary>Called once the first frame is on screen (the work a start leaves until then).</summary>
+        public Action? Shown;
+        private bool told;
 
         protected override void OnInput()
         {
-            if (Engine.FrameCount >= 2) Recording?.FirstFrameShown();
+            if (Engine.FrameCount < 2 || told) return;
+            told = true;
+            Recording?.FirstFrameShown();
+            Shown?.Invoke();
         }
     }
 }

@@ -4,7 +4,8 @@ namespace Roomrise;
 
 public static class Program
 {
-    public static int Main(string[] args) => Launcher.Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args) =>
+        Launcher.Run(args, new ConsoleWriter(() => Console.Out), new ConsoleWriter(() => Console.Error));
 
     /// <summary>
     /// The window's backend: the one place the program names one (a new backend is its own project and this

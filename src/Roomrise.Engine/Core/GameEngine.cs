@@ -86,7 +86,7 @@ public sealed class GameEngine : IDisposable
     private readonly BehaviourList fixedList = new(0), updateList = new(1), lateList = new(2);
     private readonly List<Behaviour> pendingStarts = new();
     private readonly List<EngineObject> pendingDestroys = new();
-    private readonly PriorityQueue<EngineObject, (double, long)> delayedDestroys = new();
+    private readonly TimeQueue<EngineObject> delayedDestroys = new();
     private long delayedOrder;
     private int batchDepth;
     private readonly List<Component> batch = new();
@@ -158,8 +158,30 @@ public sealed class GameEngine : IDisposable
         if (systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
         var made = EngineSystem.Make<T>(this);
         systemsByType[typeof(T)] = made;
-        systems = systemsByType.Values.OrderBy(x => x.Order).ThenBy(x => x.GetType().FullName, StringComparer.Ordinal).ToArray();
+        systems = InCallOrder(systemsByType.Values);
         return made;
+    }
+
+    /// <summary>By <see cref="EngineSystem.Order"/>, then by type name: sorted by hand, a few at a time (the query library's sorting was the first scene's slowest part of making its systems).</summary>
+    private static EngineSystem[] InCallOrder(ICollection<EngineSystem> all)
+    {
+        var sorted = new EngineSystem[all.Count];
+        int n = 0;
+        foreach (var s in all)
+        {
+            int order = s.Order;
+            string name = s.GetType().FullName ?? "";
+            int i = n++;
+            for (; i > 0; i--)
+            {
+                var before = sorted[i - 1];
+                int byOrder = before.Order.CompareTo(order);
+                if (byOrder < 0 || (byOrder == 0 && string.CompareOrdinal(before.GetType().FullName ?? "", name) <= 0)) break;
+                sorted[i] = before;
+            }
+            sorted[i] = s;
+        }
+        return sorted;
     }
 
     public T? FindSystem<T>() where T : EngineSystem =>
@@ -538,12 +560,12 @@ public sealed class GameEngine : IDisposable
     {
         if (obj is null || obj.destroyed) return;
         if (seconds <= 0) { DestroyAtEndOfFrame(obj); return; }
-        delayedDestroys.Enqueue(obj, (Clock.Now + seconds, delayedOrder++));
+        delayedDestroys.Enqueue(obj, Clock.Now + seconds, delayedOrder++);
     }
 
     private void RunDelayedDestroys()
     {
-        while (delayedDestroys.TryPeek(out var obj, out var key) && key.Item1 <= Clock.Now + FrameClock.DueSlack)
+        while (delayedDestroys.TryPeek(out var obj, out double due) && due <= Clock.Now + FrameClock.DueSlack)
         {
             delayedDestroys.Dequeue();
             DestroyAtEndOfFrame(obj);

@@ -81,7 +81,17 @@ public sealed class DeveloperLog : IDisposable
     /// time to the first frame goes can be read off standard error. Not written to the log's file: its lines stay
     /// the same from run to run but for their times.
     /// </summary>
-    public void Stage(string what) => Stage(what, SinceLaunch());
+    public void Stage(string what)
+    {
+        // the launch clock is asked only when the stage is written
+        if (verbose) Stage(what, SinceLaunch());
+    }
+
+    /// <summary>As <see cref="Stage(string)"/> for a stage reached earlier, at that <see cref="Timestamp"/>.</summary>
+    public void Stage(string what, long reachedAt)
+    {
+        if (verbose) Stage(what, SinceLaunch(reachedAt));
+    }
 
     /// <summary>As <see cref="Stage(string)"/> for a stage reached earlier, at <paramref name="atMs"/> after launch.</summary>
     public void Stage(string what, double atMs)
@@ -94,14 +104,14 @@ public sealed class DeveloperLog : IDisposable
     /// <summary>What a start-up stage's line says after its level.</summary>
     public const string StagePrefix = "start-up: ";
 
-    private static DateTime? launched;
-
     /// <summary>Milliseconds since this process was launched (by the system's clock of its start).</summary>
-    public static double SinceLaunch()
-    {
-        launched ??= System.Diagnostics.Process.GetCurrentProcess().StartTime;
-        return (DateTime.Now - launched.Value).TotalMilliseconds;
-    }
+    public static double SinceLaunch() => LaunchClock.SinceLaunch(System.Diagnostics.Stopwatch.GetTimestamp());
+
+    /// <summary>Now, on the stopwatch: what a start notes cheaply, to tell later as milliseconds since launch (<see cref="SinceLaunch(long)"/>).</summary>
+    public static long Timestamp() => System.Diagnostics.Stopwatch.GetTimestamp();
+
+    /// <summary>The milliseconds since launch at that <see cref="Timestamp"/>.</summary>
+    public static double SinceLaunch(long timestamp) => LaunchClock.SinceLaunch(timestamp);
 
     public void Error(string message)
     {

@@ -35,6 +35,13 @@ public interface IGameBackend
     void CloseAhead();
 
     /// <summary>
+    /// Gives the engine the window's platform before the window is open, from any thread (its font measures texts
+    /// already), so the program can build its first scene while the window opens; the next <see cref="Run"/> for this
+    /// engine takes it. False when the platform needs the window first (the window then makes it as it opens).
+    /// </summary>
+    bool PreparePlatform(GameEngine engine, WindowOptions options);
+
+    /// <summary>
     /// Shows a short screen with that message (lines apart by "\n") in the window opened ahead, for a few seconds or
     /// until the player presses a key, clicks or closes the window; nothing when no window was opened ahead. For a
     /// start that cannot go on, said to a player who may see no terminal.

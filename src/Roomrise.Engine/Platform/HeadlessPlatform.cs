@@ -17,7 +17,13 @@ public sealed class HeadlessPlatform : IPlatform
     public Action<float>? RumbleHandler { get; set; }
 
     /// <summary>Starts the opener for a checked address; the desktop's by default. Tests replace it to see what would run.</summary>
-    public Func<ProcessStartInfo, bool> Launcher { get; set; } = AddressOpener.LaunchInBackground;
+    public Func<ProcessStartInfo, bool> Launcher
+    {
+        // the desktop's opener is taken when first asked for: the process library is not loaded by every headless start
+        get => launcher ??= AddressOpener.LaunchInBackground;
+        set => launcher = value;
+    }
+    private Func<ProcessStartInfo, bool>? launcher;
 
     public IDeviceIdBridge DeviceIdBridge { get; set; } = new DesktopDeviceIdBridge();
 

@@ -53,23 +53,37 @@ public static class RegularFile
     private const int ModeOffset = 28;
     private const int Enoent = 2, Enotdir = 20;
 
-    [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
-    private static extern int Statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] buffer);
+    // plain values only (the path's bytes and the buffer pinned, the error read at once after the call): the runtime
+    // then makes no marshalling code for the call, which it would compile as the program starts
+    [DllImport("libc", EntryPoint = "statx")]
+    private static extern int Statx(int dirfd, IntPtr path, int flags, uint mask, IntPtr buffer);
 
     private static string? LinuxKind(string path)
     {
         var buffer = new byte[256];
-        int rc;
-        try { rc = Statx(AtFdCwd, Path.GetFullPath(path), 0, StatxType, buffer); }
+        var name = System.Text.Encoding.UTF8.GetBytes(Path.GetFullPath(path) + "\0");
+        int rc, errno;
+        var pinnedName = GCHandle.Alloc(name, GCHandleType.Pinned);
+        var pinnedBuffer = GCHandle.Alloc(buffer, GCHandleType.Pinned);
+        try
+        {
+            Marshal.SetLastSystemError(0);
+            rc = Statx(AtFdCwd, pinnedName.AddrOfPinnedObject(), 0, StatxType, pinnedBuffer.AddrOfPinnedObject());
+            errno = Marshal.GetLastSystemError();
+        }
         catch (EntryPointNotFoundException)
         {
             // a C library older than statx: fall back on what .NET tells (no FIFO or device check, the size cap still holds)
             if (Directory.Exists(path)) return "a directory";
             return File.Exists(path) ? "regular file" : null;
         }
+        finally
+        {
+            pinnedBuffer.Free();
+            pinnedName.Free();
+        }
         if (rc != 0)
         {
-            int errno = Marshal.GetLastPInvokeError();
             if (errno is Enoent or Enotdir) return null;
             throw new IOException($"it cannot be examined (error {errno})");
         }

@@ -18,7 +18,9 @@ namespace Roomrise.Engine.Storage;
 public sealed class SaveProblems
 {
     private readonly object gate = new();
-    private readonly Dictionary<string, (string reason, bool progress)> failing = new(StringComparer.Ordinal);
+    // a class for the value: a dictionary of a value type is compiled for it while the program runs, and every engine makes this one
+    private readonly Dictionary<string, Failure> failing = new(StringComparer.Ordinal);
+    private sealed record Failure(string Reason, bool Progress);
     private readonly DeveloperLog? log;
     private int changes;
 
@@ -31,8 +33,8 @@ public sealed class SaveProblems
         get
         {
             lock (gate)
-                foreach (var (_, (reason, progress)) in failing)
-                    if (progress) return $"{ProgressPrefix}{reason}";
+                foreach (var failure in failing.Values)
+                    if (failure.Progress) return $"{ProgressPrefix}{failure.Reason}";
             return null;
         }
     }
@@ -59,7 +61,7 @@ public sealed class SaveProblems
         lock (gate)
         {
             known = failing.ContainsKey(file);
-            failing[file] = (reason, progress);
+            failing[file] = new Failure(reason, progress);
         }
         if (!known) Tell(false, $"saving failed: {MessageText.Safe(file, 200)}: {MessageText.Safe(detail, 300)}");
         Changed();

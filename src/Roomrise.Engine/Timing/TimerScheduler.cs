@@ -9,7 +9,7 @@ namespace Roomrise.Engine.Timing;
 internal sealed class TimerScheduler
 {
     private static readonly Dictionary<(Type, string), MethodInfo?> methods = new();
-    private readonly PriorityQueue<TimerEntry, (double, long)> queue = new();
+    private readonly TimeQueue<TimerEntry> queue = new();
     private readonly FrameClock clock;
     private long order;
 
@@ -36,7 +36,7 @@ internal sealed class TimerScheduler
             Order = order++,
         };
         (owner.timers ??= new List<TimerEntry>()).Add(entry);
-        queue.Enqueue(entry, (entry.Due, entry.Order));
+        queue.Enqueue(entry, entry.Due, entry.Order);
     }
 
     public void Cancel(Behaviour owner, string? methodName)
@@ -57,7 +57,7 @@ internal sealed class TimerScheduler
     public void Run()
     {
         double now = clock.Now;
-        while (queue.TryPeek(out var entry, out var key) && key.Item1 <= now + FrameClock.DueSlack)
+        while (queue.TryPeek(out var entry, out double due) && due <= now + FrameClock.DueSlack)
         {
             queue.Dequeue();
             if (entry.Cancelled || entry.Owner.destroyed) continue;
@@ -66,7 +66,7 @@ internal sealed class TimerScheduler
                 // a rate of 0 would fire forever in one frame: it fires once a frame instead
                 entry.Due = entry.Repeat > 0 ? entry.Due + entry.Repeat : now + 2 * FrameClock.DueSlack;
                 entry.Order = order++;
-                queue.Enqueue(entry, (entry.Due, entry.Order));
+                queue.Enqueue(entry, entry.Due, entry.Order);
             }
             else entry.Owner.timers?.Remove(entry);
             try { entry.Call(); }

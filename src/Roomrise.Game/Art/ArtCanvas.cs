@@ -15,9 +15,12 @@ internal sealed class ArtCanvas
     public int Height { get; }
     public float PixelsPerUnit { get; }
     private float[] px = Array.Empty<float>(); // r, g, b, a per pixel, straight alpha; while painting
-    private readonly List<(Stroke kind, Sdf shape, Color colour, float factor)> strokes = new();
+    private readonly List<Stroke> strokes = new();
 
-    private enum Stroke { Fill, Erase, Shade }
+    private enum StrokeKind { Fill, Erase, Shade }
+
+    /// <summary>One stroke: a class, since a list of a value type is compiled for it while the program runs (pictures are made as it starts).</summary>
+    private sealed record Stroke(StrokeKind Kind, Sdf Shape, Color Colour, float Factor);
 
     public ArtCanvas(int width, int height, float pixelsPerUnit)
     {
@@ -38,13 +41,13 @@ internal sealed class ArtCanvas
 
     private float Coverage(Sdf shape, int x, int y) => Math.Clamp(0.5f - shape(UnitPoint(x, y)) / EdgeUnits, 0f, 1f);
 
-    public void Fill(Sdf shape, Color c) => strokes.Add((Stroke.Fill, shape, c, 0f));
+    public void Fill(Sdf shape, Color c) => strokes.Add(new Stroke(StrokeKind.Fill, shape, c, 0f));
 
     /// <summary>Removes paint inside the shape (partly at its anti-aliased edge).</summary>
-    public void Erase(Sdf shape) => strokes.Add((Stroke.Erase, shape, default, 0f));
+    public void Erase(Sdf shape) => strokes.Add(new Stroke(StrokeKind.Erase, shape, default, 0f));
 
     /// <summary>Scales the colour (not the alpha) of what is painted inside the shape: shading that survives tinting.</summary>
-    public void Shade(Sdf shape, float factor) => strokes.Add((Stroke.Shade, shape, default, factor));
+    public void Shade(Sdf shape, float factor) => strokes.Add(new Stroke(StrokeKind.Shade, shape, default, factor));
 
     private void PaintFill(Sdf shape, Color c)
     {
@@ -87,6 +90,22 @@ internal sealed class ArtCanvas
             }
     }
 
+    /// <summary>
+    /// A picture of that size whose strokes <paramref name="draw"/> makes on a canvas of its own when its pixels are
+    /// first read: what it takes to work the shapes out (measuring a figure, say) is put off with the painting, so a
+    /// picture never read costs nothing but its size.
+    /// </summary>
+    public static Texture2D Later(int width, int height, float pixelsPerUnit, Action<ArtCanvas> draw, string name)
+    {
+        ArgumentNullException.ThrowIfNull(draw);
+        return Texture2D.Painted(width, height, () =>
+        {
+            var canvas = new ArtCanvas(width, height, pixelsPerUnit);
+            draw(canvas);
+            return canvas.Paint(canvas.strokes.ToArray());
+        }, name);
+    }
+
     /// <summary>The picture, to be painted from the strokes so far when its pixels are first read.</summary>
     public Texture2D ToTexture(string name)
     {
@@ -94,7 +113,7 @@ internal sealed class ArtCanvas
         return Texture2D.Painted(Width, Height, () => Paint(recorded), name);
     }
 
-    private byte[] Paint((Stroke kind, Sdf shape, Color colour, float factor)[] recorded)
+    private byte[] Paint(Stroke[] recorded)
     {
         // a canvas of its own for each painting, so two textures of one canvas never share the buffer
         var canvas = new ArtCanvas(Width, Height, PixelsPerUnit) { px = new float[Width * Height * 4] };
@@ -102,8 +121,8 @@ internal sealed class ArtCanvas
         {
             switch (kind)
             {
-                case Stroke.Fill: canvas.PaintFill(shape, colour); break;
-                case Stroke.Erase: canvas.PaintErase(shape); break;
+                case StrokeKind.Fill: canvas.PaintFill(shape, colour); break;
+                case StrokeKind.Erase: canvas.PaintErase(shape); break;
                 default: canvas.PaintShade(shape, factor); break;
             }
         }

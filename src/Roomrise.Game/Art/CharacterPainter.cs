@@ -23,9 +23,11 @@ internal static class CharacterPainter
         { "none", "antenna", "horns", "catears", "bunnyears", "bearears", "sprout", "crown", "bow", "cap", "headband",
           "mustache", "blush", "tooth", "halo", "spots", "stripe", "beak", "tuft", "scarf" };
 
-    public static Texture2D Paint(CharacterStyle s, string name)
+    /// <summary>The character's picture: its size at once, its shapes worked out and painted when its pixels are first read.</summary>
+    public static Texture2D Paint(CharacterStyle s, string name) => ArtCanvas.Later(Size, Size, Ppu, c => Draw(c, s), name);
+
+    private static void Draw(ArtCanvas c, CharacterStyle s)
     {
-        var c = new ArtCanvas(Size, Size, Ppu);
         var (body, faceY) = Body(s.Body);
         var behind = new List<(Sdf shape, Color colour)>();   // attached parts drawn under the body
         var onTop = new List<(Sdf shape, Color colour)>();    // parts drawn over the body, outlined with it
@@ -50,7 +52,6 @@ internal static class CharacterPainter
             c.Fill(fit(shape), colour);
         }
         foreach (var (shape, colour) in face) c.Fill(fit(shape), colour);
-        return c.ToTexture(name);
     }
 
     private static Sdf Solid(Sdf body, List<(Sdf shape, Color colour)> behind, List<(Sdf shape, Color colour)> onTop) =>
@@ -73,16 +74,14 @@ internal static class CharacterPainter
     }
 
     /// <summary>The character's outline shape, a little larger, in white: the background-coloured mask behind it.</summary>
-    public static Texture2D PaintMask(CharacterStyle s, string name)
+    public static Texture2D PaintMask(CharacterStyle s, string name) => ArtCanvas.Later(Size, Size, Ppu, c =>
     {
-        var c = new ArtCanvas(Size, Size, Ppu);
         var (body, faceY) = Body(s.Body);
         var behind = new List<(Sdf, Color)>(); var onTop = new List<(Sdf, Color)>();
         AddDetail(s, body, faceY, behind, onTop, new(), new());
         var solid = Solid(body, behind, onTop);
         c.Fill(Fit(solid)(Grow(solid, Outline + 0.015f)), Color.white);
-        return c.ToTexture(name);
-    }
+    }, name);
 
     private static (Sdf body, float faceY) Body(string kind) => kind switch
     {

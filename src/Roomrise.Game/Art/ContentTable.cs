@@ -42,9 +42,9 @@ internal static class ContentTable
     }
 
     /// <summary>The records of <paramref name="text"/>, each with its line number and exactly <paramref name="fieldCount"/> trimmed fields.</summary>
-    public static List<(int line, string[] fields)> Parse(string text, string source, int fieldCount)
+    public static List<Row> Parse(string text, string source, int fieldCount)
     {
-        var rows = new List<(int, string[])>();
+        var rows = new List<Row>();
         var lines = text.Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
@@ -58,10 +58,16 @@ internal static class ContentTable
                 throw new ContentException($"{source} line {i + 1}: expected {fieldCount} fields separated by '|', found {fields.Length}");
             if (!int.TryParse(fields[0], out int number) || number != rows.Count)
                 throw new ContentException($"{source} line {i + 1}: expected entry number {rows.Count}, found '{fields[0]}'");
-            rows.Add((i + 1, fields));
+            rows.Add(new Row(i + 1, fields));
         }
         return rows;
     }
+
+    /// <summary>
+    /// One record: its line in the file and its fields. A class, not a tuple: a list of a value type is compiled
+    /// for that type when the program runs, which the start would wait for (the tables are read as it starts).
+    /// </summary>
+    public sealed record Row(int Line, string[] Fields);
 
     public static Roomrise.Engine.Core.Color ParseColor(string text, string source, int line, string what)
     {

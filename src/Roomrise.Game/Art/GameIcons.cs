@@ -15,7 +15,8 @@ public static class GameIcons
     };
 
     private static readonly Dictionary<string, Sprite> icons = new(StringComparer.Ordinal);
-    private static readonly Dictionary<(int, int, int), Sprite> panels = new();
+    // keyed by text, not by a tuple: a dictionary keyed by a value type is compiled for it while the program runs
+    private static readonly Dictionary<string, Sprite> panels = new(StringComparer.Ordinal);
     private static readonly object gate = new();
     private static Sprite? logo;
 
@@ -98,13 +99,14 @@ public static class GameIcons
     public static Sprite Panel(float width, float height, float radius)
     {
         if (width < 2 || height < 2) throw new ArgumentOutOfRangeException(nameof(width), "a panel needs at least 2 x 2 pixels");
-        var key = ((int)MathF.Round(width), (int)MathF.Round(height), (int)MathF.Round(Math.Clamp(radius, 0, Math.Min(width, height) / 2)));
+        int w = (int)MathF.Round(width), h = (int)MathF.Round(height), r = (int)MathF.Round(Math.Clamp(radius, 0, Math.Min(width, height) / 2));
+        var key = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{w}x{h}r{r}");
         lock (gate)
         {
             if (panels.TryGetValue(key, out var s)) return s;
             // painted at half size: panels are drawn at about half the reference size in a 540 x 960 view
             const float scale = 0.5f;
-            var sprite = HazardArt.RoundedRect(key.Item1 * scale / 64f, key.Item2 * scale / 64f, key.Item3 * scale / 64f, $"Panel{key.Item1}x{key.Item2}");
+            var sprite = HazardArt.RoundedRect(w * scale / 64f, h * scale / 64f, r * scale / 64f, $"Panel{w}x{h}");
             return panels[key] = sprite;
         }
     }

@@ -99,8 +99,9 @@ internal static class IconArt
             case "Settings":
                 {
                     // four bars through the middle make eight teeth
-                    var gear = Union(Circle(0, 0, 0.25f), Union(Enumerable.Range(0, 4).Select(i =>
-                        Box(0, 0, 0.085f, 0.36f, 0.03f, i * 45f)).ToArray()));
+                    var bars = new Sdf[4];
+                    for (int i = 0; i < bars.Length; i++) bars[i] = Box(0, 0, 0.085f, 0.36f, 0.03f, i * 45f);
+                    var gear = Union(Circle(0, 0, 0.25f), Union(bars));
                     c.Fill(Subtract(gear, Circle(0, 0, 0.11f)), white);
                     break;
                 }

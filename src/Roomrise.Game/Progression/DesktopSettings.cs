@@ -38,7 +38,8 @@ public static class DesktopSettings
         get
         {
             int stored = PlayerPrefs.GetInt(PlayerPrefsConstants.FRAME_RATE_MODE);
-            return Enum.IsDefined((FrameRateMode)stored) ? (FrameRateMode)stored : FrameRateMode.Display;
+            // the modes are numbered from 0 without a gap (asking the enum compiles a generic method at run time)
+            return stored >= (int)FrameRateMode.Display && stored <= (int)FrameRateMode.Unlimited ? (FrameRateMode)stored : FrameRateMode.Display;
         }
     }
 

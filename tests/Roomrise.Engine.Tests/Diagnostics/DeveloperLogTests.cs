@@ -112,4 +112,18 @@ public sealed class DeveloperLogTests : IDisposable
         Assert.Contains("[info] before", text);
         Assert.Contains("[info] after", text);
     }
+
+    [Fact]
+    public void The_time_since_launch_is_counted_from_the_start_the_system_keeps_for_the_process()
+    {
+        // both read the same kernel start time (to a clock tick); the log then counts on the steady clock while the
+        // other compares with the wall clock, which the system may slew a little: they agree to some milliseconds, not
+        // the seconds or the factors a wrong field or unit would make
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        double bySystem = (DateTime.Now - self.StartTime).TotalMilliseconds;
+        double byLog = DeveloperLog.SinceLaunch();
+        double slack = 25 + bySystem * 0.002;
+        Assert.InRange(byLog - bySystem, -slack, slack);
+        Assert.True(DeveloperLog.SinceLaunch() >= byLog);
+    }
 }

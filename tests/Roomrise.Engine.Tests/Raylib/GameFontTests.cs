@@ -137,4 +137,32 @@ public class GameFontTests
         Assert.Equal('W', w.Codepoint);
         Assert.True(w.AdvanceX > atlas.Find('i').AdvanceX);
     }
+
+    [WindowFact]
+    public void A_font_made_ahead_of_its_window_measures_as_it_does_once_uploaded_and_as_the_windows_own()
+    {
+        // the first scene is laid out with this font on a worker while the window opens: a text measured then must
+        // come out as it does once the atlas is on the GPU (and as with the font the window loads itself)
+        var font = GameFont.Ahead(new DeveloperLog(null, false));
+        Assert.NotNull(font); // this machine has a TrueType font
+        var before = Texts.Select(t => font!.Width(t.text, t.size, bold: true)).ToArray();
+        Assert.All(before, w => Assert.True(w > 0, "a text measured no width before the window"));
+
+        using var engine = new GameEngine(new EngineOptions { Seed = 1, ThrowOnException = true, Headless = false, ViewWidth = 90, ViewHeight = 160 });
+        engine.AddScene("Empty", () => { });
+        float[]? uploaded = null, windows = null;
+        int code = WindowHost.Run(engine, new WindowOptions { Width = 90, Height = 160, VSync = false, Sound = false, Frames = 1 }, start: () =>
+        {
+            font!.Upload();
+            uploaded = Texts.Select(t => font.Width(t.text, t.size, bold: true)).ToArray();
+            var own = Assert.IsType<WindowPlatform>(engine.Platform).Font;
+            windows = Texts.Select(t => own.Width(t.text, t.size, bold: true)).ToArray();
+            font.Dispose();
+            engine.LoadSceneNow(0);
+        });
+
+        Assert.Equal(0, code);
+        Assert.Equal(before, uploaded);
+        Assert.Equal(before, windows);
+    }
 }

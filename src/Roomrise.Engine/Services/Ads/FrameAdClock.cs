@@ -8,7 +8,7 @@ namespace Roomrise.Engine.Services.Ads;
 /// </summary>
 public sealed class FrameAdClock : IAdClock
 {
-    private readonly PriorityQueue<AdClockItem, (double, long)> queue = new();
+    private readonly TimeQueue<AdClockItem> queue = new();
     private readonly object gate = new();
     private long order;
     private double now;
@@ -22,9 +22,7 @@ public sealed class FrameAdClock : IAdClock
         {
             lock (gate)
             {
-                int n = 0;
-                foreach (var (item, _) in queue.UnorderedItems) if (!item.Cancelled) n++;
-                return n;
+                return queue.CountWhere(item => !item.Cancelled);
             }
         }
     }
@@ -34,7 +32,7 @@ public sealed class FrameAdClock : IAdClock
         lock (gate)
         {
             var item = new AdClockItem(now + Math.Max(0, delaySeconds), order++, work);
-            queue.Enqueue(item, (item.Due, item.Order));
+            queue.Enqueue(item, item.Due, item.Order);
             return item;
         }
     }
@@ -57,9 +55,9 @@ public sealed class FrameAdClock : IAdClock
 
     private bool HasDue(double target)
     {
-        while (queue.TryPeek(out var top, out var key))
+        while (queue.TryPeek(out var top, out double due))
         {
-            if (!top.Cancelled) return key.Item1 <= target + 1e-9;
+            if (!top.Cancelled) return due <= target + 1e-9;
             queue.Dequeue();
         }
         return false;

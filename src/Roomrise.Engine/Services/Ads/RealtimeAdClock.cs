@@ -9,7 +9,7 @@ namespace Roomrise.Engine.Services.Ads;
 public sealed class RealtimeAdClock : IAdClock, IDisposable
 {
     private readonly Stopwatch watch = Stopwatch.StartNew();
-    private readonly PriorityQueue<AdClockItem, (double, long)> queue = new();
+    private readonly TimeQueue<AdClockItem> queue = new();
     private readonly object gate = new();
     private long order;
     private Thread? worker;
@@ -24,7 +24,7 @@ public sealed class RealtimeAdClock : IAdClock, IDisposable
         lock (gate)
         {
             item = new AdClockItem(due, order++, work);
-            queue.Enqueue(item, (item.Due, item.Order));
+            queue.Enqueue(item, item.Due, item.Order);
             if (worker is null && !stopped)
             {
                 worker = new Thread(Run) { IsBackground = true, Name = "ad network" };
@@ -44,9 +44,9 @@ public sealed class RealtimeAdClock : IAdClock, IDisposable
             {
                 while (!stopped)
                 {
-                    if (queue.TryPeek(out var top, out var key))
+                    if (queue.TryPeek(out _, out double due))
                     {
-                        double wait = key.Item1 - Now;
+                        double wait = due - Now;
                         if (wait <= 0) { next = queue.Dequeue(); break; }
                         Monitor.Wait(gate, TimeSpan.FromSeconds(Math.Min(wait, 1)));
                     }

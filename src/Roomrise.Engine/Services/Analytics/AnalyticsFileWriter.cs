@@ -8,7 +8,8 @@ namespace Roomrise.Engine.Services.Analytics;
 /// next, so a crash loses at most the event being written. A line cut short by an earlier crash is closed
 /// with a new line before anything is appended, so it never swallows the next event. A batch the disk refuses
 /// (a full disk) is dropped, with the file cut back to where the batch began and closed; the next batch opens it
-/// again. No failure leaves the thread: the events are lost, never the program.
+/// again. No failure leaves the thread: the events are lost, never the program. The thread starts with the first
+/// line: a run that has nothing to write (a start that shows a frame and ends) starts none and waits for none.
 /// </summary>
 internal sealed class AnalyticsFileWriter : IDisposable
 {
@@ -19,7 +20,9 @@ internal sealed class AnalyticsFileWriter : IDisposable
     private readonly SaveProblems? problems;
     private readonly Func<string, Stream> open;
     private readonly BlockingCollection<string> lines = new(new ConcurrentQueue<string>());
-    private readonly Thread thread;
+    private readonly object starting = new();
+    private Thread? thread;
+    private bool closed;
     private long written, lost;
 
     /// <param name="open">Opens the file for reading and writing (tests give a stream that fails as a full disk does).</param>
@@ -28,8 +31,6 @@ internal sealed class AnalyticsFileWriter : IDisposable
         this.path = path;
         this.problems = problems;
         this.open = open ?? OpenFile;
-        thread = new Thread(Run) { IsBackground = true, Name = "analytics writer" };
-        thread.Start();
     }
 
     public long Written => Interlocked.Read(ref written);
@@ -40,7 +41,24 @@ internal sealed class AnalyticsFileWriter : IDisposable
     public void Add(string line)
     {
         try { lines.Add(line); }
-        catch (InvalidOperationException) { /* closed: the engine is shutting down */ }
+        catch (InvalidOperationException) { return; /* closed: the engine is shutting down */ }
+        if (Volatile.Read(ref thread) is null) Start(afterClose: false);
+    }
+
+    /// <summary>Starts the writing thread once; after the close only for lines added before it (the close waits for those).</summary>
+    private Thread? Start(bool afterClose)
+    {
+        lock (starting)
+        {
+            if (thread is null && (!closed || (afterClose && lines.Count > 0)))
+            {
+                var t = new Thread(Run) { IsBackground = true, Name = "analytics writer" };
+                t.Start();
+                Volatile.Write(ref thread, t);
+            }
+            if (afterClose) closed = true;
+            return thread;
+        }
     }
 
     private void Run()
@@ -122,6 +140,7 @@ internal sealed class AnalyticsFileWriter : IDisposable
     public void Dispose()
     {
         lines.CompleteAdding();
-        thread.Join(TimeSpan.FromSeconds(5));
+        // a line added just before the close, whose thread was not started yet, is written too
+        Start(afterClose: true)?.Join(TimeSpan.FromSeconds(5));
     }
 }
