@@ -5,78 +5,55 @@ using Roomrise.Engine.Raylib;
 namespace Roomrise.Game.Tests.Host;
 
 /// <summary>
-/// A virtual screen of a given size with a window manager on it (Xvfb and openbox, started for one test and
-/// stopped when disposed), as a player's desktop has one: it decorates, places and fits the windows. Through a
+/// A virtual screen of a given size with a window manager on it (a <see cref="VirtualDisplay"/> and openbox,
+/// started for one test and stopped when disposed), as a player's desktop has one: it decorates, places and fits the windows. Through a
 /// connection of its own it finds a program's window, tells where its drawing area is, reads the screen's pixels
 /// back and sends input as a user would (xdotool).
 /// </summary>
 internal sealed class ManagedDisplay : IDisposable
 {
     private const int SigTerm = 15;
-    private readonly Process server;
+    private readonly VirtualDisplay server;
     private Process? manager;
     private IntPtr x;
-    public readonly string Name;
-    public readonly int Width, Height;
 
-    private ManagedDisplay(Process server, string name, int width, int height)
-    {
-        this.server = server;
-        Name = name;
-        Width = width;
-        Height = height;
-    }
+    private ManagedDisplay(VirtualDisplay server) => this.server = server;
+
+    public string Name => server.Name;
+    public int Width => server.Width;
+    public int Height => server.Height;
 
     /// <summary>The window manager's program, or a failure naming what to install.</summary>
     public static string RequireProgram(string name) =>
-        FindOnPath(name) ?? throw new InvalidOperationException($"these tests need {name} on the PATH (the window tests run under a window manager and click with xdotool): install {name}");
+        VirtualDisplay.FindProgram(name) ?? throw new InvalidOperationException($"these tests need {name} on the PATH (the window tests run under a window manager and click with xdotool): install {name}");
 
-    private static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
-        {
-            var candidate = Path.Combine(dir, name);
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
-    }
-
-    /// <summary>Starts the screen on the first free display number from 120 on, and the window manager on it (its settings in <paramref name="home"/>).</summary>
+    /// <summary>Starts a virtual screen of that size and the window manager on it (its settings in <paramref name="home"/>).</summary>
     public static ManagedDisplay Start(int width, int height, string home)
     {
-        var xvfb = VirtualDisplay.RequireXvfb();
         var openbox = RequireProgram("openbox");
         RequireProgram("xdotool");
-        for (int n = 120; n < 160; n++)
+        var display = new ManagedDisplay(VirtualDisplay.Start(width, height));
+        try
         {
-            if (File.Exists($"/tmp/.X{n}-lock")) continue;
-            var p = Quiet(new ProcessStartInfo(xvfb, new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }));
             var until = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < until && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(20);
-            if (p.HasExited) { p.Dispose(); continue; } // taken meanwhile
-            var display = new ManagedDisplay(p, $":{n}", width, height);
-            try
-            {
-                while (DateTime.UtcNow < until && (display.x = XOpenDisplay(display.Name)) == IntPtr.Zero) Thread.Sleep(20);
-                if (display.x == IntPtr.Zero) throw new InvalidOperationException($"the virtual screen {display.Name} takes no clients");
-                var info = new ProcessStartInfo(openbox, new[] { "--sm-disable" });
-                info.Environment["DISPLAY"] = display.Name;
-                info.Environment["HOME"] = home;
-                info.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, ".config");
-                display.manager = Quiet(info);
-                // the manager announces itself on the root window once it manages it
-                until = DateTime.UtcNow.AddSeconds(20);
-                while (DateTime.UtcNow < until && !display.HasWindowManager()) Thread.Sleep(50);
-                if (!display.HasWindowManager()) throw new InvalidOperationException("openbox did not start managing the virtual screen");
-                return display;
-            }
-            catch
-            {
-                display.Dispose();
-                throw;
-            }
+            while (DateTime.UtcNow < until && (display.x = XOpenDisplay(display.Name)) == IntPtr.Zero) Thread.Sleep(20);
+            if (display.x == IntPtr.Zero) throw new InvalidOperationException($"the virtual screen {display.Name} takes no clients");
+            var info = new ProcessStartInfo(openbox, new[] { "--sm-disable" });
+            info.Environment["DISPLAY"] = display.Name;
+            info.Environment["HOME"] = home;
+            info.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, ".config");
+            display.manager = Quiet(info);
+            // the manager announces itself on the root window once it manages it
+            until = DateTime.UtcNow.AddSeconds(20);
+            while (DateTime.UtcNow < until && !display.HasWindowManager()) Thread.Sleep(50);
+            if (!display.HasWindowManager()) throw new InvalidOperationException("openbox did not start managing the virtual screen");
+            return display;
         }
-        throw new InvalidOperationException("no virtual screen could be started");
+        catch
+        {
+            display.Dispose();
+            throw;
+        }
     }
 
     private static Process Quiet(ProcessStartInfo info)
@@ -254,14 +231,13 @@ internal sealed class ManagedDisplay : IDisposable
             XCloseDisplay(x);
             x = IntPtr.Zero;
         }
-        foreach (var p in new[] { manager, server })
+        if (manager is not null)
         {
-            if (p is null) continue;
-            // politely, so the server removes its lock file; by force only if it will not go
-            if (!p.HasExited) kill(p.Id, SigTerm);
-            if (!p.WaitForExit(5000)) p.Kill();
-            p.Dispose();
+            if (!manager.HasExited) kill(manager.Id, SigTerm);
+            if (!manager.WaitForExit(5000)) manager.Kill();
+            manager.Dispose();
         }
+        server.Dispose();
     }
 
     /// <summary>
