@@ -93,6 +93,14 @@ public sealed class VirtualDisplay : IDisposable
         catch (SocketException) { return false; }
     }
 
+    /// <summary>Sets DISPLAY in both .NET's copy of the environment and the process's own, which the window system reads; null unsets it.</summary>
+    public static void SetProcessDisplay(string? value)
+    {
+        Environment.SetEnvironmentVariable("DISPLAY", value);
+        if (value is null) unsetenv("DISPLAY");
+        else setenv("DISPLAY", value, 1);
+    }
+
     public void Dispose()
     {
         kill(serverPid, SigTerm);
@@ -106,4 +114,10 @@ public sealed class VirtualDisplay : IDisposable
 
     [DllImport("libc")]
     private static extern int kill(int pid, int signal);
+
+    [DllImport("libc", CharSet = CharSet.Ansi)]
+    private static extern int setenv(string name, string value, int overwrite);
+
+    [DllImport("libc", CharSet = CharSet.Ansi)]
+    private static extern int unsetenv(string name);
 }

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Roomrise.Engine.Tests.Raylib;
 
 /// <summary>
@@ -17,29 +15,15 @@ public sealed class DisplayFixture : IDisposable
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
         if (WindowTestDisplay.SkipReason(ownDisplay: false) is not null) return; // every window test is skipped
         display = VirtualDisplay.Start();
-        SetDisplay(display.Name);
+        VirtualDisplay.SetProcessDisplay(display.Name);
     }
 
     public void Dispose()
     {
         if (display is null) return;
-        SetDisplay(null);
+        VirtualDisplay.SetProcessDisplay(null);
         display.Dispose();
     }
-
-    /// <summary>Both .NET's copy of the environment and the process's own, which the window system reads.</summary>
-    internal static void SetDisplay(string? value)
-    {
-        Environment.SetEnvironmentVariable("DISPLAY", value);
-        if (value is null) unsetenv("DISPLAY");
-        else setenv("DISPLAY", value, 1);
-    }
-
-    [DllImport("libc", CharSet = CharSet.Ansi)]
-    private static extern int setenv(string name, string value, int overwrite);
-
-    [DllImport("libc", CharSet = CharSet.Ansi)]
-    private static extern int unsetenv(string name);
 }
 
 [CollectionDefinition(Name)]

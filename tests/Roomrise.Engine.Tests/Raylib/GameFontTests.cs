@@ -126,10 +126,10 @@ public class GameFontTests
     public void The_font_in_memory_is_made_without_a_display()
     {
         var real = Environment.GetEnvironmentVariable("DISPLAY");
-        DisplayFixture.SetDisplay(null);
+        VirtualDisplay.SetProcessDisplay(null);
         GlyphAtlas? atlas;
         try { atlas = new RaylibBackend().LoadGlyphAtlas(); }
-        finally { DisplayFixture.SetDisplay(real); }
+        finally { VirtualDisplay.SetProcessDisplay(real); }
         Assert.NotNull(atlas); // this machine has a TrueType font
         Assert.Equal(GameFont.BaseSize, atlas!.BaseSize);
         Assert.Contains(atlas.Texture.Pixels.Where((_, i) => i % 4 == 3), a => a != 0);

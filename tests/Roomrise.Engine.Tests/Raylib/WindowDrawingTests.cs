@@ -334,13 +334,13 @@ public class WindowDrawingTests : IDisposable
         if (display == ":unserved") display = $":{Enumerable.Range(77, 100).First(n => !File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"))}";
         var engine = Scene(() => MakeCamera());
         var real = Environment.GetEnvironmentVariable("DISPLAY");
-        DisplayFixture.SetDisplay(display);
+        VirtualDisplay.SetProcessDisplay(display);
         try
         {
             Assert.Null(GameWindow.Open(engine, new WindowOptions { Sound = false }));
             Assert.Equal(1, WindowHost.Run(engine, new WindowOptions { Sound = false, Frames = 1 }));
         }
-        finally { DisplayFixture.SetDisplay(real); }
+        finally { VirtualDisplay.SetProcessDisplay(real); }
         Assert.Contains(engine.DevLog.Lines, l => l.StartsWith("[error] the window could not be opened"));
     }
 
@@ -374,9 +374,9 @@ public class WindowDrawingTests : IDisposable
     public void A_window_opened_ahead_without_a_display_fails_with_the_message_once_an_engine_takes_it()
     {
         var real = Environment.GetEnvironmentVariable("DISPLAY");
-        DisplayFixture.SetDisplay(null);
+        VirtualDisplay.SetProcessDisplay(null);
         try { GameWindow.OpenAhead(new WindowOptions { Sound = false }); }
-        finally { DisplayFixture.SetDisplay(real); }
+        finally { VirtualDisplay.SetProcessDisplay(real); }
         var engine = Scene(() => MakeCamera());
         Assert.Null(GameWindow.Open(engine, new WindowOptions { Sound = false }));
         Assert.Contains(engine.DevLog.Lines, l => l == "[error] the window could not be opened: no display: DISPLAY is not set");

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Roomrise.Engine.Raylib;
 
 namespace Roomrise.Game.Tests.Screens;
@@ -229,22 +228,9 @@ public sealed class LabelGlyphWindowTests : IDisposable
         public static void With(Action body)
         {
             var before = Environment.GetEnvironmentVariable("DISPLAY");
-            Set(Name);
+            VirtualDisplay.SetProcessDisplay(Name);
             try { body(); }
-            finally { Set(before); }
+            finally { VirtualDisplay.SetProcessDisplay(before); }
         }
-
-        private static void Set(string? value)
-        {
-            Environment.SetEnvironmentVariable("DISPLAY", value);
-            if (value is null) unsetenv("DISPLAY");
-            else setenv("DISPLAY", value, 1);
-        }
-
-        [DllImport("libc", CharSet = CharSet.Ansi)]
-        private static extern int setenv(string name, string value, int overwrite);
-
-        [DllImport("libc", CharSet = CharSet.Ansi)]
-        private static extern int unsetenv(string name);
     }
 }
