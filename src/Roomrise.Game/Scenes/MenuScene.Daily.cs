@@ -47,14 +47,16 @@ public static partial class MenuScene
         var play = OutlinedButton(panel.transform, DailyPlayButtonName, "PLAY TODAY", new Vector2(0, 250), new Vector2(860, 170), 66, look, GameIcons.Play);
         play.onClick.AddListener(menu.ButtonPressSound);
         play.onClick.AddListener(menu.DailyPlayButtonClicked);
-        // with a best daily run kept, WATCH shares BACK's row, the two side by side
+        // with a best daily run kept, WATCH shares BACK's row, the two side by side (a little wider than BACK alone:
+        // WATCH in larger text needs it)
         var store = Runs.Of(panel.Engine).Store;
         bool watchable = store is not null && ReplayFile.Playable(ReplayButtons.BestDaily.PathIn(store));
-        var back = OutlinedButton(panel.transform, DailyBackButtonName, "BACK", new Vector2(watchable ? -250 : 0, -760), new Vector2(460, 150), 68, look, GameIcons.ArrowLeft);
+        var rowButton = new Vector2(watchable ? 490 : 460, 150);
+        var back = OutlinedButton(panel.transform, DailyBackButtonName, "BACK", new Vector2(watchable ? -260 : 0, -760), rowButton, 68, look, GameIcons.ArrowLeft);
         WireBack(back, panel, menu);
         if (watchable)
         {
-            var watch = OutlinedButton(panel.transform, DailyWatchButtonName, "WATCH", new Vector2(250, -760), new Vector2(460, 150), 68, look, GameIcons.Video);
+            var watch = OutlinedButton(panel.transform, DailyWatchButtonName, "WATCH", new Vector2(260, -760), rowButton, 68, look, GameIcons.Video);
             watch.onClick.AddListener(menu.ButtonPressSound);
             watch.onClick.AddListener(() => ReplayButtons.Watch(store!, ReplayButtons.BestDaily));
         }
