@@ -60,8 +60,8 @@ public sealed class ReplayStore
     /// <summary>The best run of a mode, or null when there is none (or it cannot be played by this build).</summary>
     public Replay? ReadBest(bool crazy) => TryRead(BestPath(crazy));
 
-    /// <summary>Whether a best run of that mode is kept (a file there; read when watched).</summary>
-    public bool HasBest(bool crazy) => File.Exists(BestPath(crazy));
+    /// <summary>The replay kept at that path (one of this store's), or null when there is none this build can play (the log says why).</summary>
+    public Replay? Read(string path) => TryRead(path);
 
     private static Replay? TryRead(string path)
     {

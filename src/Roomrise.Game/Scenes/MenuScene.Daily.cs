@@ -6,13 +6,15 @@ namespace Roomrise.Game.Scenes;
 /// <summary>
 /// The menu's DAILY: a round button right of CRAZY showing the day of the month, and the panel it opens: the day, its
 /// best score and attempts, PLAY TODAY (a normal-mode run in the tower of the day, see <see cref="DailyClimb"/>), and
-/// the last 30 days' bests as a bar chart in the palette's two colours, drawn like STATS draws its chart.
+/// the last 30 days' bests as a bar chart in the palette's two colours, drawn like STATS draws its chart, and, with a
+/// best daily run kept that this build can play, WATCH beside BACK (the best daily run of all days, on the watch screen).
 /// </summary>
 public static partial class MenuScene
 {
     public const string DailyButtonName = "DailyButton";
     public const string DailyBackButtonName = "DailyBackButton";
     public const string DailyPlayButtonName = "DailyPlayButton";
+    public const string DailyWatchButtonName = "DailyWatchButton";
     public const string DailyPanelName = "DailyPanel";
     public const string DailyContentName = "DailyContent";
     /// <summary>The days the panel's chart shows, today the last.</summary>
@@ -45,8 +47,19 @@ public static partial class MenuScene
         var play = OutlinedButton(panel.transform, DailyPlayButtonName, "PLAY TODAY", new Vector2(0, 250), new Vector2(860, 170), 66, look, GameIcons.Play);
         play.onClick.AddListener(menu.ButtonPressSound);
         play.onClick.AddListener(menu.DailyPlayButtonClicked);
-        var back = OutlinedButton(panel.transform, DailyBackButtonName, "BACK", new Vector2(0, -760), new Vector2(460, 150), 68, look, GameIcons.ArrowLeft);
+        // with a best daily run kept, WATCH shares BACK's row, the two side by side (a little wider than BACK alone:
+        // WATCH in larger text needs it)
+        var store = Runs.Of(panel.Engine).Store;
+        bool watchable = store is not null && ReplayFile.Playable(ReplayButtons.BestDaily.PathIn(store));
+        var rowButton = new Vector2(watchable ? 490 : 460, 150);
+        var back = OutlinedButton(panel.transform, DailyBackButtonName, "BACK", new Vector2(watchable ? -260 : 0, -760), rowButton, 68, look, GameIcons.ArrowLeft);
         WireBack(back, panel, menu);
+        if (watchable)
+        {
+            var watch = OutlinedButton(panel.transform, DailyWatchButtonName, "WATCH", new Vector2(260, -760), rowButton, 68, look, GameIcons.Video);
+            watch.onClick.AddListener(menu.ButtonPressSound);
+            watch.onClick.AddListener(() => ReplayButtons.Watch(store!, ReplayButtons.BestDaily));
+        }
         panel.SetActive(false);
         return panel;
     }

@@ -48,6 +48,9 @@ public sealed class TextSizeTests
         ["display"] = r => { r.Click(MenuScene.SettingsButtonName); r.Click(MenuScene.DisplayButtonName); },
         ["credits"] = r => r.Click(MenuScene.CreditsButtonName),
         ["daily"] = r => r.Click(MenuScene.DailyButtonName),
+        ["daily, a best daily run kept"] = r => r.Click(MenuScene.DailyButtonName),
+        ["best run chooser, two kept"] = r => r.Click(ReplayButtons.BestButtonName),
+        ["best run chooser, three kept"] = r => r.Click(ReplayButtons.BestButtonName),
         ["level"] = r => { r.Click(MenuScene.PlayButtonName); r.RunSeconds(1); },
         ["pause"] = r => { r.Click(MenuScene.PlayButtonName); r.RunSeconds(1); r.Keys(KeyCode.Escape); },
         ["game over"] = r =>
@@ -59,6 +62,14 @@ public sealed class TextSizeTests
             r.RunSeconds(3.5);
         },
         ["pad notice"] = r => { r.Enqueue(f => f.PadConnected = true); r.Run(); },
+    };
+
+    /// <summary>The best runs kept in the data directory for a screen (none for the others).</summary>
+    private static readonly Dictionary<string, ReplayButtons.BestKind[]> KeptFor = new()
+    {
+        ["daily, a best daily run kept"] = new[] { ReplayButtons.BestDaily },
+        ["best run chooser, two kept"] = new[] { ReplayButtons.BestCrazy, ReplayButtons.BestDaily },
+        ["best run chooser, three kept"] = new[] { ReplayButtons.BestNormal, ReplayButtons.BestCrazy, ReplayButtons.BestDaily },
     };
 
     public static TheoryData<string, bool> Cases()
@@ -74,11 +85,29 @@ public sealed class TextSizeTests
     [MemberData(nameof(Cases))]
     public void A_screen_shows_no_label_over_another_nor_cut(string screen, bool large)
     {
-        using var road = new GameRoad(Stored(large));
-        road.StartAtSplash();
-        Screens[screen](road);
-        road.Run(2);
-        Check(road.Engine, large, screen);
+        string? dir = null;
+        if (KeptFor.TryGetValue(screen, out var kept))
+        {
+            // replays this build would play (only their headers are read until one is watched)
+            dir = Directory.CreateTempSubdirectory("roomrise-layout-").FullName;
+            var store = new ReplayStore(dir);
+            Directory.CreateDirectory(store.Folder);
+            var bytes = ReplayFile.Write(new Replay { BuildVersion = MenuScene.Version, Rules = GameRules.Fingerprint, Score = 12 });
+            foreach (var kind in kept) File.WriteAllBytes(kind.PathIn(store), bytes);
+        }
+        try
+        {
+            using var road = new GameRoad(Stored(large), dataDirectory: dir);
+            road.StartAtSplash();
+            Screens[screen](road);
+            road.Run(2);
+            if (kept is not null) Assert.True(road.Shown(kept.Length > 1 ? ReplayButtons.ChooserName : MenuScene.DailyWatchButtonName) is not null, $"{screen}: not shown");
+            Check(road.Engine, large, screen);
+        }
+        finally
+        {
+            if (dir is not null) Directory.Delete(dir, true);
+        }
     }
 
     [Theory]
