@@ -40,6 +40,7 @@ public sealed class TowerBand : Behaviour
     private (int lo, int hi) working, touchable;
     private bool regroup;
     private float peak = float.NegativeInfinity;
+    private Transform? character;
     private readonly Action<TowerRoom, bool> setWorking, setTouchable;
 
     public TowerBand()
@@ -50,12 +51,16 @@ public sealed class TowerBand : Behaviour
 
     protected override void Awake() => Instance = this;
 
+    // the character whose climb decides what is released (what the camera follows may be anything)
+    protected override void Start() => character = ReleasesFarBelow ? FindObjectOfType<PlayerScript>()?.transform : null;
+
     /// <summary>Rooms the band keeps, for diagnostics and tests.</summary>
     public int RoomCount => rooms.Count + arriving.Count;
 
     /// <summary>
-    /// Whether the rooms far below are released (<see cref="ReleaseReach"/>): in a tower whose doors shut behind the
-    /// character, which the level's is; a band of rooms laid out by hand keeps them all.
+    /// Whether the rooms far below the character (the level's <see cref="PlayerScript"/>) are released
+    /// (<see cref="ReleaseReach"/>): in a tower whose doors shut behind it, which the level's is; a band of rooms laid
+    /// out by hand keeps them all.
     /// </summary>
     public bool ReleasesFarBelow;
 
@@ -128,10 +133,10 @@ public sealed class TowerBand : Behaviour
             room.SetWorking(Within(room, focus, WorkReach), Times, scratch);
             room.SetTouchable(Within(room, focus, TouchReach));
         }
-        if (focus is { } y)
+        if (ReleasesFarBelow && character.IsAlive())
         {
-            peak = MathF.Max(peak, y);
-            if (ReleasesFarBelow) ReleaseFarBelow();
+            peak = MathF.Max(peak, character.position.Y);
+            ReleaseFarBelow();
         }
     }
 
