@@ -9,10 +9,11 @@ namespace Roomrise.Bench;
 /// room's door behind it as passing through the gap does, every turret and blade of the awake rooms working.
 /// After a lead-in minute through the gentle lowest rooms, <see cref="Minutes"/> minutes of game time are
 /// measured (20 unless told otherwise). Per minute one JSON line: the median and 99th percentile of the frame
-/// time, the managed heap after a full collection, the working set and the tower's size; then a summary line:
-/// <c>minute_ratio</c> (the last minute's median over the first's), <c>p99_ratio</c>, <c>heap_ratio</c> and
-/// <c>ws_ratio</c> (the largest of the minutes after the first over the first's) and <c>heap_kb_per_room</c>
-/// (the tower keeps every room, so the heap grows with it). Headless (several runs, see <see cref="HeadlessRuns"/>),
+/// time, the managed heap after a full collection, the working set, the rooms the tower holds and the rooms built
+/// (the tower lets go of those far below); then a summary line: <c>minute_ratio</c> (the last minute's median over
+/// the first's), <c>p99_ratio</c>, <c>heap_ratio</c> and <c>ws_ratio</c> (the largest of the minutes after the
+/// first over the first's) and <c>heap_kb_per_room</c> (the heap's growth per room built). <c>--crazy</c> climbs
+/// in crazy mode (lines with <c>"crazy":true</c>). Headless (several runs, see <see cref="HeadlessRuns"/>),
 /// then once in the window when a display is there (<see cref="WindowMinutes"/>, as many unless told
 /// otherwise): there the frames run back to back with no frame sync, each one 1/60 s of game time, so the run
 /// takes as long as its frames cost. A warm-up level runs first, so the first minute does not measure the JIT.
@@ -24,6 +25,8 @@ public static class LongRunBench
     public static int Minutes = DefaultMinutes;
     /// <summary>Minutes of game time of the window's run (null: as many as headless).</summary>
     public static int? WindowMinutes;
+    /// <summary>The climb in crazy mode (the tower recoloured at every room entered, the camera turning).</summary>
+    public static bool Crazy;
 
     private const int FramesPerMinute = 3600;
     /// <summary>Frames between two lifts of the climber: the spawner's pace of a room every 3 s.</summary>
@@ -45,6 +48,7 @@ public static class LongRunBench
 
     public static int Run(TextWriter output)
     {
+        global::Roomrise.Game.Progression.GameModeManager.CrazyModeActive = Crazy;
         WarmUp();
         Climb(output, "headless", Minutes, HeadlessRuns);
         int windowMinutes = WindowMinutes ?? Minutes;
@@ -64,7 +68,7 @@ public static class LongRunBench
     }
 
     /// <summary>What one minute of game time cost.</summary>
-    private sealed record Minute(double Median, double P99, double HeapMb, double WorkingSetMb, int Rooms, int Climbed);
+    private sealed record Minute(double Median, double P99, double HeapMb, double WorkingSetMb, int Rooms, int Built, int Climbed);
 
     /// <summary>
     /// The climb in that mode, <paramref name="runs"/> times over (each from a new level of its own seed): per minute
@@ -82,20 +86,22 @@ public static class LongRunBench
         }
         var best = Enumerable.Range(0, minutes).Select(i => new Minute(
             Mid(all.Select(r => r[i].Median)), Mid(all.Select(r => r[i].P99)), Mid(all.Select(r => r[i].HeapMb)),
-            Mid(all.Select(r => r[i].WorkingSetMb)), all[^1][i].Rooms, all[^1][i].Climbed)).ToList();
+            Mid(all.Select(r => r[i].WorkingSetMb)), all[^1][i].Rooms, all[^1][i].Built, all[^1][i].Climbed)).ToList();
         for (int i = 0; i < best!.Count; i++)
         {
             var m = best[i];
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{{\"bench\":\"long-run\",\"mode\":\"{mode}\",\"minute\":{i + 1},\"median_us\":{m.Median:0.0},\"p99_us\":{m.P99:0.0},\"heap_mb\":{m.HeapMb:0.00},\"ws_mb\":{m.WorkingSetMb:0.0},\"rooms\":{m.Rooms},\"climbed\":{m.Climbed}}}"));
+                $"{{\"bench\":\"long-run\",\"mode\":\"{mode}\",{CrazyKey}\"minute\":{i + 1},\"median_us\":{m.Median:0.0},\"p99_us\":{m.P99:0.0},\"heap_mb\":{m.HeapMb:0.00},\"ws_mb\":{m.WorkingSetMb:0.0},\"rooms\":{m.Rooms},\"built\":{m.Built},\"climbed\":{m.Climbed}}}"));
         }
         double heapAfterFirst = best.Count > 1 ? best.Skip(1).Max(m => m.HeapMb) : best[0].HeapMb;
         double wsAfterFirst = best.Count > 1 ? best.Skip(1).Max(m => m.WorkingSetMb) : best[0].WorkingSetMb;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{{\"bench\":\"long-run\",\"mode\":\"{mode}\",\"minutes\":{minutes},\"runs\":{runs},\"minute_ratio\":{best[^1].Median / best[0].Median:0.00},\"p99_ratio\":{best[^1].P99 / best[0].P99:0.00},\"heap_ratio\":{heapAfterFirst / best[0].HeapMb:0.00},\"ws_ratio\":{wsAfterFirst / best[0].WorkingSetMb:0.00},\"heap_kb_per_room\":{(best[^1].HeapMb - best[0].HeapMb) * 1024 / Math.Max(1, best[^1].Rooms - best[0].Rooms):0.0},\"seconds\":{wall.Elapsed.TotalSeconds:0.0}}}"));
+            $"{{\"bench\":\"long-run\",\"mode\":\"{mode}\",{CrazyKey}\"minutes\":{minutes},\"runs\":{runs},\"minute_ratio\":{best[^1].Median / best[0].Median:0.00},\"p99_ratio\":{best[^1].P99 / best[0].P99:0.00},\"heap_ratio\":{heapAfterFirst / best[0].HeapMb:0.00},\"ws_ratio\":{wsAfterFirst / best[0].WorkingSetMb:0.00},\"heap_kb_per_room\":{(best[^1].HeapMb - best[0].HeapMb) * 1024 / Math.Max(1, best[^1].Built - best[0].Built):0.0},\"seconds\":{wall.Elapsed.TotalSeconds:0.0}}}"));
         output.Flush();
         return true;
     }
+
+    private static string CrazyKey => Crazy ? "\"crazy\":true," : "";
 
     private static double Mid(IEnumerable<double> values)
     {
@@ -133,8 +139,9 @@ public static class LongRunBench
                     // between frames, untimed: what the run keeps, not what it has yet to collect
                     double heap = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
                     int rooms = TowerBand.Instance.IsAlive() ? TowerBand.Instance.RoomCount : 0;
+                    int built = EngineObject.FindObjectOfType<SpawnerScript>() is { } spawner ? spawner.totalRooms : 0;
                     int climbed = climber is TowerBench.Climber c ? c.Climbed : 0;
-                    result.Add(new Minute(P(samples, 0.5), P(samples, 0.99), heap, WorkingSetMb(), rooms, climbed));
+                    result.Add(new Minute(P(samples, 0.5), P(samples, 0.99), heap, WorkingSetMb(), rooms, built, climbed));
                 }
                 return result;
             }

@@ -1,7 +1,7 @@
 namespace Roomrise.Bench;
 
 /// <summary>
-/// The benchmarks' program: <c>NAME [--game PATH] [--minutes N] [--window-minutes N] [--runs N]</c> runs one benchmark (<see cref="Benchmarks.All"/>), which prints
+/// The benchmarks' program: <c>NAME [--game PATH] [--minutes N] [--window-minutes N] [--runs N] [--crazy]</c> runs one benchmark (<see cref="Benchmarks.All"/>), which prints
 /// JSON lines on standard output; a bad command line is one line on standard error and exit code 2.
 /// </summary>
 public static class Program
@@ -9,7 +9,7 @@ public static class Program
     public const int BadUsage = 2;
 
     public static readonly string Usage = $"""
-        Usage: dotnet run --project bench/Roomrise.Bench -c Release -- NAME [--game PATH] [--minutes N] [--window-minutes N] [--runs N]
+        Usage: dotnet run --project bench/Roomrise.Bench -c Release -- NAME [--game PATH] [--minutes N] [--window-minutes N] [--runs N] [--crazy]
           NAME          the benchmark: {string.Join(", ", Benchmarks.All.Keys)}
                           (bare-window is the startup benchmark's reference, which it starts itself)
           --game PATH   the game program the start-up benchmarks start (a published Roomrise, or a Roomrise.dll);
@@ -18,6 +18,7 @@ public static class Program
           --window-minutes N
                         minutes of game time of its window run (default: as --minutes; 0 leaves it out)
           --runs N      headless runs of the long-run benchmark, each with a seed of its own (default {LongRunBench.DefaultRuns})
+          --crazy       the long-run benchmark climbs in crazy mode
           --help        this text
         """;
 
@@ -43,6 +44,9 @@ public static class Program
                     if (i + 1 >= args.Count || !int.TryParse(args[++i], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int runs) || runs < 1)
                         return Bad("--runs needs a whole number of runs (at least 1)");
                     LongRunBench.HeadlessRuns = runs;
+                    break;
+                case "--crazy":
+                    LongRunBench.Crazy = true;
                     break;
                 case "--minutes" or "--window-minutes":
                     var option = args[i];

@@ -29,6 +29,8 @@ public abstract class Collider2D : Behaviour
     internal bool ownsBody;
     internal bool dirtyQueued;
     internal Transform? cachedTransform;
+    /// <summary>Destroyed for good, its fixture stays in the library's world as it was (<see cref="PhysicsWorld2D.LeaveInPlace"/>).</summary>
+    internal bool leavesFixture;
 
     /// <summary>The shape's centre in the object's local space.</summary>
     public Vector2 offset

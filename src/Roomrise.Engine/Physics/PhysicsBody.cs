@@ -29,6 +29,8 @@ internal sealed class PhysicsBody
     /// <summary>Out of the world's list of bodies, still in its broad phase (see <see cref="PhysicsWorld2D"/>).</summary>
     public bool parked;
     public bool parkingQueued;
+    /// <summary>A collider of it left its fixture behind: when its last collider goes, the body stays in the library's world.</summary>
+    public bool leftFixtures;
 
     public PhysicsBody(Body body, Transform owner, Rigidbody2D? rigidbody, Collider2D? ownerCollider)
     {

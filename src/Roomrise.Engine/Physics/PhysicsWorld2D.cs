@@ -87,6 +87,7 @@ public sealed class PhysicsWorld2D : EngineSystem, ITransformWatcher
         if (bodies.Count > 0 || attached.Count > 0 || rigidBodies.Count > 0 || sharedByRoot.Count > 0) return false;
         world.Clear();
         world = NewWorld();
+        leftBodies = 0;
         begun.Clear();
         delivering.Clear();
         bodySequence = 0;
@@ -106,6 +107,24 @@ public sealed class PhysicsWorld2D : EngineSystem, ITransformWatcher
         var owners = new List<Transform>();
         foreach (var b in world.BodyList) owners.Add(((PhysicsBody)b.Tag!).owner);
         return owners;
+    }
+
+    /// <summary>Bodies left in the library's world by objects destroyed with <see cref="LeaveInPlace"/>.</summary>
+    public int LeftBodyCount => leftBodies;
+    private int leftBodies;
+
+    /// <summary>
+    /// For an object far from everything that moves, about to be destroyed for good: the fixtures of its static colliders
+    /// stay in the library's world as they are (their bodies parked: out of the list each step walks, still in the broad
+    /// phase), so the broad phase keeps its shape and its ids, and whatever is made later meets the contacts, ids and
+    /// orders it would have met had the object stayed. The object and its components go; only the library's small
+    /// records of those shapes stay, and nothing reports a touch of them again. Colliders of a moving body go as always.
+    /// </summary>
+    public void LeaveInPlace(GameObject root)
+    {
+        Sync();
+        foreach (var c in root.GetComponentsInChildren<Collider2D>(includeInactive: true))
+            if (c.body is { rigidbody: null }) c.leavesFixture = true;
     }
 
     /// <summary>Colliders taking part in the world.</summary>
@@ -574,6 +593,25 @@ public sealed class PhysicsWorld2D : EngineSystem, ITransformWatcher
         pb.parked = false;
     }
 
+    /// <summary>
+    /// A static body whose colliders all went, leaving their fixtures: it leaves the world's bookkeeping but stays in the
+    /// library's world, parked (out of its list of bodies, in its broad phase), holding nothing of the scene.
+    /// </summary>
+    private void LeaveBody(PhysicsBody pb)
+    {
+        int last = bodies.Count - 1;
+        var tail = bodies[last];
+        bodies[pb.slot] = tail;
+        tail.slot = pb.slot;
+        bodies.RemoveAt(last);
+        pb.slot = -1;
+        if (pb.IsSharedStatic) sharedByRoot.Remove(pb.owner);
+        if (!pb.parked) BodyParking.Park(world, pb.body);
+        pb.parked = true;
+        pb.body.Tag = null;
+        leftBodies++;
+    }
+
     private void Attach(Collider2D c, PhysicsBody pb)
     {
         var rel = Relative(c, pb);
@@ -595,7 +633,12 @@ public sealed class PhysicsWorld2D : EngineSystem, ITransformWatcher
     private void Detach(Collider2D c)
     {
         var pb = c.body!;
-        pb.body.Remove(c.fixture!);
+        if (c.leavesFixture)
+        {
+            c.fixture!.Tag = null; // what touches it from now on reaches no collider
+            pb.leftFixtures = true;
+        }
+        else pb.body.Remove(c.fixture!);
         pb.colliders.Remove(c);
         int last = attached.Count - 1;
         var tail = attached[last];
@@ -607,7 +650,8 @@ public sealed class PhysicsWorld2D : EngineSystem, ITransformWatcher
         c.body = null;
         if (pb.rigidbody is null)
         {
-            if (pb.colliders.Count == 0) RemoveBody(pb);
+            if (pb.colliders.Count == 0 && pb.leftFixtures) LeaveBody(pb);
+            else if (pb.colliders.Count == 0) RemoveBody(pb);
             else if (pb.parked || c.sleeping) CheckParking(pb);
         }
         else pb.rigidbody.ApplyMass();

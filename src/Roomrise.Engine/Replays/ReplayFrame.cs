@@ -5,6 +5,8 @@ namespace Roomrise.Engine.Replays;
 /// <summary>
 /// One frame of a recorded run as the engine met it: its real time in ticks (<see cref="FrameTiming.TicksPerSecond"/>),
 /// whether the window had lost the focus (which pauses the frame before it starts), and the input the game read.
+/// A recording keeps one record for a stretch of equal frames (<see cref="SameAs"/>), so a recorded frame is not
+/// changed once it is on the tape.
 /// </summary>
 public sealed class ReplayFrame
 {
@@ -35,6 +37,15 @@ public sealed class ReplayFrame
             KeysHeld = held,
         };
     }
+
+    /// <summary>Whether the two frames hold the same time, focus and input, to the bit (keys in the same order).</summary>
+    public bool SameAs(ReplayFrame other) =>
+        Ticks == other.Ticks && FocusLost == other.FocusLost && PointerDown == other.PointerDown && PointerHeld == other.PointerHeld
+        && PointerUp == other.PointerUp && Bits(PointerPosition.X) == Bits(other.PointerPosition.X)
+        && Bits(PointerPosition.Y) == Bits(other.PointerPosition.Y) && Bits(ScrollDelta) == Bits(other.ScrollDelta)
+        && KeysDown.AsSpan().SequenceEqual(other.KeysDown) && KeysHeld.AsSpan().SequenceEqual(other.KeysHeld);
+
+    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 
     /// <summary>Real seconds of the frame, exactly as the recorded engine counted them.</summary>
     public double Seconds => FrameTiming.FromTicks(Ticks);

@@ -116,8 +116,11 @@ public sealed class ReplayTape : EngineSystem
         var engine = Engine;
         if (Mode == TapeMode.Recording)
         {
-            // the main-thread queue has run (its events are kept), and no system has touched the input yet
-            frames.Add(ReplayFrame.Capture(engine));
+            // the main-thread queue has run (its events are kept), and no system has touched the input yet; a frame
+            // like the one before (most are: the same time, nothing pressed) is kept as that one, so a long run holds a
+            // reference a frame, not a frame's record
+            var frame = ReplayFrame.Capture(engine);
+            frames.Add(frames.Count > 0 && frames[^1].SameAs(frame) ? frames[^1] : frame);
             return;
         }
         if (Mode != TapeMode.Playing) return;

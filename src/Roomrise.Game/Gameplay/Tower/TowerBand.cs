@@ -23,6 +23,14 @@ public sealed class TowerBand : Behaviour
     /// <summary>Nothing that moves comes near colliders beyond <see cref="HazardRange.Reach"/> of the character.</summary>
     public const float TouchReach = HazardRange.Reach + Margin;
 
+    /// <summary>
+    /// How far below the highest the character has been a room must lie to be released for good. A room's door shuts
+    /// behind the character, so it never falls back more than a room or so; the view reaches
+    /// <see cref="Tuning.ViewHalfHeight"/> around it, a sleeping room lies beyond <see cref="WorkReach"/>, and this is two
+    /// rooms more again.
+    /// </summary>
+    public const float ReleaseReach = WorkReach + Margin;
+
     internal readonly FrameTimes Times = new();
     private readonly List<TowerRoom> rooms = new();
     private readonly List<TowerRoom> arriving = new();
@@ -31,6 +39,8 @@ public sealed class TowerBand : Behaviour
     // the rooms [lo, hi) of the list are on: working, touchable
     private (int lo, int hi) working, touchable;
     private bool regroup;
+    private float peak = float.NegativeInfinity;
+    private Transform? character;
     private readonly Action<TowerRoom, bool> setWorking, setTouchable;
 
     public TowerBand()
@@ -41,8 +51,21 @@ public sealed class TowerBand : Behaviour
 
     protected override void Awake() => Instance = this;
 
+    // the character whose climb decides what is released (what the camera follows may be anything)
+    protected override void Start() => character = ReleasesFarBelow ? FindObjectOfType<PlayerScript>()?.transform : null;
+
     /// <summary>Rooms the band keeps, for diagnostics and tests.</summary>
     public int RoomCount => rooms.Count + arriving.Count;
+
+    /// <summary>
+    /// Whether the rooms far below the character (the level's <see cref="PlayerScript"/>) are released
+    /// (<see cref="ReleaseReach"/>): in a tower whose doors shut behind it, which the level's is; a band of rooms laid
+    /// out by hand keeps them all.
+    /// </summary>
+    public bool ReleasesFarBelow;
+
+    /// <summary>Rooms released so far, far below the character (see <see cref="ReleaseReach"/>).</summary>
+    public int ReleasedCount { get; private set; }
 
     internal void Add(TowerRoom room) => arriving.Add(room);
 
@@ -110,6 +133,28 @@ public sealed class TowerBand : Behaviour
             room.SetWorking(Within(room, focus, WorkReach), Times, scratch);
             room.SetTouchable(Within(room, focus, TouchReach));
         }
+        if (ReleasesFarBelow && character.IsAlive())
+        {
+            peak = MathF.Max(peak, character.position.Y);
+            ReleaseFarBelow();
+        }
+    }
+
+    /// <summary>
+    /// Lets go of the lowest rooms, asleep and untouchable, that lie <see cref="ReleaseReach"/> below the highest the
+    /// character has been: nothing can see or reach them again, so a long climb holds what is around it, not every
+    /// room it passed.
+    /// </summary>
+    private void ReleaseFarBelow()
+    {
+        int limit = Math.Min(working.lo, touchable.lo), n = 0;
+        while (n < limit && rooms[n].Top < peak - ReleaseReach) n++;
+        if (n == 0) return;
+        for (int i = 0; i < n; i++) rooms[i].Release();
+        rooms.RemoveRange(0, n);
+        working = (working.lo - n, working.hi - n);
+        touchable = (touchable.lo - n, touchable.hi - n);
+        ReleasedCount += n;
     }
 
     private static bool Within(TowerRoom r, float? focus, float reach) =>

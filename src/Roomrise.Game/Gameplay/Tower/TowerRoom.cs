@@ -19,6 +19,8 @@ public sealed class TowerRoom : Behaviour
     private readonly List<long> sleptAt = new();
     internal readonly List<HazardColour> Hazards = new();
     private readonly List<Collider2D> colliders = new();
+    /// <summary>What was made for the room and is not part of it (its star): it goes when the room is released.</summary>
+    private readonly List<GameObject> adopted = new();
     private TowerBand? band;
 
     /// <summary>The room that <paramref name="t"/> is part of, if any.</summary>
@@ -51,11 +53,32 @@ public sealed class TowerRoom : Behaviour
     /// <summary>Something made for the room that is not part of it (its star): its colliders sleep with the room's.</summary>
     internal void Adopt(GameObject thing)
     {
+        adopted.Add(thing);
         foreach (var c in thing.GetComponentsInChildren<Collider2D>(includeInactive: true))
         {
             colliders.Add(c);
             if (!Touchable) c.sleeping = true;
         }
+    }
+
+    /// <summary>
+    /// The room is gone for good (far below, where nothing can see or reach it again): it and what was made for it are
+    /// destroyed, their colliders' shapes left in the physics world as they were (<see cref="PhysicsWorld2D.LeaveInPlace"/>),
+    /// so what is built and met later meets the same contacts in the same order. The band has let go of it already.
+    /// </summary>
+    internal void Release()
+    {
+        band = null;
+        var physics = Engine.GetSystem<PhysicsWorld2D>();
+        foreach (var thing in adopted)
+        {
+            if (!thing.IsAlive()) continue;
+            physics.LeaveInPlace(thing);
+            Destroy(thing);
+        }
+        adopted.Clear();
+        physics.LeaveInPlace(gameObject);
+        Destroy(gameObject);
     }
 
     internal void SetWorking(bool on, FrameTimes times, List<(float, long)> scratch)

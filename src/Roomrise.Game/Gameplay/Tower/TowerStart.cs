@@ -24,8 +24,9 @@ public static class TowerStart
     {
         var go = new GameObject("Spawner");
         var spawner = go.AddComponent<SpawnerScript>();
-        // what keeps the tower's far rooms asleep: on the spawner's object, working while the spawner is off too
-        go.AddComponent<TowerBand>();
+        // what keeps the tower's far rooms asleep: on the spawner's object, working while the spawner is off too; the
+        // rooms' doors shut behind the character, so the rooms far below it can go
+        go.AddComponent<TowerBand>().ReleasesFarBelow = true;
         spawner.RDRoomPrefab = RoomLibrary.RightTemplates;
         spawner.LDRoomPrefab = RoomLibrary.LeftTemplates;
         spawner.yIncrement = firstY;
