@@ -37,6 +37,7 @@ public static class WindowBench
                     Console.Error.WriteLine("roomrise-bench: window needs a display to open a window on");
                     return 1;
                 }
+                var clock = BenchClock.Attach(engine);
                 for (int i = 0; i < Warmup; i++) window.Host.Step(FrameTiming.FixedStep);
                 int drawn = window.DrawnCount;
                 using var bare = Benchmarks.Backend.BareScene(drawn);
@@ -53,16 +54,22 @@ public static class WindowBench
                 var target = new List<double>();
                 var direct = new List<double>();
                 var replay = new List<double>();
+                var engineWork = new List<double>();
                 for (int round = 0; round < Rounds; round++)
                 {
-                    Time(game, () => window.Host.Step(FrameTiming.FixedStep));
+                    Time(game, () =>
+                    {
+                        long t0 = Stopwatch.GetTimestamp();
+                        window.Host.Step(FrameTiming.FixedStep);
+                        engineWork.Add((clock.FrameEnd - t0) * 1e6 / Stopwatch.Frequency);
+                    });
                     Time(target, () => bare.Frame(viaTarget: true));
                     Time(direct, () => bare.Frame(viaTarget: false));
                     Time(replay, () => same.Frame(viaTarget: false));
                 }
-                double g = Median(game), t = Median(target), d = Median(direct), r = Median(replay);
+                double g = Median(game), t = Median(target), d = Median(direct), r = Median(replay), e = Median(engineWork);
                 string drawnFigures = string.Create(CultureInfo.InvariantCulture,
-                    $",\"bare_same_scene_us\":{r:0.0},\"vs_bare_same_scene\":{g / r:0.00},\"quads\":{same.QuadCount},\"texture_changes\":{same.TextureChanges},\"glyphs\":{same.Glyphs},\"fill_views\":{drew.Average(x => x.FillViews):0.00},\"blended_views\":{drew.Average(x => x.BlendedViews):0.00},\"clear_views\":{drew.Average(x => x.ClearViews):0.00}");
+                    $",\"engine_us\":{e:0.0},\"bare_same_scene_us\":{r:0.0},\"vs_bare_same_scene\":{g / r:0.00},\"draw_vs_bare_same_scene\":{(g - e) / r:0.00},\"quads\":{same.QuadCount},\"texture_changes\":{same.TextureChanges},\"glyphs\":{same.Glyphs},\"fill_views\":{drew.Average(x => x.FillViews):0.00},\"blended_views\":{drew.Average(x => x.BlendedViews):0.00},\"clear_views\":{drew.Average(x => x.ClearViews):0.00}");
                 foreach (var x in drew) x.Dispose();
                 game11 ??= g;
                 floor11 ??= t;
