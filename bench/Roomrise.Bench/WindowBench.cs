@@ -14,7 +14,8 @@ namespace Roomrise.Bench;
 /// floor. Blocks of frames of the four alternate, five rounds. One JSON line per tower, with the ratios of the game
 /// to each bare loop (<c>vs_bare_same_scene</c> to the replay), what a frame draws (quads, texture changes, glyphs;
 /// <c>fill_views</c>, the pixels drawn over the view's, <c>blended_views</c> the blended part of them, and
-/// <c>clear_views</c> the pixels cleared) and, for 1,100 rooms, the ratios to the 11-room game. Needs a display.
+/// <c>clear_views</c> the pixels cleared) and, for 1,100 rooms, the ratios to the 11-room game; then one line for
+/// the menu (<c>"scene":"menu"</c>): its frame against its own replay, and what it draws. Needs a display.
 /// </summary>
 public static class WindowBench
 {
@@ -79,7 +80,31 @@ public static class WindowBench
                     $"{{\"bench\":\"window\",\"rooms\":{rooms},\"drawn\":{drawn},\"game_us\":{g:0.0},\"bare_target_us\":{t:0.0},\"bare_direct_us\":{d:0.0},\"vs_bare_target\":{g / t:0.00},\"vs_bare_direct\":{g / d:0.00}{drawnFigures}{vs11}}}"));
             }
         }
+        Menu(output);
         return 0;
+    }
+
+    /// <summary>The menu, a mostly still picture: its frame against its own replay, and what it draws.</summary>
+    private static void Menu(TextWriter output)
+    {
+        using var engine = new GameEngine(new EngineOptions { Seed = 1, Headless = false });
+        GameScenes.Register(engine);
+        engine.LoadSceneNow(1);
+        using var window = Benchmarks.Backend.Open(engine, new WindowOptions { VSync = false, Sound = false, Title = "Roomrise bench" });
+        if (window is null) return;
+        for (int i = 0; i < Warmup; i++) window.Host.Step(FrameTiming.FixedStep);
+        using var same = Benchmarks.Backend.RecordFrame(window);
+        for (int i = 0; i < Block; i++) same.Frame(viaTarget: false);
+        var game = new List<double>();
+        var replay = new List<double>();
+        for (int round = 0; round < Rounds; round++)
+        {
+            Time(game, () => window.Host.Step(FrameTiming.FixedStep));
+            Time(replay, () => same.Frame(viaTarget: false));
+        }
+        double g = Median(game), r = Median(replay);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{{\"bench\":\"window\",\"scene\":\"menu\",\"drawn\":{window.DrawnCount},\"game_us\":{g:0.0},\"bare_same_scene_us\":{r:0.0},\"vs_bare_same_scene\":{g / r:0.00},\"quads\":{same.QuadCount},\"texture_changes\":{same.TextureChanges},\"glyphs\":{same.Glyphs},\"fill_views\":{same.FillViews:0.00},\"blended_views\":{same.BlendedViews:0.00},\"clear_views\":{same.ClearViews:0.00}}}"));
     }
 
     private static void Time(List<double> samples, Action frame)
