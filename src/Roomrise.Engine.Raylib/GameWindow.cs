@@ -373,12 +373,6 @@ public sealed class GameWindow : GameHost, IDisposable
         Console.Error.WriteLine($"roomrise: screenshot could not be saved to {MessageText.Safe(path)}: {MessageText.Safe(why)}");
     }
 
-    internal static Raylib_cs.Color ToRaylib(Color c)
-    {
-        var (r, g, b, a) = c.ToBytes();
-        return new Raylib_cs.Color(r, g, b, a);
-    }
-
     public void Dispose()
     {
         foreach (var (frame, path) in options.Screenshots)
