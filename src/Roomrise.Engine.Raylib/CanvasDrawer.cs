@@ -257,11 +257,6 @@ public sealed class CanvasDrawer : ICanvasVisitor
     private void DrawLine(string line, Vector2 at, float rotation, float size, Raylib_cs.Color color)
     {
         Quads.Blended();
-        if (DrawList.Recording is { } recording && line.Length > 0)
-        {
-            float s = font.DrawSize(size);
-            recording.Text(font.Font, line, at, rotation, s, font.Spacing(s), color);
-        }
         font.Draw(line, at, rotation, size, color);
     }
 

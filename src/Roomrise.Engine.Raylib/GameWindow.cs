@@ -299,6 +299,7 @@ public sealed class GameWindow : GameHost, IDisposable
     /// </summary>
     private static void DrawInFramebufferPixels(int width, int height)
     {
+        DrawList.Recording?.Framebuffer(width, height);
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(0, 0, width, height);
         Rlgl.MatrixMode(MatrixMode.Projection);

@@ -90,15 +90,15 @@ internal sealed class DrawList : IRecordedScene
     /// <summary>The list being recorded, while a frame is; the drawers add to it.</summary>
     internal static DrawList? Recording;
 
-    private enum Op : byte { Quad, Triangles, Text, Clear, Scissor, NoScissor, Blend, EndBlend, Opaque, Translucent, PushCanvas, PopCanvas }
+    private enum Op : byte { Framebuffer, Quad, Triangles, Text, Clear, Scissor, NoScissor, Blend, EndBlend, Opaque, Translucent, PushCanvas, PopCanvas }
 
     private readonly record struct Entry(Op Op, uint Texture, int First, int Count, Raylib_cs.Color Color, float A = 0, float B = 0, float C = 0, float D = 0);
 
     private readonly List<Entry> ops = new();
     private readonly List<Vector2> points = new(), uvs = new();
     private readonly List<(Font font, byte[] utf8)> texts = new();
-    private readonly int framebufferHeight;
-    private readonly float pixelRatio;
+    private int framebufferHeight;
+    private float pixelRatio;
 
     internal DrawList()
     {
@@ -133,6 +133,14 @@ internal sealed class DrawList : IRecordedScene
 
     private readonly List<float> spacings = new();
 
+    /// <summary>The frame drawn to the whole framebuffer of this size in its own pixels (origin top-left).</summary>
+    internal void Framebuffer(int width, int height)
+    {
+        ops.Add(new Entry(Op.Framebuffer, 0, 0, 0, default, width, height));
+        framebufferHeight = height;
+        pixelRatio = 1f; // drawn in framebuffer pixels, not in the library's window coordinates
+    }
+
     internal void Clear(Raylib_cs.Color color) => ops.Add(new Entry(Op.Clear, 0, 0, 0, color));
     internal void Scissor(int x, int y, int w, int h) => ops.Add(new Entry(Op.Scissor, 0, 0, 0, default, x, y, w, h));
     internal void NoScissor() => ops.Add(new Entry(Op.NoScissor, 0, 0, 0, default));
@@ -154,6 +162,15 @@ internal sealed class DrawList : IRecordedScene
         {
             switch (e.Op)
             {
+                case Op.Framebuffer:
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.Viewport(0, 0, (int)e.A, (int)e.B);
+                    Rlgl.MatrixMode(MatrixMode.Projection);
+                    Rlgl.LoadIdentity();
+                    Rlgl.Ortho(0, e.A, e.B, 0, 0, 1);
+                    Rlgl.MatrixMode(MatrixMode.ModelView);
+                    Rlgl.LoadIdentity();
+                    break;
                 case Op.Quad:
                 case Op.Triangles:
                     // a change of mode starts a draw with the default texture: the texture goes after it

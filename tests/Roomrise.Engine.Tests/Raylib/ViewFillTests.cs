@@ -81,8 +81,13 @@ public class ViewFillTests
         var backend = new RaylibBackend();
         using var window = backend.Open(engine, new WindowOptions { Width = ViewW, Height = ViewH, VSync = false, Sound = false })
             ?? throw new InvalidOperationException("no window");
-        // nothing moves: the recorded frame is the one before it again
-        for (int i = 0; i < 3; i++) window.Host.Step(FrameTiming.FixedStep);
+        // nothing moves: the recorded frame is the one before it again, its small texts drawn from glyphs of their own
+        // size (rasterised on a worker the first time a size is drawn), as a player sees them once the window has settled
+        var font = ((GameWindow)window.Host).Platform.Font;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        window.Host.Step(FrameTiming.FixedStep);
+        while (font.SizesPending && clock.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(5);
+        for (int i = 0; i < 2; i++) window.Host.Step(FrameTiming.FixedStep);
         var frame = backend.RecordFrame(window);
         var at = RL.GetWindowPosition();
         var game = ScreenGrab.Capture((int)at.X, (int)at.Y, ViewW, ViewH);
