@@ -7,7 +7,7 @@ namespace Roomrise.Bench;
 /// A long run: one unbroken climb in the real "GameScene", the character invincible, lifted a room every 3 s
 /// (the pace at which the spawner adds rooms, so the tower grows ahead of it all the way) and shutting each
 /// room's door behind it as passing through the gap does, every turret and blade of the awake rooms working.
-/// After a lead-in minute through the gentle lowest rooms, <see cref="Minutes"/> minutes of game time are
+/// After a lead-in of two minutes through the tower's lowest rooms, <see cref="Minutes"/> minutes of game time are
 /// measured (20 unless told otherwise). Per minute one JSON line: the median and 99th percentile of the frame
 /// time, the managed heap after a full collection, the working set, the rooms the tower holds and the rooms built
 /// (the tower lets go of those far below); then a summary line: <c>minute_ratio</c> (the last minute's median over
@@ -41,10 +41,11 @@ public static class LongRunBench
     /// <summary>Headless runs (each of its own seed).</summary>
     public static int HeadlessRuns = DefaultRuns;
     /// <summary>
-    /// Frames climbed before the first measured minute: the lowest twenty rooms are of the gentle templates, which
-    /// cost less than all the rest, so measuring from the start would take them for the run's first minute.
+    /// Frames climbed before the first measured minute (forty rooms): the lowest twenty are of the gentle templates,
+    /// and the spawner's first batch is built all at once, its turrets firing in step; both cost less than the rest of
+    /// the tower (10 % in the median), so measuring from the start would take them for the run's first minute.
     /// </summary>
-    private const int LeadIn = FramesPerMinute;
+    private const int LeadIn = 2 * FramesPerMinute;
 
     public static int Run(TextWriter output)
     {

@@ -33,7 +33,7 @@ public sealed class CanvasDrawer : ICanvasVisitor
     private float viewW;
     private float textScale = 1f;
 
-    /// <summary>Draws the canvases in game-view pixels; the current matrix takes them where <paramref name="placement"/> says, which also clips.</summary>
+    /// <summary>Draws the canvases in game-view pixels, taken where <paramref name="placement"/> says (a scale and a move), which also clips.</summary>
     /// <param name="minSortingOrder">Only canvases of at least this sorting order (the controls laid over another engine's view).</param>
     /// <param name="keepCovers">Add to the covers of a draw just before (a second engine's canvases over the first's).</param>
     public void Draw(WidgetSystem widgets, int viewWidth, int viewHeight, in ViewPlacement placement, int minSortingOrder = int.MinValue, bool keepCovers = false)
@@ -45,9 +45,16 @@ public sealed class CanvasDrawer : ICanvasVisitor
         if (!keepCovers) Drawn = 0;
         if (!keepCovers) Covers.Clear();
         clip = null;
+        var m = placement.ToDrawing;
+        DrawList.Recording?.PushCanvas(m.M31, m.M32, m.M11, m.M22);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(m.M31, m.M32, 0);
+        Rlgl.Scalef(m.M11, m.M22, 1);
         widgets.Walk(this, minSortingOrder);
         SetClip(null);
         Rlgl.SetTexture(0);
+        Rlgl.PopMatrix();
+        DrawList.Recording?.PopCanvas();
     }
 
     private Rect? clip;
@@ -116,9 +123,10 @@ public sealed class CanvasDrawer : ICanvasVisitor
         uint tex;
         float u0, v0, u1, v1;
         var sprite = image.sprite;
+        TextureLook look;
         if (sprite is not null)
         {
-            var gpu = cache.Get(sprite.texture);
+            var gpu = cache.Get(sprite.texture, out look);
             if (gpu.Id == 0) return;
             tex = gpu.Id;
             float tw = sprite.texture.width, th = sprite.texture.height;
@@ -127,7 +135,7 @@ public sealed class CanvasDrawer : ICanvasVisitor
         }
         else
         {
-            var white = cache.Get(BuiltinSprites.WhiteTexture);
+            var white = cache.Get(BuiltinSprites.WhiteTexture, out look);
             if (white.Id == 0) return;
             tex = white.Id;
             u0 = v0 = 0.375f; u1 = v1 = 0.625f;
@@ -152,7 +160,7 @@ public sealed class CanvasDrawer : ICanvasVisitor
                     return;
             }
         }
-        Quads.Draw(tex, Px(d, x0, y1), Px(d, x0, y0), Px(d, x1, y0), Px(d, x1, y1), u0, v0, u1, v1, d.Color);
+        Quads.Draw(tex, Px(d, x0, y1), Px(d, x0, y0), Px(d, x1, y0), Px(d, x1, y1), u0, v0, u1, v1, d.Color, look.Opaque);
     }
 
     private void DrawRadial(Image image, in WidgetDraw d, Rect r, uint tex, float u0, float v0, float u1, float v1, float fill)
@@ -162,10 +170,12 @@ public sealed class CanvasDrawer : ICanvasVisitor
         var c = r.center;
 
         var (cr, cg, cb, ca) = d.Color.ToBytes();
+        Quads.Blended();
         // a change of mode starts a draw with the default texture: bind ours after it
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.SetTexture(tex);
         Rlgl.Color4ub(cr, cg, cb, ca);
+        var recording = DrawList.Recording;
         for (int i = 0; i + 1 < n; i++)
         {
             var a = Px(d, c.X, c.Y);
@@ -179,6 +189,7 @@ public sealed class CanvasDrawer : ICanvasVisitor
             Rlgl.TexCoord2f(ua, va); Rlgl.Vertex2f(a.X, a.Y);
             Rlgl.TexCoord2f(ub, vb); Rlgl.Vertex2f(b.X, b.Y);
             Rlgl.TexCoord2f(ue, ve); Rlgl.Vertex2f(e.X, e.Y);
+            recording?.Triangle(tex, new Raylib_cs.Color(cr, cg, cb, ca), a, new Vector2(ua, va), b, new Vector2(ub, vb), e, new Vector2(ue, ve));
         }
         Rlgl.End();
         // back to quads, so the next quad's texture is not reset by the change of mode
@@ -192,18 +203,18 @@ public sealed class CanvasDrawer : ICanvasVisitor
     /// <summary>The keyboard focus's frame: four flat bars just inside the given outer edge.</summary>
     private void DrawFrame(in WidgetDraw d)
     {
-        var white = cache.Get(BuiltinSprites.WhiteTexture);
+        var white = cache.Get(BuiltinSprites.WhiteTexture, out var look);
         if (white.Id == 0 || d.Color.a <= 0) return;
         var r = d.Rect;
         float w = d.FrameWidth;
-        Bar(d, white.Id, r.xMin, r.yMax - w, r.xMax, r.yMax);
-        Bar(d, white.Id, r.xMin, r.yMin, r.xMax, r.yMin + w);
-        Bar(d, white.Id, r.xMin, r.yMin + w, r.xMin + w, r.yMax - w);
-        Bar(d, white.Id, r.xMax - w, r.yMin + w, r.xMax, r.yMax - w);
+        Bar(d, white.Id, look.Opaque, r.xMin, r.yMax - w, r.xMax, r.yMax);
+        Bar(d, white.Id, look.Opaque, r.xMin, r.yMin, r.xMax, r.yMin + w);
+        Bar(d, white.Id, look.Opaque, r.xMin, r.yMin + w, r.xMin + w, r.yMax - w);
+        Bar(d, white.Id, look.Opaque, r.xMax - w, r.yMin + w, r.xMax, r.yMax - w);
     }
 
-    private void Bar(in WidgetDraw d, uint tex, float x0, float y0, float x1, float y1) =>
-        Quads.Draw(tex, Px(d, x0, y1), Px(d, x0, y0), Px(d, x1, y0), Px(d, x1, y1), 0.375f, 0.375f, 0.625f, 0.625f, d.Color);
+    private void Bar(in WidgetDraw d, uint tex, bool opaque, float x0, float y0, float x1, float y1) =>
+        Quads.Draw(tex, Px(d, x0, y1), Px(d, x0, y0), Px(d, x1, y0), Px(d, x1, y1), 0.375f, 0.375f, 0.625f, 0.625f, d.Color, opaque);
 
     // ---------------------------------------------------------------- texts
 
@@ -238,9 +249,15 @@ public sealed class CanvasDrawer : ICanvasVisitor
                 _ => r.center.X - w / 2f,
             };
             var at = Px(d, x, top - i * lh - glyphTop);
-            font.Draw(layout.Lines[i], at, rotation, size, color);
-            if (text.bold) font.Draw(layout.Lines[i], at + new Vector2(size * 0.04f, 0), rotation, size, color);
+            DrawLine(layout.Lines[i], at, rotation, size, color);
+            if (text.bold) DrawLine(layout.Lines[i], at + new Vector2(size * 0.04f, 0), rotation, size, color);
         }
+    }
+
+    private void DrawLine(string line, Vector2 at, float rotation, float size, Raylib_cs.Color color)
+    {
+        Quads.Blended();
+        font.Draw(line, at, rotation, size, color);
     }
 
     internal static Raylib_cs.Color ToRaylib(Color c)

@@ -451,6 +451,8 @@ public sealed class GameFont : ITextMeasurer, IDisposable
             // on whole pixel rows, the glyphs' rows fall on the screen's as they were rasterised
             if (rotation == 0) topLeft.Y = MathF.Round(topLeft.Y);
         }
+        // a recorded frame keeps the font actually drawn with (the glyphs of this size, or the large ones) and the place
+        DrawList.Recording?.Text(font, text, topLeft, rotation, s, Spacing(s), color);
         fixed (byte* p = Utf8(text))
             RL.DrawTextPro(font, (sbyte*)p, topLeft, System.Numerics.Vector2.Zero, rotation, s, Spacing(s), color);
     }

@@ -340,6 +340,7 @@ public sealed class GameWindow : GameHost, IDisposable
     /// </summary>
     private static void DrawInFramebufferPixels(int width, int height)
     {
+        DrawList.Recording?.Framebuffer(width, height);
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(0, 0, width, height);
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -449,8 +450,6 @@ public sealed class GameWindow : GameHost, IDisposable
         return new Color(background.r * BarShade, background.g * BarShade, background.b * BarShade, 1f);
     }
 
-    private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
-
     /// <summary>
     /// The bars around the view in the window, cleared to their colour: the view is drawn straight into its
     /// place in the window (no offscreen copy), clipped to it, and the rest of the window is the bars.
@@ -458,7 +457,6 @@ public sealed class GameWindow : GameHost, IDisposable
     private static void DrawBars(ViewPlacement view, Color colour, int w, int h)
     {
         int right = view.Left + view.Width, bottom = view.Top + view.Height;
-        var c = ToRaylib(colour);
         if (view.Left > 0) Bar(0, 0, view.Left, h);
         if (right < w) Bar(right, 0, w, h);
         if (view.Top > 0) Bar(view.Left, 0, right, view.Top);
@@ -468,7 +466,7 @@ public sealed class GameWindow : GameHost, IDisposable
         void Bar(int l, int t, int r, int b)
         {
             view.ClipPixels(l, t, r, b);
-            RL.ClearBackground(c);
+            Quads.Clear(colour);
         }
     }
 
@@ -524,18 +522,11 @@ public sealed class GameWindow : GameHost, IDisposable
     private void DrawView(in ViewPlacement placement, Color background, bool opaque)
     {
         placement.ClipToView();
-        RL.ClearBackground(ToRaylib(opaque ? new Color(background.r, background.g, background.b, 1f) : background));
-        if (opaque)
-        {
-            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
-            RL.BeginBlendMode(BlendMode.CustomSeparate);
-        }
+        var clear = opaque ? new Color(background.r, background.g, background.b, 1f) : background;
+        Quads.BeginViewBlend(keepAlpha: opaque);
         // the game draws in game-view pixels; the placement scales and moves them to the view's place
-        if (seesWorld) drawer.Draw(walk, viewW, viewH, placement.ToDrawing);
-        var m = placement.ToDrawing;
-        Rlgl.PushMatrix();
-        Rlgl.Translatef(m.M31, m.M32, 0);
-        Rlgl.Scalef(m.M11, m.M22, 1);
+        if (seesWorld) drawer.Draw(walk, viewW, viewH, placement.ToDrawing, clear);
+        else Quads.Clear(clear);
         // the widgets over the world, with the font their layout measured with all along
         canvasDrawer.Covers.Clear();
         if (engine.Shown is { } shown)
@@ -550,8 +541,7 @@ public sealed class GameWindow : GameHost, IDisposable
             if (engine.FindSystem<WidgetSystem>() is { Canvases.Count: > 0 } over) canvasDrawer.Draw(over, viewW, viewH, placement, shown.OverSortingOrder, keepCovers: true);
         }
         else if (engine.FindSystem<WidgetSystem>() is { Canvases.Count: > 0 } widgets) canvasDrawer.Draw(widgets, viewW, viewH, placement);
-        Rlgl.PopMatrix();
-        if (opaque) RL.EndBlendMode();
+        Quads.EndViewBlend(keepAlpha: opaque);
         ViewPlacement.Unclip();
     }
 
@@ -648,12 +638,6 @@ public sealed class GameWindow : GameHost, IDisposable
     {
         engine.DevLog.Error($"screenshot could not be saved to {MessageText.Safe(path)}: {MessageText.Safe(why)}");
         Console.Error.WriteLine($"roomrise: screenshot could not be saved to {MessageText.Safe(path)}: {MessageText.Safe(why)}");
-    }
-
-    internal static Raylib_cs.Color ToRaylib(Color c)
-    {
-        var (r, g, b, a) = c.ToBytes();
-        return new Raylib_cs.Color(r, g, b, a);
     }
 
     public void Dispose()

@@ -41,6 +41,15 @@ public sealed class RaylibBackend : IGameBackend
 
     public IBareScene BareScene(int count) => new RaylibBareScene(count);
 
+    public IRecordedScene RecordFrame(IGameWindow window)
+    {
+        var list = new DrawList();
+        DrawList.Recording = list;
+        try { window.Host.Step(FrameTiming.FixedStep); }
+        finally { DrawList.Recording = null; }
+        return list;
+    }
+
     public void ShowBareWindow(Action shown)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -67,13 +67,16 @@ public readonly struct ViewPlacement
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(left, framebufferHeight - Math.Max(top, bottom), Math.Max(0, right - left), Math.Max(0, bottom - top));
+        int y = framebufferHeight - Math.Max(top, bottom), w = Math.Max(0, right - left), h = Math.Max(0, bottom - top);
+        DrawList.Recording?.Scissor(left, y, w, h);
+        Rlgl.Scissor(left, y, w, h);
     }
 
     /// <summary>Draws everywhere again.</summary>
     public static void Unclip()
     {
         Rlgl.DrawRenderBatchActive();
+        DrawList.Recording?.NoScissor();
         Rlgl.DisableScissorTest();
     }
 }

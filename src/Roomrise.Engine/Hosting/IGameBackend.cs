@@ -73,6 +73,13 @@ public interface IGameBackend
     IBareScene BareScene(int count);
 
     /// <summary>
+    /// Steps the window <see cref="Open"/> opened by one frame of <see cref="FrameTiming.FixedStep"/>, recording the
+    /// graphics calls its drawers make, and gives that frame back as a scene of the library's own calls (the window
+    /// benchmark's floor, which draws exactly what the game drew); it must be replayed while the window is open.
+    /// </summary>
+    IRecordedScene RecordFrame(IGameWindow window);
+
+    /// <summary>
     /// The reference of the start-up benchmark, in a process of its own with no engine: opens a bare window,
     /// clears it and shows one frame, calls <paramref name="shown"/> once that frame is on screen, then closes it.
     /// </summary>
