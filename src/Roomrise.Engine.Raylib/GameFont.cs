@@ -468,6 +468,13 @@ public sealed class GameFont : ITextMeasurer, IDisposable
     /// <summary>Whether glyphs of some size drawn so far are still being rasterised (once they are, the next frame draws with them).</summary>
     public bool SizesPending => Volatile.Read(ref waiting) > 0;
 
+    /// <summary>
+    /// Rasterises a size's glyphs on the drawing thread the first time it is drawn, instead of on a worker with the
+    /// large glyphs standing in meanwhile: set for a window whose frames are saved, so that a saved frame shows the
+    /// same text whichever run saved it (a worker finishes when it finishes).
+    /// </summary>
+    public bool SizesAtOnce { get; set; }
+
     /// <summary>The font of glyphs rasterised at this pixel size, when text of that size has its own and it is ready.</summary>
     private Font? Sized(float size)
     {
@@ -477,9 +484,10 @@ public sealed class GameFont : ITextMeasurer, IDisposable
         int px = Math.Max(4, (int)MathF.Round(size));
         if (sized.TryGetValue(px, out var font)) return font;
         if (sized.Count >= MaxSizes) return null;
+        string path = Path;
+        if (SizesAtOnce) return sized[px] = PreparedFont.Rasterise(path, px)?.Upload();
         sized[px] = null;
         Interlocked.Increment(ref waiting);
-        string path = Path;
         // one after another on a worker: the window thread only uploads the atlas
         rasterising = rasterising.ContinueWith(_ =>
         {

@@ -83,6 +83,8 @@ public sealed class GameWindow : GameHost, IDisposable
         }
         canvasDrawer = new CanvasDrawer(cache, platform.Font);
         shots = options.Screenshots.ToArray();
+        // a saved frame shows the same text in every run
+        if (shots.Length > 0) platform.Font.SizesAtOnce = true;
     }
 
     /// <summary>The platform the window gave the engine.</summary>

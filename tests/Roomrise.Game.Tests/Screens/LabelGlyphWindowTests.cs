@@ -124,6 +124,46 @@ public sealed class LabelGlyphWindowTests : IDisposable
         if (page.Count > 0) yield return page;
     }
 
+    // a saved frame is the same in every run of the same input: its small text does not wait for a worker's glyphs
+    // (a worker finishes when it finishes, so a frame saved early showed the large glyphs or the small ones by chance)
+    [WindowFact(OwnDisplay = true)]
+    public void A_frame_saved_first_shows_small_text_as_a_settled_window_does()
+    {
+        string Save(int frame, bool settle)
+        {
+            var engine = new GameEngine(new EngineOptions { Seed = 1, ThrowOnException = true, Headless = false, ViewWidth = 200, ViewHeight = 120 });
+            engine.AddScene("Small", () =>
+            {
+                new GameObject("Camera").AddComponent<Camera>().backgroundColor = Color.white;
+                var canvas = WidgetFactory.CreateCanvas("Canvas");
+                WidgetFactory.CreateText("Line", canvas.transform, WidgetFactory.Center, Vector2.Zero, new Vector2(1000f, 300f), "jiggling dots",
+                    new TextStyle(120, Color.black) { Wrapping = false });
+            });
+            engine.LoadSceneNow(0);
+            var path = Path.Combine(dir, $"small{Guid.NewGuid():N}.png");
+            var options = new WindowOptions { Width = 200, Height = 120, VSync = false, Sound = false };
+            options.Screenshots.Add((frame, path));
+            TestDisplay.With(() =>
+            {
+                using var window = GameWindow.Open(engine, options) ?? throw new InvalidOperationException("no window");
+                var font = window.Platform.Font;
+                var clock = Stopwatch.StartNew();
+                for (int i = 0; i < frame; i++)
+                {
+                    window.Step(FrameTiming.FixedStep);
+                    while (settle && font.SizesPending && clock.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(5);
+                }
+            });
+            engine.Dispose();
+            return path;
+        }
+
+        var first = Texture2D.Decode(File.ReadAllBytes(Save(1, settle: false)));
+        var settled = Texture2D.Decode(File.ReadAllBytes(Save(4, settle: true)));
+        Assert.Contains(first.Pixels.Where((_, i) => i % 4 == 0), v => v < 128); // the text is drawn at all
+        Assert.True(first.Pixels.AsSpan().SequenceEqual(settled.Pixels), "the first saved frame's text differs from a settled window's");
+    }
+
     private IEnumerable<string> Check(List<(Style style, char letter, string label, Vector2 at, Vector2 size)> page, int width, int height)
     {
         var texts = new List<Text>();
