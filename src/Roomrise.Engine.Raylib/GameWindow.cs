@@ -47,7 +47,9 @@ public sealed class GameWindow : GameHost, IDisposable
     private readonly X11Desktop? desktop;
     private bool placeRestored;
     private ScreenRect? seenRect, keptRect;
-    private double seenFor;
+    private double seenFor, sinceLooked;
+    /// <summary>How often the window's place is looked at while it is not known to hold still.</summary>
+    public const double PlaceLookSeconds = 0.1;
     /// <summary>The developer log's line when the first frame is on screen: this, then the milliseconds since launch.</summary>
     public const string FirstFrameLogPrefix = "first frame shown ";
 
@@ -392,8 +394,15 @@ public sealed class GameWindow : GameHost, IDisposable
         if (fullScreenShown || RL.IsWindowFullscreen() || RL.IsWindowMinimized() || RL.IsWindowMaximized())
         {
             seenRect = null;
+            sinceLooked = 0;
             return;
         }
+        // the place is asked of the window system (two round trips to the X server) a few times a second, not
+        // every frame: it only has to hold still half a second
+        sinceLooked += Math.Max(0, realSeconds);
+        if (seenRect is not null && sinceLooked < PlaceLookSeconds) return;
+        double held = sinceLooked;
+        sinceLooked = 0;
         var now = CurrentRect();
         if (now != seenRect)
         {
@@ -401,7 +410,7 @@ public sealed class GameWindow : GameHost, IDisposable
             seenFor = 0;
             return;
         }
-        seenFor += Math.Max(0, realSeconds);
+        seenFor += held;
         if (seenFor < PlaceSettleSeconds || now == keptRect) return;
         if (keptRect is not null)
         {

@@ -107,10 +107,28 @@ internal sealed unsafe partial class X11Desktop : IDisposable
     public bool FindOwnWindow()
     {
         var before = TrapErrors();
-        try { window = Find(XDefaultRootWindow(display), (uint)Environment.ProcessId, 0); }
+        try
+        {
+            window = Find(XDefaultRootWindow(display), (uint)Environment.ProcessId, 0);
+            // from now on the server tells this connection each new size of the window (any number of clients may
+            // listen to a window's structure), so a size is read from the connection's queue without a round trip
+            sizeKnown = false;
+            if (window != UIntPtr.Zero)
+            {
+                XSelectInput(display, window, StructureNotifyMask);
+                XSync(display, 0); // its error, should the window be gone already, comes under the trap
+            }
+        }
         finally { XSetErrorHandler(before); }
         return window != UIntPtr.Zero;
     }
+
+    private const long StructureNotifyMask = 1L << 17;
+    private const int ConfigureNotify = 22, DestroyNotify = 17;
+    private bool sizeKnown;
+    private int knownWidth, knownHeight;
+    /// <summary>One event as Xlib hands it over (the XEvent union: 24 longs).</summary>
+    private readonly long[] eventBuffer = new long[24];
 
     private UIntPtr Find(UIntPtr under, uint pid, int depth)
     {
@@ -141,6 +159,12 @@ internal sealed unsafe partial class X11Desktop : IDisposable
     {
         width = height = 0;
         if (window == UIntPtr.Zero) return false;
+        if (sizeKnown)
+        {
+            ReadSizeEvents();
+            (width, height) = (knownWidth, knownHeight);
+            return sizeKnown && width > 0 && height > 0;
+        }
         var before = TrapErrors();
         int got, x, y;
         uint w, h, border, depth;
@@ -149,7 +173,36 @@ internal sealed unsafe partial class X11Desktop : IDisposable
         finally { XSetErrorHandler(before); }
         if (got == 0) return false;
         (width, height) = ((int)w, (int)h);
+        // what the server sent before the answer is older than it
+        ReadSizeEvents();
+        (knownWidth, knownHeight, sizeKnown) = (width, height, true);
         return width > 0 && height > 0;
+    }
+
+    /// <summary>Takes the sizes the server has sent for our window since the last look (XPending reads what has come, and waits for nothing).</summary>
+    private void ReadSizeEvents()
+    {
+        var before = TrapErrors();
+        try
+        {
+            fixed (long* e = eventBuffer)
+            {
+                while (XPending(display) > 0)
+                {
+                    XNextEvent(display, e);
+                    // XConfigureEvent: type, serial, send_event, display, event, window, then x, y, width, height as ints
+                    int type = (int)e[0];
+                    if ((UIntPtr)(ulong)e[5] != window) continue;
+                    if (type == ConfigureNotify)
+                    {
+                        int* ints = (int*)(e + 6);
+                        (knownWidth, knownHeight) = (ints[2], ints[3]);
+                    }
+                    else if (type == DestroyNotify) sizeKnown = false;
+                }
+            }
+        }
+        finally { XSetErrorHandler(before); }
     }
 
     /// <summary>
@@ -216,6 +269,10 @@ internal sealed unsafe partial class X11Desktop : IDisposable
     [LibraryImport("libX11.so.6")] private static partial int XDisplayWidth(IntPtr display, int screen);
     [LibraryImport("libX11.so.6")] private static partial int XDisplayHeight(IntPtr display, int screen);
     [LibraryImport("libX11.so.6")] private static partial int XFree(IntPtr data);
+    [LibraryImport("libX11.so.6")] private static partial int XSelectInput(IntPtr display, UIntPtr window, long mask);
+    [LibraryImport("libX11.so.6")] private static partial int XPending(IntPtr display);
+    [LibraryImport("libX11.so.6")] private static partial int XSync(IntPtr display, int discard);
+    [LibraryImport("libX11.so.6")] private static partial int XNextEvent(IntPtr display, long* ev);
     [LibraryImport("libX11.so.6")] private static partial IntPtr XSetErrorHandler(IntPtr handler);
     [LibraryImport("libX11.so.6")] private static partial UIntPtr XInternAtom(IntPtr display, byte* name, int onlyIfExists);
     [LibraryImport("libX11.so.6")]
