@@ -27,6 +27,11 @@ public static class LongRunBench
     public static int? WindowMinutes;
     /// <summary>The climb in crazy mode (the tower recoloured at every room entered, the camera turning).</summary>
     public static bool Crazy;
+    /// <summary>
+    /// Where the first headless run writes heap snapshots of its first and last minute ("minute-1.gcdump" and so on,
+    /// taken by dotnet-gcdump between frames, after the minute's figures); null: none.
+    /// </summary>
+    public static string? DumpDirectory;
 
     private const int FramesPerMinute = 3600;
     /// <summary>Frames between two lifts of the climber: the spawner's pace of a room every 3 s.</summary>
@@ -143,10 +148,27 @@ public static class LongRunBench
                     int built = EngineObject.FindObjectOfType<SpawnerScript>() is { } spawner ? spawner.totalRooms : 0;
                     int climbed = climber is TowerBench.Climber c ? c.Climbed : 0;
                     result.Add(new Minute(P(samples, 0.5), P(samples, 0.99), heap, WorkingSetMb(), rooms, built, climbed));
+                    if (DumpDirectory is not null && headless && seed == 1 && (minute == 1 || minute == minutes)) Dump($"{mode}-minute-{minute}");
                 }
                 return result;
             }
         }
+    }
+
+    /// <summary>A heap snapshot of this process now, by dotnet-gcdump (on the path or among the .NET tools).</summary>
+    private static void Dump(string name)
+    {
+        Directory.CreateDirectory(DumpDirectory!);
+        string tools = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".dotnet", "tools", "dotnet-gcdump");
+        var start = new ProcessStartInfo(File.Exists(tools) ? tools : "dotnet-gcdump")
+        {
+            ArgumentList = { "collect", "-p", Environment.ProcessId.ToString(CultureInfo.InvariantCulture), "-o", Path.Combine(DumpDirectory!, name + ".gcdump") },
+            RedirectStandardOutput = true,
+        };
+        using var dump = Process.Start(start)!;
+        dump.StandardOutput.ReadToEnd();
+        dump.WaitForExit();
+        Console.Error.WriteLine($"roomrise-bench: long-run: heap snapshot {name} written to {DumpDirectory} (exit {dump.ExitCode})");
     }
 
     private static double P(double[] sorted, double q)

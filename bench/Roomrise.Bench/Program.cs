@@ -1,7 +1,7 @@
 namespace Roomrise.Bench;
 
 /// <summary>
-/// The benchmarks' program: <c>NAME [--game PATH] [--minutes N] [--window-minutes N] [--runs N] [--crazy]</c> runs one benchmark (<see cref="Benchmarks.All"/>), which prints
+/// The benchmarks' program: <c>NAME [--game PATH] [--minutes N] [--window-minutes N] [--runs N] [--crazy] [--gcdump DIR]</c> runs one benchmark (<see cref="Benchmarks.All"/>), which prints
 /// JSON lines on standard output; a bad command line is one line on standard error and exit code 2.
 /// </summary>
 public static class Program
@@ -9,7 +9,7 @@ public static class Program
     public const int BadUsage = 2;
 
     public static readonly string Usage = $"""
-        Usage: dotnet run --project bench/Roomrise.Bench -c Release -- NAME [--game PATH] [--minutes N] [--window-minutes N] [--runs N] [--crazy]
+        Usage: dotnet run --project bench/Roomrise.Bench -c Release -- NAME [--game PATH] [--minutes N] [--window-minutes N] [--runs N] [--crazy] [--gcdump DIR]
           NAME          the benchmark: {string.Join(", ", Benchmarks.All.Keys)}
                           (bare-window is the startup benchmark's reference, which it starts itself)
           --game PATH   the game program the start-up benchmarks start (a published Roomrise, or a Roomrise.dll);
@@ -19,6 +19,8 @@ public static class Program
                         minutes of game time of its window run (default: as --minutes; 0 leaves it out)
           --runs N      headless runs of the long-run benchmark, each with a seed of its own (default {LongRunBench.DefaultRuns})
           --crazy       the long-run benchmark climbs in crazy mode
+          --gcdump DIR  the long-run benchmark's first headless run writes heap snapshots (dotnet-gcdump) of its
+                          first and last minute to DIR, between frames
           --help        this text
         """;
 
@@ -47,6 +49,10 @@ public static class Program
                     break;
                 case "--crazy":
                     LongRunBench.Crazy = true;
+                    break;
+                case "--gcdump":
+                    if (i + 1 >= args.Count) return Bad("--gcdump needs a directory");
+                    LongRunBench.DumpDirectory = Path.GetFullPath(args[++i]);
                     break;
                 case "--minutes" or "--window-minutes":
                     var option = args[i];

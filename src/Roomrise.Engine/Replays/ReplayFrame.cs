@@ -5,8 +5,8 @@ namespace Roomrise.Engine.Replays;
 /// <summary>
 /// One frame of a recorded run as the engine met it: its real time in ticks (<see cref="FrameTiming.TicksPerSecond"/>),
 /// whether the window had lost the focus (which pauses the frame before it starts), and the input the game read.
-/// A recording keeps one record for a stretch of equal frames (<see cref="SameAs"/>), so a recorded frame is not
-/// changed once it is on the tape.
+/// A recording keeps its frames packed (<see cref="ReplayFrames"/>) and reads a stretch of equal frames
+/// (<see cref="SameAs"/>) back as one record, so a recorded frame is not changed once it is on the tape.
 /// </summary>
 public sealed class ReplayFrame
 {

@@ -15,7 +15,7 @@ public enum OutsideQuestion : byte
 
 /// <summary>
 /// The record of a run while it is played, and its playback. Recording, it keeps every frame as the engine ran it
-/// (<see cref="ReplayFrame"/>), the answers the game took from outside its own clock (the ad network decides on a
+/// (<see cref="ReplayFrame"/>, packed: <see cref="ReplayFrames"/>), the answers the game took from outside its own clock (the ad network decides on a
 /// worker, at real moments: whether a video is loaded, whether a show worked, whether the countdown had ended) and
 /// the outside events as they reached the main thread, by frame. Playing, it gives those answers back in the same
 /// order and delivers the events on the same frames, before any other system's input phase (where the main-thread
@@ -29,7 +29,7 @@ public sealed class ReplayTape : EngineSystem
     public readonly record struct Answered(int Frame, OutsideQuestion Question, bool Value);
     public readonly record struct Delivered(int Frame, byte Code);
 
-    private List<ReplayFrame> frames = new();
+    private ReplayFrames frames = new();
     private List<Answered> answers = new();
     private List<Delivered> events = new();
     private int nextAnswer, nextEvent;
@@ -48,7 +48,8 @@ public sealed class ReplayTape : EngineSystem
     /// <summary>While playing: an answer was asked that the recording does not hold there (the run went its own way).</summary>
     public string? Divergence { get; private set; }
 
-    public IReadOnlyList<ReplayFrame> Frames => frames;
+    /// <summary>The frames recorded (or played), packed (<see cref="ReplayFrames"/>); a new recording starts a new list.</summary>
+    public ReplayFrames Frames => frames;
     public IReadOnlyList<Answered> Answers => answers;
     public IReadOnlyList<Delivered> Events => events;
 
@@ -59,7 +60,7 @@ public sealed class ReplayTape : EngineSystem
     public void StartRecording()
     {
         Mode = TapeMode.Recording;
-        frames = new List<ReplayFrame>();
+        frames = new ReplayFrames();
         answers = new List<Answered>();
         events = new List<Delivered>();
         firstFrameNumber = Engine.FrameCount + 1;
@@ -72,7 +73,7 @@ public sealed class ReplayTape : EngineSystem
     public void StartPlaying(IReadOnlyList<ReplayFrame> recordedFrames, IReadOnlyList<Answered> recordedAnswers, IReadOnlyList<Delivered> recordedEvents)
     {
         Mode = TapeMode.Playing;
-        frames = recordedFrames.ToList();
+        frames = recordedFrames as ReplayFrames ?? new ReplayFrames(recordedFrames);
         answers = recordedAnswers.ToList();
         events = recordedEvents.ToList();
         nextAnswer = nextEvent = 0;
@@ -116,11 +117,9 @@ public sealed class ReplayTape : EngineSystem
         var engine = Engine;
         if (Mode == TapeMode.Recording)
         {
-            // the main-thread queue has run (its events are kept), and no system has touched the input yet; a frame
-            // like the one before (most are: the same time, nothing pressed) is kept as that one, so a long run holds a
-            // reference a frame, not a frame's record
-            var frame = ReplayFrame.Capture(engine);
-            frames.Add(frames.Count > 0 && frames[^1].SameAs(frame) ? frames[^1] : frame);
+            // the main-thread queue has run (its events are kept), and no system has touched the input yet; the frames
+            // are kept packed, a stretch of equal ones (most are: the same time, nothing pressed) as one entry
+            frames.Add(ReplayFrame.Capture(engine));
             return;
         }
         if (Mode != TapeMode.Playing) return;

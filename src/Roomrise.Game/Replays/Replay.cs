@@ -20,7 +20,7 @@ public sealed class Replay
     /// <summary>The settings store as the run started: a playback reads its own copy of these.</summary>
     public List<KeyValuePair<string, object>> Settings = new();
 
-    public List<ReplayFrame> Frames = new();
+    public ReplayFrames Frames = new();
     public List<ReplayTape.Answered> Answers = new();
     public List<ReplayTape.Delivered> Events = new();
 

@@ -318,7 +318,7 @@ public static class ReplayFile
         }
 
         int frames = Count(r, 2);
-        replay.Frames = new List<ReplayFrame>(frames);
+        replay.Frames = new ReplayFrames();
         var at = Vector2.Zero;
         var held = Array.Empty<KeyCode>();
         for (int i = 0; i < frames; i++)

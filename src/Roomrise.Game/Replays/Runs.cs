@@ -110,7 +110,7 @@ public sealed class Runs : EngineSystem
                 TutorialDone = run.TutorialDone,
                 Clock = startClock,
                 Settings = startSettings,
-                Frames = tape.Frames.ToList(),
+                Frames = tape.Frames, // the tape's own packed list: it stopped, and a new recording starts a new one
                 Answers = tape.Answers.ToList(),
                 Events = tape.Events.ToList(),
                 Score = score,

@@ -51,6 +51,53 @@ public sealed class ReplayFileTests : IDisposable
         return r;
     }
 
+    /// <summary>
+    /// Stretches as a run meets them: a long idle one (one frame time, nothing pressed), a window's (every frame time
+    /// its own, the pointer moving, taps), a key held down for a while, the focus lost, a scroll, and idle again.
+    /// </summary>
+    internal static Replay Stretches()
+    {
+        var random = new Random(5);
+        var r = new Replay { BuildVersion = MenuScene.Version, Rules = GameRules.Fingerprint, Seed = 9, Clock = new EngineClockState(3, 0.05, 0.05, 0.001, 1) };
+        for (int i = 0; i < 20_000; i++) r.Frames.Add(new ReplayFrame { Ticks = 1000 });
+        var at = new Vector2(270, 480);
+        for (int i = 0; i < 20_000; i++)
+        {
+            var f = new ReplayFrame { Ticks = 900 + random.Next(300) };
+            if (random.Next(3) == 0) at += new Vector2(random.Next(-3, 4), random.Next(-3, 4));
+            f.PointerPosition = at;
+            if (random.Next(90) == 0) { f.PointerDown = f.PointerHeld = true; f.KeysDown = new[] { KeyCode.Space }; f.KeysHeld = new[] { KeyCode.Space }; }
+            if (random.Next(700) == 0) f.FocusLost = true;
+            if (random.Next(400) == 0) f.ScrollDelta = random.Next(2) == 0 ? -1f : 0.5f;
+            r.Frames.Add(f);
+        }
+        var keys = new[] { KeyCode.Space, KeyCode.Return };
+        r.Frames.Add(new ReplayFrame { Ticks = 1000, PointerPosition = at, KeysDown = keys, KeysHeld = keys });
+        for (int i = 0; i < 3000; i++) r.Frames.Add(new ReplayFrame { Ticks = 1000, PointerPosition = at, PointerHeld = true, KeysHeld = keys });
+        r.Frames.Add(new ReplayFrame { Ticks = 1000, PointerPosition = at, PointerUp = true });
+        for (int i = 0; i < 10_000; i++) r.Frames.Add(new ReplayFrame { Ticks = 1000, PointerPosition = at });
+        r.Answers.Add(new(25_000, OutsideQuestion.RewardedAvailable, true));
+        r.Events.Add(new(25_010, (byte)GoogleAdMobController.AdEvent.RewardEarned));
+        return r;
+    }
+
+    /// <summary>
+    /// The frames kept packed are written as the file has always written a frame: the run's bytes are those this
+    /// format's first writer (which kept a plain list of records) wrote for the same frames, to the check sum in the
+    /// header; and what reads back writes the same bytes again.
+    /// </summary>
+    [Fact]
+    public void Packed_frames_are_written_as_the_format_always_wrote_them()
+    {
+        var replay = Stretches();
+        var file = ReplayFile.Write(replay);
+        int header = HeaderLength(file);
+        Assert.Equal("EA9D382298F4DEFB", Convert.ToHexString(file.AsSpan(header - 8, 8)));
+        var back = ReplayFile.Read(file);
+        Assert.Equal(replay.Frames.Count, back.Frames.Count);
+        Assert.Equal(file, ReplayFile.Write(back));
+    }
+
     [Fact]
     public void A_ten_minute_run_takes_well_under_a_megabyte_and_reads_back_the_same()
     {
