@@ -582,13 +582,7 @@ public sealed class PhysicsWorld2D : EngineSystem, ITransformWatcher
 
     private void RemoveBody(PhysicsBody pb)
     {
-        int last = bodies.Count - 1;
-        var tail = bodies[last];
-        bodies[pb.slot] = tail;
-        tail.slot = pb.slot;
-        bodies.RemoveAt(last);
-        pb.slot = -1;
-        if (pb.IsSharedStatic) sharedByRoot.Remove(pb.owner);
+        Forget(pb);
         world.Remove(pb.body); // a parked body too: the library lets go of it, its list has it no more
         pb.parked = false;
     }
@@ -599,6 +593,16 @@ public sealed class PhysicsWorld2D : EngineSystem, ITransformWatcher
     /// </summary>
     private void LeaveBody(PhysicsBody pb)
     {
+        Forget(pb);
+        if (!pb.parked) BodyParking.Park(world, pb.body);
+        pb.parked = true;
+        pb.body.Tag = null;
+        leftBodies++;
+    }
+
+    /// <summary>Takes the body out of the world's own bookkeeping (its list, by swapping the last into its slot, and the shared statics).</summary>
+    private void Forget(PhysicsBody pb)
+    {
         int last = bodies.Count - 1;
         var tail = bodies[last];
         bodies[pb.slot] = tail;
@@ -606,10 +610,6 @@ public sealed class PhysicsWorld2D : EngineSystem, ITransformWatcher
         bodies.RemoveAt(last);
         pb.slot = -1;
         if (pb.IsSharedStatic) sharedByRoot.Remove(pb.owner);
-        if (!pb.parked) BodyParking.Park(world, pb.body);
-        pb.parked = true;
-        pb.body.Tag = null;
-        leftBodies++;
     }
 
     private void Attach(Collider2D c, PhysicsBody pb)
